@@ -1,0 +1,156 @@
+// The frame loop: time, the registered components, timed sequences, hooks of engine systems, scenes and deferred destruction.
+// Static entry points (Time, Log, Rand, SceneManager, PlayerPrefs, Instantiate/Destroy) forward to EngineLoop.Current,
+// the last loop created and not yet disposed; tests make a fresh loop each. Not thread-safe: main thread only.
+namespace Engine;
+
+public sealed partial class EngineLoop : IDisposable
+{
+    private static EngineLoop? s_current;
+
+    private readonly List<Component?> _update = new();
+    private readonly List<Component?> _lateUpdate = new();
+    private readonly List<Component?> _fixedUpdate = new();
+    private readonly List<Component> _pendingStart = new();
+    private bool _needsCompact;
+    private readonly Dictionary<Type, object> _services = new();
+
+    public EngineLoop(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = options.Clock ?? new ManualClock();
+        Logger = options.Logger ?? new Logger(new ConsoleLogSink());
+        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneSystem(this);
+        Assets = new AssetRegistry();
+        s_current = this;
+        AddHook(LoopPhase.EndOfFrame, Preferences.Flush, int.MaxValue);
+    }
+
+    /// <summary>The loop that static entry points use; null when none runs.</summary>
+    public static EngineLoop? Current => s_current;
+
+    public TimeState Time { get; } = new();
+    public IClock Clock { get; }
+    public Logger Logger { get; }
+    public RandomSource Random { get; }
+    public IPreferenceStore Preferences { get; }
+    public SceneSystem Scenes { get; }
+    public AssetRegistry Assets { get; }
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>The moment of the frame running now (None between frames).</summary>
+    public LoopPhase Phase { get; private set; }
+
+    public bool InFrame => Phase != LoopPhase.None;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens a web address; the desktop backend sets it, headless runs log the request.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>One per-loop instance of an engine system (physics world, tween manager, entity world...).</summary>
+    public T GetService<T>(Func<EngineLoop, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values)
+            if (s is IDisposable d) d.Dispose();
+        _services.Clear();
+        Preferences.Flush();
+        if (s_current == this) s_current = null;
+    }
+
+    /// <summary>Makes this loop the one static entry points use (after another loop was created).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    // ---- registration of enabled components ----
+
+    internal void Register(Component c)
+    {
+        var f = c.Callbacks;
+        if ((f & UpdateFlags.Update) != 0 && c.UpdateSlot < 0) { c.UpdateSlot = _update.Count; _update.Add(c); }
+        if ((f & UpdateFlags.LateUpdate) != 0 && c.LateUpdateSlot < 0) { c.LateUpdateSlot = _lateUpdate.Count; _lateUpdate.Add(c); }
+        if ((f & UpdateFlags.FixedUpdate) != 0 && c.FixedUpdateSlot < 0) { c.FixedUpdateSlot = _fixedUpdate.Count; _fixedUpdate.Add(c); }
+        if (!c.Started && !c.StartPending)
+        {
+            c.StartPending = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = -1; _needsCompact = true; }
+        if (c.LateUpdateSlot >= 0) { _lateUpdate[c.LateUpdateSlot] = null; c.LateUpdateSlot = -1; _needsCompact = true; }
+        if (c.FixedUpdateSlot >= 0) { _fixedUpdate[c.FixedUpdateSlot] = null; c.FixedUpdateSlot = -1; _needsCompact = true; }
+    }
+
+    /// <summary>Number of components that get a frame update (for diagnostics and tests).</summary>
+    public int UpdatingComponentCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _update) if (c is not null) n++;
+            return n;
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_needsCompact) return;
+        _needsCompact = false;
+        Compact(_update, static (c, i) => c.UpdateSlot = i);
+        Compact(_lateUpdate, static (c, i) => c.LateUpdateSlot = i);
+        Compact(_fixedUpdate, static (c, i) => c.FixedUpdateSlot = i);
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null) continue;
+            list[w] = c;
+            setSlot(c, w);
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void RunPendingStarts()
+    {
+        // The list may grow while starts run (a Start that creates objects); those start now too.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsActiveAndEnabled && !c.Started) c.RunStart();
+            else c.StartPending = false;
+        }
+        _pendingStart.Clear();
+    }
+}
+
+/// <summary>How a loop is set up; every part has a headless default.</summary>
+public sealed class EngineOptions
+{
+    public IClock? Clock { get; set; }
+    public Logger? Logger { get; set; }
+    public int? Seed { get; set; }
+    public IPreferenceStore? Preferences { get; set; }
+}

@@ -1,0 +1,161 @@
+// Runs the timed sequences of every component: resumes each at the loop moment its wait asks for.
+// Owns the list of running sequences; the owner component only keeps a count.
+using System.Collections;
+
+namespace Engine;
+
+internal sealed class CoroutineScheduler
+{
+    private readonly EngineLoop _loop;
+    private readonly List<Coroutine> _running = new();
+    private bool _dirty;
+
+    public CoroutineScheduler(EngineLoop loop) => _loop = loop;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        owner.RunningCoroutines++;
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.IsDone) return;
+        Finish(co);
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.RunningCoroutines == 0) return;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone && co.Owner == owner) Finish(co);
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Stack.Clear();
+        co.Owner.RunningCoroutines--;
+        _dirty = true;
+    }
+
+    /// <summary>Resumes the sequences whose wait is over at this moment of the frame.</summary>
+    public void Resume(WaitKind moment)
+    {
+        int count = _running.Count;
+        var time = _loop.Time;
+        int frame = time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone) continue;
+            bool ready = co.Wait switch
+            {
+                WaitKind.NextFrame => moment == WaitKind.NextFrame && frame > co.WaitFrame,
+                WaitKind.ScaledSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.FrameTime >= co.WaitUntilTime,
+                WaitKind.RealSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.RealtimeSinceStartup >= co.WaitUntilTime,
+                WaitKind.EndOfFrame => moment == WaitKind.EndOfFrame && frame >= co.WaitFrame,
+                WaitKind.FixedStep => moment == WaitKind.FixedStep,
+                WaitKind.Custom => moment == WaitKind.NextFrame && frame > co.WaitFrame && !co.Custom!.KeepWaiting,
+                WaitKind.Other => moment == WaitKind.NextFrame && co.Awaited!.IsDone,
+                _ => false,
+            };
+            if (ready) Advance(co);
+        }
+    }
+
+    /// <summary>Runs the sequence up to its next wait.</summary>
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            var top = co.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, co.Owner);
+                Finish(co);
+                return;
+            }
+            if (co.IsDone) return; // stopped from inside
+            if (!more)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0)
+                {
+                    Finish(co);
+                    return;
+                }
+                continue; // the parent resumes at once
+            }
+            if (SetWait(co, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the sequence waits for; false when it continues at once (a nested sequence).</summary>
+    private bool SetWait(Coroutine co, object? yielded)
+    {
+        var time = _loop.Time;
+        co.WaitFrame = time.FrameCount;
+        co.Custom = null;
+        co.Awaited = null;
+        switch (yielded)
+        {
+            case null:
+                co.Wait = WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                co.Wait = WaitKind.ScaledSeconds;
+                co.WaitUntilTime = time.FrameTime + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                co.Wait = WaitKind.RealSeconds;
+                co.WaitUntilTime = time.RealtimeSinceStartup + r.Seconds;
+                return true;
+            case WaitForEndOfFrame:
+                co.Wait = WaitKind.EndOfFrame;
+                // Yielded during the end-of-frame moment itself: wait for the next frame's.
+                if (_loop.Phase == LoopPhase.EndOfFrame) co.WaitFrame = time.FrameCount + 1;
+                return true;
+            case WaitForFixedUpdate:
+                co.Wait = WaitKind.FixedStep;
+                return true;
+            case CustomYieldInstruction c:
+                if (!c.KeepWaiting) goto case null;
+                co.Wait = WaitKind.Custom;
+                co.Custom = c;
+                return true;
+            case Coroutine other:
+                if (other.IsDone) goto case null;
+                co.Wait = WaitKind.Other;
+                co.Awaited = other;
+                return true;
+            case IEnumerator nested:
+                co.Stack.Push(nested);
+                return false;
+            default:
+                co.Wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    /// <summary>Drops finished sequences; runs at the end of the frame.</summary>
+    public void Compact()
+    {
+        if (!_dirty) return;
+        _running.RemoveAll(static c => c.IsDone);
+        _dirty = false;
+    }
+}

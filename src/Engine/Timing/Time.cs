@@ -1,0 +1,74 @@
+// Frame and physics timing of the running loop. Scaled time stops at time scale 0; unscaled and real time do not.
+namespace Engine;
+
+/// <summary>Per-loop timing state; read it through the static <see cref="Time"/>.</summary>
+public sealed class TimeState
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled length of this frame, or of the physics step while one runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Scaled seconds since start-up, at the start of this frame (the physics step's time inside a step).</summary>
+    public float TotalTime => InFixedStep ? FixedTime : FrameTime;
+    public float FrameTime { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public float FixedTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedUnscaledDeltaTime => FixedDeltaTime;
+    /// <summary>Longest frame the loop accepts; longer frames are shortened to it (the game slows down instead of jumping).</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public bool InFixedStep { get; internal set; }
+    public int FrameCount { get; internal set; }
+    /// <summary>Seconds of real time since the loop was created, read from its clock (manual in tests).</summary>
+    public double RealtimeSinceStartup { get; internal set; }
+    /// <summary>Frames per second the desktop loop aims for; −1 leaves it to the display's vsync.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale cannot be negative.");
+            _timeScale = value;
+        }
+    }
+}
+
+/// <summary>The running loop's time, the way game code reads it.</summary>
+public static class Time
+{
+    private static TimeState State => EngineLoop.Current?.Time ?? s_idle;
+    private static readonly TimeState s_idle = new();
+
+    public static float DeltaTime => State.DeltaTime;
+    public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
+    public static float FixedDeltaTime
+    {
+        get => State.FixedDeltaTime;
+        set => State.FixedDeltaTime = value;
+    }
+    public static float TotalTime => State.TotalTime;
+    public static float UnscaledTime => State.UnscaledTime;
+    public static float FixedTime => State.FixedTime;
+    public static float TimeScale
+    {
+        get => State.TimeScale;
+        set => State.TimeScale = value;
+    }
+    public static int FrameCount => State.FrameCount;
+    public static float RealtimeSinceStartup => (float)State.RealtimeSinceStartup;
+    public static bool InFixedStep => State.InFixedStep;
+    public static float MaximumDeltaTime
+    {
+        get => State.MaximumDeltaTime;
+        set => State.MaximumDeltaTime = value;
+    }
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace ShutterRush;
+
+/// <summary>The command line of the game. Unknown options and bad values are reported, never guessed.</summary>
+public sealed class GameOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool Fullscreen { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ExportSoundsDir { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: ShutterRush [options]
+
+          --headless            run without a window (no rendering, silent audio)
+          --frames N            run N frames, then exit
+          --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
+          --width W --height H  window size in pixels (default 540 x 960)
+          --fullscreen          start in fullscreen (F11 toggles)
+          --seed N              seed the random numbers for a reproducible run
+          --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
+          --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> naming the offending option.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"Option {a} needs a value.");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+                    throw new ArgumentException($"Option {a} needs a whole number of at least {min}, not \"{s}\".");
+                return v;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--width": o.Width = NextInt(64); break;
+                case "--height": o.Height = NextInt(64); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--export-sounds": o.ExportSoundsDir = Next(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
+            }
+        }
+        if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
+        return o;
+    }
+}
