@@ -186,7 +186,7 @@ public abstract partial class Component : EngineObject
         if (loop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
         if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed)
         {
-            Log.Warning($"Coroutine couldn't be started because the the game object '{Name}' is inactive!", this);
+            Log.Warning($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
             return null;
         }
         return loop.Coroutines.Start(this, routine);

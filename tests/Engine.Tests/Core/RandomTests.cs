@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class RandomTests
+{
+    [Fact]
+    public void Ranges_HonourTheirBounds_AndSeedsRepeat()
+    {
+        var r = new RandomSource(42);
+        bool sawMin = false, sawMaxMinusOne = false;
+        for (int i = 0; i < 10_000; i++)
+        {
+            int v = r.Range(3, 7);
+            Assert.InRange(v, 3, 6);
+            sawMin |= v == 3;
+            sawMaxMinusOne |= v == 6;
+            float f = r.Range(-2f, 5f);
+            Assert.InRange(f, -2f, 5f);
+            Assert.InRange(r.Value, 0f, 1f);
+        }
+        Assert.True(sawMin && sawMaxMinusOne);
+        Assert.Equal(5, r.Range(5, 5));
+
+        var a = new RandomSource(7);
+        var b = new RandomSource(7);
+        for (int i = 0; i < 100; i++) Assert.Equal(a.NextUInt(), b.NextUInt());
+    }
+}
