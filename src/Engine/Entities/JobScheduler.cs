@@ -1,0 +1,92 @@
+// Worker threads for jobs: one shared FIFO queue, a fixed number of background threads, and waiting threads that
+// run queued work instead of sleeping. With zero workers every job runs on the thread that completes it.
+// Knows nothing of entities; the results of jobs never depend on which thread ran them.
+using System.Collections.Concurrent;
+using Engine.Entities.Internal;
+
+namespace Engine.Entities;
+
+public sealed class JobScheduler : IDisposable
+{
+    private static readonly Lazy<JobScheduler> s_shared = new(() => new JobScheduler(Math.Max(1, Environment.ProcessorCount - 1)));
+
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private readonly Thread[] _workers;
+    private volatile bool _disposed;
+
+    public JobScheduler(int workerCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
+        _workers = new Thread[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>The process-wide scheduler (one worker per core but one); holds no game state.</summary>
+    public static JobScheduler Shared => s_shared.Value;
+
+    public int WorkerCount => _workers.Length;
+
+    public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
+    {
+        var group = new JobGroup(this, 1, dependsOn);
+        Enqueue(new SingleJobItem<T>(group, job));
+        return new JobHandle(group);
+    }
+
+    /// <summary>Runs job.Execute(i) for i in [0, length), in batches of <paramref name="batchSize"/> indices.</summary>
+    public JobHandle ScheduleParallel<T>(T job, int length, int batchSize, JobHandle dependsOn = default) where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
+        if (length == 0) return dependsOn;
+        int batches = (length + batchSize - 1) / batchSize;
+        var group = new JobGroup(this, batches, dependsOn);
+        var shared = new ParallelJobBox<T>(job);
+        for (int b = 0; b < batches; b++)
+        {
+            int start = b * batchSize;
+            Enqueue(new ParallelJobItem<T>(group, shared, start, Math.Min(length, start + batchSize)));
+        }
+        return new JobHandle(group);
+    }
+
+    internal void Enqueue(WorkItem item)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(JobScheduler));
+        _queue.Enqueue(item);
+        if (_workers.Length > 0) _signal.Release();
+    }
+
+    /// <summary>Runs one queued item on the calling thread; false when the queue was empty.</summary>
+    internal bool TryRunOne()
+    {
+        if (!_queue.TryDequeue(out var item)) return false;
+        item.Run();
+        return true;
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            _signal.Wait();
+            if (_disposed) return;
+            TryRunOne();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (s_shared.IsValueCreated && ReferenceEquals(this, s_shared.Value)) return;
+        while (TryRunOne())
+        {
+        }
+        _disposed = true;
+        if (_workers.Length > 0) _signal.Release(_workers.Length);
+    }
+}
