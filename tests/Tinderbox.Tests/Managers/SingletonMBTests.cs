@@ -58,7 +58,7 @@ public sealed class SingletonMBTests : SceneFixture
         SceneManager.LoadScene(game);
         Frames(1);
 
-        Assert.Equal(["An instance of \"CountingSingleton\" already exists. Destroying duplicate one."], Warnings);
+        Assert.Equal(["An instance of \"CountingSingleton\" already exists. Destroying duplicate one."], Warnings());
         Assert.Same(first.GameObject, Capture.Entries.Single(e => e.Level == LogLevel.Warning).Context);
         Assert.Equal(0, duplicate!.AwakeCount);
         Assert.False(duplicate.EnableCalled);
@@ -108,7 +108,7 @@ public sealed class SingletonMBTests : SceneFixture
 
         go.SetActive(true);
         Assert.Equal(1, sleeping.AwakeCount);
-        Assert.Empty(Warnings);
+        Assert.Empty(Warnings());
     }
 
     [Fact]

@@ -2,30 +2,9 @@ using Engine;
 
 namespace Tinderbox.Tests.Support;
 
-/// <summary>A fresh headless loop per test with a manual clock and a capturing log.</summary>
-public abstract class SceneFixture : IDisposable
+/// <summary>The fresh-loop fixture plus helpers for building small object trees.</summary>
+public abstract class SceneFixture : LoopFixture
 {
-    protected SceneFixture(double dt = 1.0 / 60.0, int seed = 1)
-    {
-        Capture = new CaptureLogSink();
-        Clock = new ManualClock(dt);
-        Loop = new EngineLoop(new EngineOptions { Clock = Clock, Logger = new Logger(Capture), Seed = seed });
-    }
-
-    protected EngineLoop Loop { get; }
-    protected ManualClock Clock { get; }
-    protected CaptureLogSink Capture { get; }
-
-    /// <summary>Steps frames of the clock's length until <paramref name="seconds"/> have passed.</summary>
-    protected void Run(double seconds) => Loop.Advance(seconds, Clock.Step);
-
-    protected void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Loop.Step();
-    }
-
-    protected List<string> Warnings => Capture.Messages(LogLevel.Warning).ToList();
-
     /// <summary>A new child object under <paramref name="parent"/>, active or not.</summary>
     protected static GameObject Child(GameObject parent, string name, bool active = true)
     {
@@ -33,11 +12,5 @@ public abstract class SceneFixture : IDisposable
         go.Transform.SetParent(parent.Transform, false);
         go.SetActive(active);
         return go;
-    }
-
-    public virtual void Dispose()
-    {
-        Loop.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

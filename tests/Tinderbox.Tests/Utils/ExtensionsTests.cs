@@ -150,7 +150,7 @@ public sealed class ExtensionsTests : SceneFixture
         Assert.Equal([c.Transform], root.Transform.GetChildrenByComponent(nameof(OtherMarker)));
         // Every object has a transform: the inactive branch is the only one left out.
         Assert.Equal([root.Transform, a.Transform, a1.Transform, c.Transform], root.Transform.GetChildrenByComponent("Engine.Transform"));
-        Assert.Empty(Warnings);
+        Assert.Empty(Warnings());
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public sealed class ExtensionsTests : SceneFixture
         root.AddComponent<Marker>();
 
         Assert.Empty(root.Transform.GetChildrenByComponent(name));
-        var warning = Assert.Single(Warnings);
+        var warning = Assert.Single(Warnings());
         Assert.StartsWith("GetChildrenByComponent: ", warning);
     }
 }
