@@ -1,46 +1,25 @@
-// Holds the level's current navigation grid for the search, the path followers and the agents; one per run.
+// Holds the level's current navigation grid for the search, the path followers and the agents; one per run,
+// kept across scene loads by the single-instance base.
 using System.Numerics;
-using Engine;
+using Tinderbox.Managers;
 
 namespace ShutterRush.Navigation;
 
-// TEMPORARY single-instance access until the shared single-instance base is merged.
-public sealed class PFGridHolder : Component
+public sealed class PFGridHolder : SingletonMB<PFGridHolder>
 {
-    private sealed class Slot
-    {
-        public PFGridHolder? Instance;
-    }
-
     private Grid<GridNode>? grid;
 
-    public static PFGridHolder instance
-    {
-        get
-        {
-            var slot = EngineLoop.Current!.GetService(_ => new Slot());
-            if (IsAlive(slot.Instance)) return slot.Instance!;
-            slot.Instance = GameObject.FindObjectOfType<PFGridHolder>(true) ?? new GameObject(nameof(PFGridHolder)).AddComponent<PFGridHolder>();
-            slot.Instance.OnAwake();
-            return slot.Instance;
-        }
-    }
-
-    /// <summary>The current grid; the 2 × 2 placeholder without nodes until a level sets up its own.</summary>
+    /// <summary>
+    /// The current grid: a 2 × 2 placeholder without nodes until a level sets up its own. Replacing it leaves the old
+    /// grid untouched for whoever still holds it.
+    /// </summary>
     public Grid<GridNode> Grid
     {
         get => grid ??= Placeholder();
-        set => grid = value;
+        set => grid = value ?? throw new ArgumentNullException(nameof(value), "the grid holder needs a grid.");
     }
 
-    protected override void Awake()
-    {
-        var slot = EngineLoop.Current!.GetService(_ => new Slot());
-        slot.Instance ??= this;
-        OnAwake();
-    }
-
-    private void OnAwake() => grid ??= Placeholder();
+    protected override void OnAwake() => grid ??= Placeholder();
 
     private static Grid<GridNode> Placeholder() => new(2, 2, 1f, Vector3.Zero, static (_, _, _) => null);
 }
