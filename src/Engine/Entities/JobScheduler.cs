@@ -14,6 +14,7 @@ public sealed class JobScheduler : IDisposable
     private readonly SemaphoreSlim _signal = new(0);
     private readonly Thread[] _workers;
     private volatile bool _disposed;
+    private int _idle;
 
     public JobScheduler(int workerCount)
     {
@@ -59,7 +60,8 @@ public sealed class JobScheduler : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(JobScheduler));
         _queue.Enqueue(item);
-        if (_workers.Length > 0) _signal.Release();
+        // Waking a thread is a system call; only do it when a worker sleeps (busy ones come back for more).
+        if (Interlocked.CompareExchange(ref _idle, 0, 0) > 0) _signal.Release();
     }
 
     /// <summary>Runs one queued item on the calling thread; false when the queue was empty.</summary>
@@ -72,11 +74,13 @@ public sealed class JobScheduler : IDisposable
 
     private void WorkerLoop()
     {
-        while (true)
+        while (!_disposed)
         {
-            _signal.Wait();
-            if (_disposed) return;
-            TryRunOne();
+            if (TryRunOne()) continue;
+            Interlocked.Increment(ref _idle);
+            // Checked again after announcing the sleep, so an item queued meanwhile is not left waiting.
+            if (_queue.IsEmpty && !_disposed) _signal.Wait();
+            Interlocked.Decrement(ref _idle);
         }
     }
 

@@ -17,8 +17,17 @@ public enum Allocator
 public sealed class NativeArray<T> : IDisposable
 {
     private T[]? _array;
+    private readonly ArrayPool<T>? _pool;
 
-    public NativeArray(int length, Allocator allocator)
+    public NativeArray(int length, Allocator allocator) : this(length, allocator, ArrayPool<T>.Shared)
+    {
+    }
+
+    /// <summary>
+    /// A Temp or TempJob array from the given pool (a system's own pool keeps large tables from being dropped).
+    /// Without <paramref name="clear"/> the elements hold whatever the pool left; the caller overwrites them all.
+    /// </summary>
+    public NativeArray(int length, Allocator allocator, ArrayPool<T> pool, bool clear = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         Allocator = allocator;
@@ -26,8 +35,9 @@ public sealed class NativeArray<T> : IDisposable
         if (allocator == Allocator.Persistent) _array = new T[length];
         else
         {
-            _array = ArrayPool<T>.Shared.Rent(length);
-            Array.Clear(_array, 0, length);
+            _pool = pool;
+            _array = pool.Rent(length);
+            if (clear) Array.Clear(_array, 0, length);
         }
     }
 
@@ -63,7 +73,7 @@ public sealed class NativeArray<T> : IDisposable
         var a = _array;
         if (a is null) return;
         _array = null;
-        if (Allocator != Allocator.Persistent) ArrayPool<T>.Shared.Return(a);
+        _pool?.Return(a);
     }
 
     private T[] Items => _array ?? throw new ObjectDisposedException($"NativeArray<{typeof(T).Name}>");

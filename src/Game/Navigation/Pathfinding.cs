@@ -1,6 +1,7 @@
 // Answers path requests (entities with PathfindingParams) once per update: snapshots the grid's walkable flags, runs
 // one A* search per request on the worker threads, each on its own copy of the snapshot, waits for all of them, then
 // writes every result on the main thread in request order and removes the requests. Switched off, requests wait.
+using System.Buffers;
 using Engine;
 using Engine.Entities;
 
@@ -30,6 +31,8 @@ public sealed partial class Pathfinding : SystemBase
     private readonly List<JobHandle> _handles = new();
     private NativeArray<Int2>? neighbourOffsetArray;
     private EntityQuery _requests = null!;
+    // Node tables kept from earlier updates; every request of one update holds its own.
+    private readonly Stack<PathNodeTable> _tables = new();
 
     /// <summary>The grid searched; by default the grid holder's current one.</summary>
     public Func<Grid<GridNode>?>? GridSource { get; set; }
@@ -69,7 +72,7 @@ public sealed partial class Pathfinding : SystemBase
             {
                 var entity = entities[i];
                 var request = EntityManager.GetComponentData<PathfindingParams>(entity);
-                var table = new NativeArray<PathNode>(snapshot.Length, Allocator.TempJob);
+                var table = _tables.Count > 0 ? _tables.Pop() : new PathNodeTable();
                 table.CopyFrom(snapshot);
                 var job = new FindPathJob
                 {
@@ -101,7 +104,6 @@ public sealed partial class Pathfinding : SystemBase
                     pathFollowLookup = follows,
                     pathPositionBufferLookup = buffers,
                 }.Execute();
-                job.pathNodeArray.Dispose();
             }
         }
         finally
@@ -118,7 +120,7 @@ public sealed partial class Pathfinding : SystemBase
                     // Already reported by the first wait.
                 }
             }
-            foreach (var job in findPathJobList) job.pathNodeArray.Dispose();
+            foreach (var job in findPathJobList) _tables.Push(job.pathNodeArray);
             findPathJobList.Clear();
             _handles.Clear();
             snapshot.Dispose();
@@ -152,7 +154,7 @@ public sealed partial class Pathfinding : SystemBase
     }
 
     /// <summary>Appends the end node's cell, then each cell reached by following cameFromNodeIndex, down to the start.</summary>
-    public static void CalculatePath(ReadOnlySpan<PathNode> pathNodeArray, PathNode endNode, DynamicBuffer<PathPosition> pathPositionBuffer)
+    public static void CalculatePath(PathNodeTable pathNodeArray, PathNode endNode, DynamicBuffer<PathPosition> pathPositionBuffer)
     {
         pathPositionBuffer.Add(new PathPosition { position = new Int2(endNode.x, endNode.y) });
         var current = endNode;
@@ -170,7 +172,7 @@ public sealed partial class Pathfinding : SystemBase
     public static NativeArray<PathNode> GetPathNodeArray(Grid<GridNode> grid)
     {
         int width = grid.Width, height = grid.Height;
-        var table = new NativeArray<PathNode>(width * height, Allocator.TempJob);
+        var table = new NativeArray<PathNode>(width * height, Allocator.TempJob, ArrayPool<PathNode>.Shared, clear: false);
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++)

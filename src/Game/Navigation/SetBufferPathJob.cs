@@ -8,7 +8,7 @@ namespace ShutterRush.Navigation;
 public struct SetBufferPathJob
 {
     public Int2 gridSize;
-    public NativeArray<PathNode> pathNodeArray;
+    public PathNodeTable pathNodeArray;
     public Entity entity;
     public ComponentLookup<PathfindingParams> pathfindingParamsLookup;
     public ComponentLookup<PathFollow> pathFollowLookup;
@@ -39,7 +39,7 @@ public struct SetBufferPathJob
             pathFollowLookup[entity] = new PathFollow { pathIndex = -1 };
             return;
         }
-        CalculatePath(pathNodeArray.AsSpan(), endNode, buffer);
+        CalculatePath(pathNodeArray, endNode, buffer);
         pathFollowLookup[entity] = new PathFollow { pathIndex = buffer.Length - 1 };
     }
 }

@@ -22,10 +22,14 @@ internal static class GridMaps
     /// <summary>The fast search's answer: cells from the end back to the start, empty for no path.</summary>
     public static List<Int2> FindPath(Grid<GridNode> grid, Int2 start, Int2 end)
     {
-        using var table = Pathfinding.GetPathNodeArray(grid);
+        using var snapshot = Pathfinding.GetPathNodeArray(grid);
         var size = new Int2(grid.Width, grid.Height);
-        FindPathJob.Search(table.AsSpan(), size, start, end, Offsets);
-        return PathOf(table.AsSpan(), size, end);
+        var table = new PathNodeTable();
+        table.CopyFrom(snapshot);
+        FindPathJob.Search(table, size, start, end, Offsets);
+        var full = new PathNode[table.Length];
+        table.CopyTo(full);
+        return PathOf(full, size, end);
     }
 
     public static List<Int2> PathOf(ReadOnlySpan<PathNode> table, Int2 size, Int2 end)
@@ -40,6 +44,18 @@ internal static class GridMaps
             result.Add(new Int2(node.x, node.y));
         }
         return result;
+    }
+
+    /// <summary>Runs the fast search on a copy of a plain table and returns the whole searched table.</summary>
+    public static PathNode[] SearchCopy(PathNode[] snapshot, Int2 size, Int2 start, Int2 end, PathNodeTable? reuse = null)
+    {
+        using var shared = new NativeArray<PathNode>(snapshot, Allocator.Persistent);
+        var table = reuse ?? new PathNodeTable();
+        table.CopyFrom(shared);
+        FindPathJob.Search(table, size, start, end, Offsets);
+        var full = new PathNode[table.Length];
+        table.CopyTo(full);
+        return full;
     }
 
     public static bool[] Walkable(Grid<GridNode> grid)

@@ -12,6 +12,7 @@ public class SearchReferenceTests
     public void ThousandRandomRequests_MatchTheLiteralSearch()
     {
         var rng = new Random(20240611);
+        var reused = new PathNodeTable(); // one table for all, as the system's pool hands them out again
         int withPath = 0;
         for (int request = 0; request < 1000; request++)
         {
@@ -24,8 +25,7 @@ public class SearchReferenceTests
 
             var expected = LiteralAStar.Snapshot(walkable, width, height);
             LiteralAStar.Search(expected, new Int2(width, height), start, end);
-            var actual = LiteralAStar.Snapshot(walkable, width, height);
-            FindPathJob.Search(actual, new Int2(width, height), start, end, Offsets);
+            var actual = SearchCopy(LiteralAStar.Snapshot(walkable, width, height), new Int2(width, height), start, end, reused);
 
             AssertSameTables(expected, actual, $"request {request}: {width} x {height}, walls {wallRate:P0}, {start} -> {end}");
             if (LiteralAStar.Path(expected, new Int2(width, height), end).Count > 0) withPath++;
@@ -47,8 +47,7 @@ public class SearchReferenceTests
 
         var expected = LiteralAStar.Snapshot(walkable, width, height);
         LiteralAStar.Search(expected, new Int2(width, height), start, end);
-        var actual = LiteralAStar.Snapshot(walkable, width, height);
-        FindPathJob.Search(actual, new Int2(width, height), start, end, Offsets);
+        var actual = SearchCopy(LiteralAStar.Snapshot(walkable, width, height), new Int2(width, height), start, end);
 
         AssertSameTables(expected, actual, "capped search");
         Assert.Equal(-1, actual[^1].cameFromNodeIndex);
