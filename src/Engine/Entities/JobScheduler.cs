@@ -1,5 +1,6 @@
 // Worker threads for jobs: one shared FIFO queue, a fixed number of background threads, and waiting threads that
-// run queued work instead of sleeping. With zero workers every job runs on the thread that completes it.
+// run queued work instead of sleeping. A job is queued only once what it depends on has completed; jobs must not
+// wait for other jobs from inside Execute. With zero workers every job runs on the thread that completes it.
 // Knows nothing of entities; the results of jobs never depend on which thread ran them.
 using System.Collections.Concurrent;
 using Engine.Entities.Internal;
@@ -34,8 +35,10 @@ public sealed class JobScheduler : IDisposable
 
     public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
     {
-        var group = new JobGroup(this, 1, dependsOn);
-        Enqueue(new SingleJobItem<T>(group, job));
+        var group = new JobGroup(this, 1);
+        var item = new SingleJobItem<T>(group, job);
+        if (dependsOn.IsCompleted) Enqueue(item);
+        else dependsOn.Group!.WhenComplete(() => Enqueue(item));
         return new JobHandle(group);
     }
 
@@ -46,13 +49,16 @@ public sealed class JobScheduler : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
         if (length == 0) return dependsOn;
         int batches = (length + batchSize - 1) / batchSize;
-        var group = new JobGroup(this, batches, dependsOn);
+        var group = new JobGroup(this, batches);
         var shared = new ParallelJobBox<T>(job);
+        var items = new WorkItem[batches];
         for (int b = 0; b < batches; b++)
         {
             int start = b * batchSize;
-            Enqueue(new ParallelJobItem<T>(group, shared, start, Math.Min(length, start + batchSize)));
+            items[b] = new ParallelJobItem<T>(group, shared, start, Math.Min(length, start + batchSize));
         }
+        if (dependsOn.IsCompleted) EnqueueAll(items);
+        else dependsOn.Group!.WhenComplete(() => EnqueueAll(items));
         return new JobHandle(group);
     }
 
@@ -62,6 +68,11 @@ public sealed class JobScheduler : IDisposable
         _queue.Enqueue(item);
         // Waking a thread is a system call; only do it when a worker sleeps (busy ones come back for more).
         if (Interlocked.CompareExchange(ref _idle, 0, 0) > 0) _signal.Release();
+    }
+
+    private void EnqueueAll(WorkItem[] items)
+    {
+        foreach (var item in items) Enqueue(item);
     }
 
     /// <summary>Runs one queued item on the calling thread; false when the queue was empty.</summary>

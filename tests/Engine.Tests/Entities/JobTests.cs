@@ -41,17 +41,21 @@ public class JobTests
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void Dependency_RunsFirst(int workers)
+    public void Dependency_RunsFirst_WithoutDeadlock(int workers)
     {
+        // Many rounds: a helper thread once picked up a dependent job and then waited on the job it was inside.
         using var jobs = new JobScheduler(workers);
-        using var a = new NativeArray<int>(64, Allocator.TempJob);
-        using var b = new NativeArray<int>(64, Allocator.TempJob);
-        using var c = new NativeArray<int>(64, Allocator.TempJob);
-        var first = jobs.ScheduleParallel(new FillJob { Hits = a }, 64, 8);
-        var second = jobs.Schedule(new CopyJob { From = a, To = b }, first);
-        var third = jobs.Schedule(new CopyJob { From = b, To = c }, JobHandle.CombineDependencies(first, second));
-        third.Complete();
-        Assert.All(c.AsSpan().ToArray(), v => Assert.Equal(3, v));
+        for (int round = 0; round < 300; round++)
+        {
+            using var a = new NativeArray<int>(64, Allocator.TempJob);
+            using var b = new NativeArray<int>(64, Allocator.TempJob);
+            using var c = new NativeArray<int>(64, Allocator.TempJob);
+            var first = jobs.ScheduleParallel(new FillJob { Hits = a }, 64, 8);
+            var second = jobs.Schedule(new CopyJob { From = a, To = b }, first);
+            var third = jobs.Schedule(new CopyJob { From = b, To = c }, JobHandle.CombineDependencies(first, second));
+            third.Complete();
+            Assert.All(c.AsSpan().ToArray(), v => Assert.Equal(3, v));
+        }
     }
 
     [Theory]

@@ -2,7 +2,9 @@ using System.Runtime.ExceptionServices;
 
 namespace Engine.Entities.Internal;
 
-// The target of a JobHandle: a count of work items still to run, a dependency to finish first, the first failure.
+// The target of a JobHandle: a count of work items still to run, the first failure, and what to do once all ran.
+// Work that depends on a group is queued only when the group completes, so no queued item ever waits for another
+// and a thread that helps by running queued items cannot end up waiting on itself.
 internal sealed class JobGroup
 {
     private readonly JobScheduler? _scheduler;
@@ -10,12 +12,14 @@ internal sealed class JobGroup
     private int _pending;
     private Exception? _error;
     private readonly ManualResetEventSlim _done = new(false);
+    private readonly object _gate = new();
+    private List<Action>? _continuations;
+    private bool _finished;
 
-    public JobGroup(JobScheduler scheduler, int items, JobHandle dependency)
+    public JobGroup(JobScheduler scheduler, int items)
     {
         _scheduler = scheduler;
         _pending = items;
-        Dependency = dependency;
     }
 
     private JobGroup(JobHandle[] parts)
@@ -26,7 +30,33 @@ internal sealed class JobGroup
 
     public static JobGroup Combined(JobHandle[] parts) => new(parts);
 
-    public JobHandle Dependency { get; }
+    /// <summary>Runs <paramref name="action"/> once the group has completed: now if it has, else on the thread that completes it.</summary>
+    public void WhenComplete(Action action)
+    {
+        if (_parts is not null)
+        {
+            int left = _parts.Length;
+            void PartDone()
+            {
+                if (Interlocked.Decrement(ref left) == 0) action();
+            }
+            foreach (var p in _parts)
+            {
+                if (p.Group is null) PartDone();
+                else p.Group.WhenComplete(PartDone);
+            }
+            return;
+        }
+        lock (_gate)
+        {
+            if (!_finished)
+            {
+                (_continuations ??= new List<Action>()).Add(action);
+                return;
+            }
+        }
+        action();
+    }
 
     public bool IsCompleted
     {
@@ -42,7 +72,17 @@ internal sealed class JobGroup
     public void ItemFinished(Exception? error)
     {
         if (error is not null) Interlocked.CompareExchange(ref _error, error, null);
-        if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
+        if (Interlocked.Decrement(ref _pending) != 0) return;
+        _done.Set();
+        List<Action>? continuations;
+        lock (_gate)
+        {
+            _finished = true;
+            continuations = _continuations;
+            _continuations = null;
+        }
+        if (continuations is null) return;
+        foreach (var c in continuations) c();
     }
 
     public void Complete()
@@ -75,7 +115,6 @@ internal abstract class WorkItem
         Exception? error = null;
         try
         {
-            Group.Dependency.Complete();
             Execute();
         }
         catch (Exception ex)
