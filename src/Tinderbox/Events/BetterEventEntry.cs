@@ -87,6 +87,9 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             var counts = string.Join(" or ", named.Select(m => m.GetParameters().Length).Distinct().Order());
             throw new ArgumentException($"{type.Name}.{operation} takes {counts} argument(s), not {arguments.Length}.", nameof(arguments));
         }
+        if (counted.All(HasUnsupportedParameters))
+            throw new ArgumentException($"{type.Name}.{operation} has parameters a response cannot pass (by reference or pointers).", nameof(operation));
+        counted = counted.Where(m => !HasUnsupportedParameters(m)).ToArray();
         var fitting = counted.Where(m => m.GetParameters().Select((p, i) => Fits(p.ParameterType, arguments[i])).All(ok => ok)).ToArray();
         if (fitting.Length == 0)
         {
@@ -257,6 +260,9 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             throw new ArgumentException($"{Display(d)} takes {parameterValues.Length} argument(s), not {arguments.Length}.", nameof(arguments));
         for (int i = 0; i < arguments.Length; i++) SetArgument(i, arguments[i]);
     }
+
+    private static bool HasUnsupportedParameters(MethodInfo m) =>
+        m.GetParameters().Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer || p.ParameterType.IsByRefLike);
 
     // An empty slot passes the zero value, so null fits every parameter.
     private static bool Fits(Type parameter, object? value) => value is null || parameter.IsInstanceOfType(value);
