@@ -116,6 +116,8 @@ internal sealed partial class PhysicsWorld
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!_shapeById.TryGetValue(cd.Key.Key1, out var s1) || !_shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            // Normals and relative positions are given for Body1; make s1 its shape.
+            if (!s1.RigidBody.Handle.Equals(cd.Body1)) (s1, s2) = (s2, s1);
             var c1 = s1.Owner;
             var c2 = s2.Owner;
             if (!c1.Registered || !c2.Registered) continue;
@@ -143,9 +145,10 @@ internal sealed partial class PhysicsWorld
         if (!used) return;
         var p1 = pos1 + Conv.ToV(c.RelativePosition1);
         var p2 = pos2 + Conv.ToV(c.RelativePosition2);
-        // Jitter2's normal points from body 2 towards body 1.
-        var n = Conv.ToV(c.Normal);
-        float separation = -Vector3.Dot(p1 - p2, n);
+        // Jitter2's normal points from body 1 towards body 2; ours from the other side towards the receiver.
+        var n12 = Conv.ToV(c.Normal);
+        float separation = -Vector3.Dot(p1 - p2, n12);
+        var n = -n12;
         var point = (p1 + p2) * 0.5f;
         var nA = oneIsA ? n : -n;
         p.ForA.AddContact(new ContactPoint(point, nA, separation, p.A, p.B));
