@@ -29,6 +29,8 @@ public class Rigidbody : Component
     internal Quaternion RotationTarget;
     internal Vector3 MoveVelocity, SavedVelocity;
     internal bool MoveApplied;
+    /// <summary>Velocity going into the last step, for the relative velocity of collisions.</summary>
+    internal Vector3 PreStepVelocity;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass

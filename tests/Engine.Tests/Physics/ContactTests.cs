@@ -113,6 +113,31 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void Collision_BetweenTwoBodies_ReachesBothSidesDescribingTheOther()
+    {
+        var left = Ball("Left", new Vector3(-2f, 0f, 0f));
+        var right = Ball("Right", new Vector3(2f, 0f, 0f));
+        foreach (var go in new[] { left, right }) go.GetComponent<Rigidbody>()!.UseGravity = false;
+        left.GetComponent<Rigidbody>()!.Velocity = new Vector3(4f, 0f, 0f);
+        var leftLog = left.AddComponent<ContactRecorder>();
+        var rightLog = right.AddComponent<ContactRecorder>();
+        Collision? first = null;
+        for (int i = 0; i < 60 && first is null; i++)
+        {
+            Frames(1);
+            if (leftLog.Events.Count > 0) first = leftLog.LastCollision;
+        }
+        Assert.NotNull(first);
+        Assert.Equal("CollisionEnter:Right", leftLog.Events[0]);
+        Assert.Equal("CollisionEnter:Left", rightLog.Events[0]);
+        Assert.Same(right.GetComponent<Rigidbody>(), first!.Rigidbody);
+        Assert.Same(right.Transform, first.Transform);
+        Assert.True(first.RelativeVelocity.X > 3f, $"left approaches right: {first.RelativeVelocity}");
+        Assert.True(first.GetContact(0).Normal.X < -0.9f, "normal points from right back to left");
+        Assert.Throws<ArgumentOutOfRangeException>(() => first.GetContact(first.ContactCount));
+    }
+
+    [Fact]
     public void Collision_IgnoredLayers_FallThroughAndReportNothing()
     {
         var ground = Ground();

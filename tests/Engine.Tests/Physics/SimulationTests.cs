@@ -57,6 +57,42 @@ public sealed class SimulationTests : PhysicsFixture
         Assert.True(ball.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"ball at {ball.Transform.Position}");
     }
 
+    [Fact]
+    public void SameScene_RunTwice_GivesTheSamePositions()
+    {
+        string RunScene()
+        {
+            Ground();
+            var bodies = new List<Transform>();
+            for (int i = 0; i < 12; i++)
+            {
+                var b = i % 2 == 0 ? Ball("B" + i, new Vector3(i * 0.3f, 2f + i, 0f)) : Box("X" + i, new Vector3(i * 0.2f, 2f + i, 0.1f * i), Vector3.One, body: true);
+                bodies.Add(b.Transform);
+            }
+            Run(3);
+            return string.Join(";", bodies.Select(t => t.Position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        var first = RunScene();
+        Loop.Dispose();
+        using var second = new EngineLoop(new EngineOptions { Clock = new ManualClock(0.02), Logger = new Logger(Capture), Seed = 1 });
+        var secondRun = RunSceneIn(second);
+        Assert.Equal(first, secondRun);
+
+        string RunSceneIn(EngineLoop loop)
+        {
+            Ground();
+            var bodies = new List<Transform>();
+            for (int i = 0; i < 12; i++)
+            {
+                var b = i % 2 == 0 ? Ball("B" + i, new Vector3(i * 0.3f, 2f + i, 0f)) : Box("X" + i, new Vector3(i * 0.2f, 2f + i, 0.1f * i), Vector3.One, body: true);
+                bodies.Add(b.Transform);
+            }
+            loop.Advance(3, 0.02);
+            return string.Join(";", bodies.Select(t => t.Position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
+
     /// <summary>Moves its rigid body by a fixed step every physics step.</summary>
     private sealed class Mover : Component
     {

@@ -124,8 +124,8 @@ internal sealed partial class PhysicsWorld
             var p = Touch(c1, c2, false);
             var b1 = s1.RigidBody;
             var b2 = s2.RigidBody;
-            var v1 = b1.MotionType == MotionType.Static ? Vector3.Zero : Conv.ToV(b1.Velocity);
-            var v2 = b2.MotionType == MotionType.Static ? Vector3.Zero : Conv.ToV(b2.Velocity);
+            var v1 = b1.Tag is Rigidbody r1 ? r1.PreStepVelocity : Vector3.Zero;
+            var v2 = b2.Tag is Rigidbody r2 ? r2.PreStepVelocity : Vector3.Zero;
             bool oneIsA = p.A == c1;
             p.ForA.RelativeVelocity = oneIsA ? v1 - v2 : v2 - v1;
             p.ForB.RelativeVelocity = -p.ForA.RelativeVelocity;

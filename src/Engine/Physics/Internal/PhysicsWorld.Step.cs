@@ -115,6 +115,7 @@ internal sealed partial class PhysicsWorld
                 data.Orientation = Conv.ToJ(rb.RotationTarget);
                 rb.Wake();
             }
+            rb.PreStepVelocity = Conv.ToV(data.Velocity);
         }
     }
 
