@@ -138,6 +138,22 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void Contacts_OfABodyThatFallsAsleep_KeepStaying()
+    {
+        Ground();
+        var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 3f, 3f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        var log = ball.AddComponent<ContactRecorder>();
+        Run(8);
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping, "the resting ball sleeps");
+        int before = log.Events.Count;
+        Frames(3);
+        Assert.Equal(before + 6, log.Events.Count);
+        Assert.DoesNotContain(log.Events, e => e.Contains("Exit"));
+    }
+
+    [Fact]
     public void Collision_IgnoredLayers_FallThroughAndReportNothing()
     {
         var ground = Ground();
