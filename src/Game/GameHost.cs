@@ -1,4 +1,7 @@
 using Engine;
+using Engine.Audio;
+using Engine.Desktop;
+using ShutterRush.Content;
 
 namespace ShutterRush;
 
@@ -17,6 +20,7 @@ public static class GameHost
         {
             logger.Warning($"No log file: {ex.Message}");
         }
+        if (options.ExportSoundsDir is not null) return SoundExport.Run(options.ExportSoundsDir, logger);
         using var loop = new EngineLoop(new EngineOptions
         {
             Clock = options.Headless ? new ManualClock(1.0 / 60.0) : new RealClock(),
@@ -24,6 +28,7 @@ public static class GameHost
             Seed = options.Seed,
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
+        AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
         int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
         for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
         return 0;
