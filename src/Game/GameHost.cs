@@ -29,6 +29,8 @@ public static class GameHost
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
+        // Until the boot scene exists this stands in for it: the manager survives every later load either way.
+        AudioSetup.Create();
         int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
         for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
         return 0;
