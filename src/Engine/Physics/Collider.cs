@@ -10,16 +10,16 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
 
-    internal int Id;
-    internal bool Registered;
-    internal ColliderShape? Shape;
+    [NonSerialized] internal int Id;
+    [NonSerialized] internal bool Registered;
+    [NonSerialized] internal ColliderShape? Shape;
     /// <summary>The rigid body the collider is part of while registered (null: static).</summary>
-    internal Rigidbody? Body;
+    [NonSerialized] internal Rigidbody? Body;
     /// <summary>The static Jitter body of a collider without rigid body.</summary>
-    internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal Vector3 CachedPosition, CachedScale;
-    internal Quaternion CachedRotation;
-    internal Transform? CachedParent;
+    [NonSerialized] internal Jitter2.Dynamics.RigidBody? StaticBody;
+    [NonSerialized] internal Vector3 CachedPosition, CachedScale;
+    [NonSerialized] internal Quaternion CachedRotation;
+    [NonSerialized] internal Transform? CachedParent;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger

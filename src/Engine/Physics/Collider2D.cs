@@ -12,7 +12,7 @@ public abstract class Collider2D : Component
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector2 Offset { get; set; }
 
-    internal bool Registered;
+    [NonSerialized] internal bool Registered;
 
     public Rigidbody2D? AttachedRigidbody
     {

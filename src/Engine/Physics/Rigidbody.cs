@@ -17,20 +17,20 @@ public class Rigidbody : Component
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity, _angularVelocity;
 
-    internal RigidBody? JBody;
-    internal bool Registered;
+    [NonSerialized] internal RigidBody? JBody;
+    [NonSerialized] internal bool Registered;
     internal readonly List<Collider> Colliders = new(2);
-    internal Vector3 LastPosition;
-    internal Quaternion LastRotation;
+    [NonSerialized] internal Vector3 LastPosition;
+    [NonSerialized] internal Quaternion LastRotation;
     /// <summary>Velocity change per second waiting for the next step (forces and accelerations).</summary>
-    internal Vector3 PendingAcceleration, PendingAngularAcceleration;
-    internal bool HasMoveTarget, HasRotationTarget;
-    internal Vector3 MoveTarget;
-    internal Quaternion RotationTarget;
-    internal Vector3 MoveVelocity, SavedVelocity;
-    internal bool MoveApplied;
+    [NonSerialized] internal Vector3 PendingAcceleration, PendingAngularAcceleration;
+    [NonSerialized] internal bool HasMoveTarget, HasRotationTarget;
+    [NonSerialized] internal Vector3 MoveTarget;
+    [NonSerialized] internal Quaternion RotationTarget;
+    [NonSerialized] internal Vector3 MoveVelocity, SavedVelocity;
+    [NonSerialized] internal bool MoveApplied;
     /// <summary>Velocity going into the last step, for the relative velocity of collisions.</summary>
-    internal Vector3 PreStepVelocity;
+    [NonSerialized] internal Vector3 PreStepVelocity;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass

@@ -10,12 +10,12 @@ public class Rigidbody2D : Component
     private float _mass = 1f;
     private float _drag;
 
-    internal Vector2 SimPosition;
-    internal Vector2 LastWritten;
-    internal Vector2 PendingAcceleration;
-    internal bool HasMoveTarget;
-    internal Vector2 MoveTarget;
-    internal bool Registered;
+    [NonSerialized] internal Vector2 SimPosition;
+    [NonSerialized] internal Vector2 LastWritten;
+    [NonSerialized] internal Vector2 PendingAcceleration;
+    [NonSerialized] internal bool HasMoveTarget;
+    [NonSerialized] internal Vector2 MoveTarget;
+    [NonSerialized] internal bool Registered;
 
     public float Mass
     {

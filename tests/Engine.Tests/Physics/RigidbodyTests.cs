@@ -119,6 +119,51 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Kinematic_HoldsStillUntilSwitchedToDynamic()
+    {
+        var rb = Ball("Crate", new Vector3(0f, 5f, 0f)).GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        Frames(10);
+        Assert.Equal(5f, rb.Position.Y);
+        rb.IsKinematic = false;
+        Frames(10);
+        Assert.True(rb.Position.Y < 4.9f);
+    }
+
+    [Fact]
+    public void FrozenPositionAxis_IgnoresGravityAndForcesAlongIt()
+    {
+        var rb = Ball("Rail", new Vector3(0f, 5f, 0f)).GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        rb.AddForce(new Vector3(1f, 1f, 1f), ForceMode.VelocityChange);
+        Frames(20);
+        Assert.Equal(5f, rb.Position.Y, 4);
+        Assert.Equal(0f, rb.Position.Z, 4);
+        Assert.True(rb.Position.X > 0.3f);
+    }
+
+    [Fact]
+    public void Instantiate_LiveBodyOrTemplate_GivesAnIndependentBody()
+    {
+        Ground();
+        var template = GameObject.CreateTemplate("BallTemplate");
+        template.AddComponent<SphereCollider>().Radius = 0.25f;
+        template.AddComponent<Rigidbody>().Mass = 3f;
+        var live = Ball("Live", new Vector3(0f, 3f, 0f));
+        Frames(5);
+
+        var fromLive = EngineObject.Instantiate(live, new Vector3(5f, 3f, 0f), Quaternion.Identity);
+        var fromTemplate = EngineObject.Instantiate(template, new Vector3(-5f, 3f, 0f), Quaternion.Identity);
+        fromTemplate.GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 30f, 0f), ForceMode.Impulse);
+        Assert.Equal(10f, fromTemplate.GetComponent<Rigidbody>()!.Velocity.Y, 3);
+        Run(3);
+        Assert.Equal(0.5f, live.Transform.Position.Y, 1);
+        AssertNear(new Vector3(5f, 0.5f, 0f), fromLive.Transform.Position, 0.05f);
+        AssertNear(new Vector3(-5f, 0.25f, 0f), fromTemplate.Transform.Position, 0.05f);
+        Assert.Equal(3f, fromTemplate.GetComponent<Rigidbody>()!.Mass);
+    }
+
+    [Fact]
     public void Rigidbody_BadValues_AreRefusedClearly()
     {
         var rb = FloatingBody();
