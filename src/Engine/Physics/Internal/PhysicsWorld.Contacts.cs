@@ -64,13 +64,14 @@ internal sealed partial class PhysicsWorld
             else { p.A = y; p.B = x; }
             p.IsTrigger = trigger;
             p.Entered = false;
-            p.BodyA = p.A.Body;
-            p.BodyB = p.B.Body;
             p.ForA.Reset(p.B);
             p.ForB.Reset(p.A);
             _pairs.Add(key, p);
         }
         p.LastSeen = StepCount;
+        // A collider may have joined a body since the pair began; exits still go to the body it had.
+        p.BodyA = p.A.Body;
+        p.BodyB = p.B.Body;
         return p;
     }
 
