@@ -11,6 +11,7 @@ namespace Benchmarks.Physics;
 /// moving by MovePosition and running one OverlapSphereNonAlloc (the punch check) per step.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmark
 {
     private EngineLoop _loop = null!;
