@@ -119,6 +119,12 @@ public static class TransformTweenExtensions
         return DOTween.Wrap(core).SetTarget(t);
     }
 
+    /// <summary>Kills the tweens whose target is this transform; returns how many.</summary>
+    public static int DOKill(this Transform t, bool complete = false) => DOTween.Kill(t, complete);
+
+    /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
+    public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
+
     private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(t);
