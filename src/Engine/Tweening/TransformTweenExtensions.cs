@@ -73,7 +73,7 @@ public static class TransformTweenExtensions
 
     /// <summary>Shakes the local position by <paramref name="punch"/> and settles back (see the punch notes on <see cref="DOPunchScale"/>).</summary>
     public static Tweener DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
-        Punch(t, PunchKind.Position, punch, duration, vibrato, elasticity);
+        Punch(t, PunchKind.Position, punch, duration, vibrato, elasticity, snapping);
 
     /// <summary>
     /// Swings the local scale by <paramref name="punch"/> and back to where it was: <paramref name="vibrato"/> half-swings
@@ -125,7 +125,7 @@ public static class TransformTweenExtensions
     /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
     public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
 
-    private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(t);
         DOTween.CheckDuration(duration);
@@ -136,6 +136,7 @@ public static class TransformTweenExtensions
         core.Punch = punch;
         core.Vibrato = vibrato;
         core.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        core.Snapping = snapping;
         core.Duration = duration;
         return DOTween.Wrap(core).SetTarget(t);
     }

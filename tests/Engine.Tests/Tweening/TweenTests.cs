@@ -202,6 +202,22 @@ public sealed class TweenTests : LoopFixture
     }
 
     [Fact]
+    public void Callbacks_MayRestartOrKillTheirOwnTween()
+    {
+        int rounds = 0;
+        Tweener? looping = null;
+        looping = FloatTo(1f, 0.2f).OnComplete(() => { if (++rounds < 3) looping!.Restart(); });
+        float other = 0f;
+        Tweener? selfKilled = null;
+        selfKilled = DOTween.To(() => other, v => other = v, 1f, 1f).OnUpdate(() => { if (other > 0.3f) selfKilled!.Kill(); });
+        Steps(10);
+        Assert.Equal(3, rounds);
+        Assert.False(looping.IsActive());
+        Assert.False(selfKilled.IsActive());
+        Assert.InRange(other, 0.3f, 0.5f);
+    }
+
+    [Fact]
     public void KillWithComplete_RunsTheCompletion()
     {
         bool done = false;
@@ -229,6 +245,23 @@ public sealed class TweenTests : LoopFixture
         Assert.Equal(atDestroy, setterCalls);
         Assert.Equal(0, completes);
         Assert.False(seq.IsActive());
+        Assert.Equal(0, TweenManager.Current.ActiveCount);
+    }
+
+    [Fact]
+    public void DestroyedTarget_PausedTweensGoToo_AndCompletingThemLeavesTheObjectAlone()
+    {
+        var go = new GameObject("panel");
+        var paused = go.Transform.DOMoveX(5f, 1f).SetAutoKill(false).Pause();
+        var running = go.Transform.DOScale(2f, 1f);
+        Steps(1);
+        EngineObject.DestroyImmediate(go);
+        DOTween.Complete(go.Transform);
+        Assert.Equal(0f, go.Transform.Position.X);
+        Assert.NotEqual(2f, go.Transform.LocalScale.X);
+        Steps(1);
+        Assert.False(paused.IsActive());
+        Assert.False(running.IsActive());
         Assert.Equal(0, TweenManager.Current.ActiveCount);
     }
 
