@@ -351,6 +351,20 @@ public sealed class TweenTests : LoopFixture
         Assert.True(done);
     }
 
+    private readonly record struct Rgba(float R, float A);
+
+    [Fact]
+    public void OtherValueTypes_TweenThroughTheirOwnBlend()
+    {
+        var colour = new Rgba(1f, 1f);
+        DOTween.To(() => colour, c => colour = c, new Rgba(0f, 0f), 1f,
+            static (a, b, t) => new Rgba(a.R + (b.R - a.R) * t, a.A + (b.A - a.A) * t)).SetEase(Ease.Linear);
+        Steps(5);
+        Assert.Equal(0.5f, colour.A, 3);
+        Steps(5);
+        Assert.Equal(new Rgba(0f, 0f), colour);
+    }
+
     [Fact]
     public void VirtualFloat_HandsEveryValueToItsCallback()
     {
