@@ -136,6 +136,12 @@ internal abstract class TweenCore
         }
         else
         {
+            if (!Started)
+            {
+                // Nothing has been shown yet: backwards play is already at its start.
+                Playing = false;
+                return;
+            }
             Completed = false;
             float next = Position - dt;
             if (next <= Epsilon)
