@@ -65,6 +65,19 @@ public sealed class SequenceTests : LoopFixture
     }
 
     [Fact]
+    public void Join_OnAnEmptySequence_StartsAtTheBeginning()
+    {
+        float a = 0f, b = 0f;
+        var seq = DOTween.Sequence()
+            .Join(DOTween.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .Join(DOTween.To(() => b, v => b = v, 1f, 0.5f).SetEase(Ease.Linear));
+        Assert.Equal(0.5f, seq.Duration(), 4);
+        Steps(2);
+        Assert.Equal(0.4f, a, 3);
+        Assert.Equal(0.4f, b, 3);
+    }
+
+    [Fact]
     public void Callbacks_FireOnceWhenPassed_InTimelineOrder()
     {
         var seq = DOTween.Sequence()
