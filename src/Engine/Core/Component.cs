@@ -88,9 +88,24 @@ public abstract partial class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void InvokeUpdate() => Guard(Update);
-    internal void InvokeLateUpdate() => Guard(LateUpdate);
-    internal void InvokeFixedUpdate() => Guard(FixedUpdate);
+    // Frame callbacks are called directly (no delegate) so a frame allocates nothing.
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
 
     internal void RunStart()
     {
@@ -186,7 +201,7 @@ public abstract partial class Component : EngineObject
         if (loop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
         if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed)
         {
-            Log.Warning($"Coroutine couldn't be started because the the game object '{Name}' is inactive!", this);
+            Log.Warning($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
             return null;
         }
         return loop.Coroutines.Start(this, routine);

@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an active object in the active scene of the running loop (or a template when no loop runs).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineLoop.Current?.Scenes.ActiveSceneOrNull)
     {
+        RefreshActivation();
     }
 
     private GameObject(string name, Scene? scene, Transform? transform = null)
@@ -25,7 +26,13 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object whose transform is a subtype (interface elements use a rectangle transform).</summary>
     public static GameObject CreateWith<TTransform>(string name, bool template = false) where TTransform : Transform, new() =>
-        new(name, template ? null : EngineLoop.Current?.Scenes.ActiveSceneOrNull, new TTransform());
+        Activated(new(name, template ? null : EngineLoop.Current?.Scenes.ActiveSceneOrNull, new TTransform()));
+
+    private static GameObject Activated(GameObject go)
+    {
+        go.RefreshActivation();
+        return go;
+    }
 
     internal static GameObject CreateTemplateWithTransform(string name, Transform transform) => new(name, null, transform);
 

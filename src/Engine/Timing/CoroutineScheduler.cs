@@ -108,7 +108,8 @@ internal sealed class CoroutineScheduler
     private bool SetWait(Coroutine co, object? yielded)
     {
         var time = _loop.Time;
-        co.WaitFrame = time.FrameCount;
+        // Set-up code between frames counts as the end of the previous frame, so the next step resumes it.
+        co.WaitFrame = _loop.InFrame ? time.FrameCount : time.FrameCount - 1;
         co.Custom = null;
         co.Awaited = null;
         switch (yielded)
@@ -127,7 +128,7 @@ internal sealed class CoroutineScheduler
             case WaitForEndOfFrame:
                 co.Wait = WaitKind.EndOfFrame;
                 // Yielded during the end-of-frame moment itself: wait for the next frame's.
-                if (_loop.Phase == LoopPhase.EndOfFrame) co.WaitFrame = time.FrameCount + 1;
+                co.WaitFrame = _loop.Phase == LoopPhase.EndOfFrame ? time.FrameCount + 1 : time.FrameCount;
                 return true;
             case WaitForFixedUpdate:
                 co.Wait = WaitKind.FixedStep;

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Core;
+
+public sealed class PreferenceStoreTests : LoopFixture
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sr-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Values_SurviveARestart_AndMissingEntriesReadEmpty()
+    {
+        var store = new FilePreferenceStore(_dir);
+        store.SetInt("playerLevelCurrent", 4);
+        store.SetFloat("volume", 0.25f);
+        store.SetString("name", "Ünïcode \"quoted\"");
+        store.Flush();
+
+        var again = new FilePreferenceStore(_dir);
+        Assert.Equal(4, again.GetInt("playerLevelCurrent"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.Equal("Ünïcode \"quoted\"", again.GetString("name"));
+        Assert.Equal(0, again.GetInt("missing"));
+        Assert.Equal(0f, again.GetFloat("missing"));
+        Assert.Equal("", again.GetString("missing"));
+        again.DeleteKey("name");
+        again.Flush();
+        Assert.False(new FilePreferenceStore(_dir).HasKey("name"));
+    }
+
+    [Fact]
+    public void CrashBetweenWriteAndRename_LeavesTheOldContent()
+    {
+        var store = new FilePreferenceStore(_dir);
+        store.SetInt("level", 1);
+        store.Flush();
+
+        store.SetInt("level", 2);
+        store.BeforeReplace = () => throw new IOException("power cut");
+        Assert.Throws<IOException>(() => store.Flush());
+
+        var after = new FilePreferenceStore(_dir);
+        Assert.Equal(1, after.GetInt("level"));
+        Assert.Empty(Capture.Entries);
+    }
+
+    [Fact]
+    public void CorruptFile_IsMovedAside_WithAWarning()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, FilePreferenceStore.FileName);
+        File.WriteAllText(path, "{ \"level\": { \"t\": \"i\", \"v\": ");
+
+        var store = new FilePreferenceStore(_dir, Loop.Logger);
+        Assert.False(store.HasKey("level"));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal("{ \"level\": { \"t\": \"i\", \"v\": ", File.ReadAllText(aside));
+        var warning = Assert.Single(Capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(aside, warning.Message);
+    }
+
+    [Fact]
+    public void ChangesDuringAFrame_AreWrittenOnceAtItsEnd()
+    {
+        var store = new FilePreferenceStore(_dir);
+        using var loop = new EngineLoop(new EngineOptions { Preferences = store, Logger = new Logger(Capture) });
+        int writes = 0;
+        store.BeforeReplace = () => writes++;
+        for (int i = 0; i < 50; i++) PlayerPrefs.SetInt("counter", i);
+        Assert.False(File.Exists(store.FilePath));
+        loop.Step();
+        loop.Step();
+        Assert.Equal(1, writes);
+        Assert.Equal(49, new FilePreferenceStore(_dir).GetInt("counter"));
+        Loop.MakeCurrent();
+    }
+}
