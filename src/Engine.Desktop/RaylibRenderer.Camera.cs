@@ -1,0 +1,187 @@
+// One camera's pass: background, lights, opaque meshes, blob shadows, transparent meshes, particles.
+using System.Numerics;
+using Engine.Effects;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using EngineMaterial = Engine.Rendering.Material;
+using Light = Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop;
+
+public sealed partial class RaylibRenderer
+{
+    private Texture2D _dot;
+
+    private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
+                Raylib.DrawRectangleGradientV(0, 0, w, h * 3 / 5, GpuResources.ToRaylib(env.SkyTopColor), GpuResources.ToRaylib(env.SkyHorizonColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(GpuResources.ToRaylib(cam.ClearColor));
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var pos = cam.RenderPosition;
+        var rot = cam.RenderRotation;
+        var fwd = MathUtil.Rotate(rot, Vector3.UnitZ);
+        var up = MathUtil.Rotate(rot, Vector3.UnitY);
+        var c3 = new Camera3D(Space.ToRaylib(pos), Space.ToRaylib(pos + fwd), Space.ToRaylib(up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.BeginMode3D(c3);
+        SetFrameUniforms(world, env, c3.Position);
+
+        _transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!Visible(r, cam)) continue;
+            var m = r.GetDrawnMaterial(0);
+            if (m is { Transparent: true })
+            {
+                _transparent.Add((r, m, Vector3.DistanceSquared(r.Transform.Position, pos)));
+                continue;
+            }
+            DrawRenderer(r, m);
+        }
+
+        DrawShadows(world, cam);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, cam, c3);
+        Raylib.EndMode3D();
+    }
+
+    private static bool Visible(Renderer r, Camera cam) =>
+        r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
+
+    private void DrawRenderer(Renderer r, EngineMaterial? m)
+    {
+        var mesh = r.DrawnMesh!;
+        var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
+        var model = Space.ToRaylib(t.LocalToWorldMatrix);
+        Texture2D tex = _white;
+        var uv = new Vector4(1, 1, 0, 0);
+        if (m?.MainTexture is { } mt && _gpu.TryGetTexture(mt, out var gpuTex, out bool bottomUp))
+        {
+            tex = gpuTex;
+            var s = m.MainTextureScale;
+            var o = m.MainTextureOffset;
+            // Code-made textures are stored top row first; camera targets bottom row first.
+            uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
+        }
+        DrawMesh(_gpu.Mesh(mesh), tex, m?.Color ?? Color.White, uv, m?.Unlit ?? false, model);
+    }
+
+    private unsafe void DrawMesh(Raylib_cs.Mesh mesh, Texture2D tex, Color color, Vector4 uv, bool unlit, Matrix4x4 model)
+    {
+        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(color);
+        Raylib.DrawMesh(mesh, _material, model);
+    }
+
+    private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
+    {
+        Light? sun = null;
+        int points = 0;
+        foreach (var l in world.Lights)
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional) sun ??= l;
+            else if (points < LitShader.MaxPointLights && l.Intensity > 0f)
+            {
+                float b = Light.Brightness(l.Intensity);
+                _pointPos[points] = Space.ToRaylib(l.Transform.Position);
+                _pointColor[points] = new Vector3(l.Color.r, l.Color.g, l.Color.b) * b;
+                _pointRange[points] = MathF.Max(0.01f, l.Range);
+                points++;
+            }
+        }
+        var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Space.ToRaylib(sun.Transform.Forward));
+        var sunCol = sun is null ? Vector3.Zero : new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * Light.Brightness(sun.Intensity);
+        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbSky, Rgb(env.AmbientSkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbGround, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
+        var fog = env.FogColor;
+        Raylib.SetShaderValue(_shader, _locFog, new Vector4(fog.r, fog.g, fog.b, env.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
+        if (points > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>A dark soft disc on the highest shadow receiver below each caster, fading with height.</summary>
+    private void DrawShadows(RenderWorld world, Camera cam)
+    {
+        var plane = _gpu.Mesh(_shadowMesh);
+        bool any = false;
+        foreach (var caster in world.Renderers)
+        {
+            if (!caster.CastShadows || !Visible(caster, cam)) continue;
+            var b = caster.Bounds;
+            var c = b.Center;
+            float ground = float.NegativeInfinity;
+            foreach (var rec in world.Renderers)
+            {
+                if (rec == caster || rec.CastShadows || !rec.ReceiveShadows || !rec.IsActiveAndEnabled || rec.DrawnMesh is null) continue;
+                var rb = rec.Bounds;
+                if (c.X < rb.Min.X || c.X > rb.Max.X || c.Z < rb.Min.Z || c.Z > rb.Max.Z) continue;
+                float top = rb.Max.Y;
+                if (top <= b.Min.Y + 0.05f && top > ground) ground = top;
+            }
+            if (float.IsNegativeInfinity(ground)) continue;
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            float alpha = 0.55f * Math.Clamp(1f - height / 5f, 0f, 1f);
+            if (alpha <= 0.01f) continue;
+            if (!any)
+            {
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.3f * (1f + height * 0.15f);
+            var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
+            DrawMesh(plane, _blob, new Color(1f, 1f, 1f, alpha), new Vector4(1, 1, 0, 0), true, Space.ToRaylib(world4));
+        }
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(RenderWorld world, Camera cam, Camera3D c3)
+    {
+        if (world.ParticleSystems.Count == 0) return;
+        if (_dot.Id == 0) _dot = RadialTexture(32, static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.3f), dark: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var ps in world.ParticleSystems)
+        {
+            if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            foreach (ref readonly var p in ps.Particles)
+                Raylib.DrawBillboard(c3, _dot, Space.ToRaylib(p.Position), ps.SizeAt(p), GpuResources.ToRaylib(ps.ColorAt(p)));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+}
