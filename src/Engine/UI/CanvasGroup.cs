@@ -1,10 +1,12 @@
+using Engine.Tweening;
+
 namespace Engine.UI;
 
 /// <summary>
 /// Transparency and pointer behaviour for a whole branch of elements. Nested groups multiply their alpha and combine
 /// their switches, up to and including a group that ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, ITweenColorTarget
 {
     private float _alpha = 1f;
 
@@ -13,6 +15,13 @@ public sealed class CanvasGroup : Component
     {
         get => _alpha;
         set => _alpha = MathUtil.Clamp01(value);
+    }
+
+    /// <summary>Authored fades change the alpha only.</summary>
+    System.Numerics.Vector4 ITweenColorTarget.TweenColor
+    {
+        get => new(1f, 1f, 1f, _alpha);
+        set => Alpha = value.W;
     }
 
     /// <summary>When false the elements below are invisible to the pointer, which reaches what lies beneath.</summary>

@@ -1,10 +1,11 @@
 // Base of everything the canvas draws: a colour, a material (read for the mask mode), and whether the pointer can hit it.
 // Subclasses describe themselves as draw commands; the backend paints those commands and nothing else.
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Engine.UI;
 
-public abstract class Graphic : Component
+public abstract class Graphic : Component, ITweenColorTarget
 {
     /// <summary>Property a material sets to 6 (not equal) to draw only where the enclosing Mask does not cover.</summary>
     public const string StencilCompProperty = "_StencilComp";
@@ -57,6 +58,12 @@ public abstract class Graphic : Component
             c.a = value;
             Color = c;
         }
+    }
+
+    System.Numerics.Vector4 ITweenColorTarget.TweenColor
+    {
+        get => Color.ToVector4();
+        set => Color = Color.FromVector4(value);
     }
 
     /// <summary>Appends this element's draw commands; the rectangle is already in step with its anchors.</summary>
