@@ -51,6 +51,8 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         if (EngineLoop.Current is not { } loop) return;
+        if (Transform is not Engine.UI.RectTransform)
+            Log.Warning($"Canvas \"{Name}\" has a plain Transform and draws nothing; create it with GameObject.CreateWith<RectTransform>.", this);
         var ui = UISystem.Of(loop);
         ui.Add(this);
         ui.Refresh(this);

@@ -92,7 +92,7 @@ public sealed class UISystem
         RefreshAll();
         _context.List = list;
         _context.Measurer = TextMeasurer;
-        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, null, true);
+        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, true);
         _context.List = null;
     }
 
@@ -102,18 +102,20 @@ public sealed class UISystem
         _candidates.Clear();
         _context.List = null;
         _context.Measurer = TextMeasurer;
-        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, null, false);
+        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, false);
         return _candidates;
     }
 
-    private sealed class MaskFrame
+    // The nearest enclosing Mask: its box and the clipping outside it, for inverted graphics.
+    private readonly struct MaskFrame(Rect rect, bool outerClipped, Rect outerClip)
     {
-        public Rect Rect;
-        public bool OuterClipped;
-        public Rect OuterClip;
+        public readonly bool Present = true;
+        public readonly Rect Rect = rect;
+        public readonly bool OuterClipped = outerClipped;
+        public readonly Rect OuterClip = outerClip;
     }
 
-    private void Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame? mask, bool draw)
+    private void Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -132,11 +134,11 @@ public sealed class UISystem
         bool hasRectMask = rectMask is { IsActiveAndEnabled: true };
         if (graphic is { IsActiveAndEnabled: true } && rt is not null)
         {
-            bool inverted = mask is not null && graphic.MaterialForRendering.GetFloat(Graphic.StencilCompId) == Graphic.StencilNotEqual;
+            bool inverted = mask.Present && graphic.MaterialForRendering.GetFloat(Graphic.StencilCompId) == Graphic.StencilNotEqual;
             _context.Alpha = alpha;
             if (inverted)
             {
-                _context.Clipped = mask!.OuterClipped;
+                _context.Clipped = mask.OuterClipped;
                 _context.Clip = mask.OuterClip;
                 _context.HasHole = true;
                 _context.Hole = mask.Rect;
@@ -160,7 +162,7 @@ public sealed class UISystem
         if ((hasMask || hasRectMask) && rt is not null)
         {
             var r = rt.ScreenRect;
-            if (hasMask) mask = new MaskFrame { Rect = r, OuterClipped = clipped, OuterClip = clip };
+            if (hasMask) mask = new MaskFrame(r, clipped, clip);
             clip = clipped ? Rect.Intersect(clip, r) : r;
             clipped = true;
         }

@@ -137,4 +137,16 @@ public class RectTransformTests : UiFixture
         var ex = Assert.Throws<InvalidOperationException>(() => s.ComputeScaleFactor(100, 100));
         Assert.Contains("reference resolution", ex.Message);
     }
+
+    [Fact]
+    public void CanvasOnAPlainTransform_IsReported_AndDrawsNothing()
+    {
+        var go = new GameObject("flat");
+        go.AddComponent<Canvas>();
+        Assert.Contains(Capture.Messages(LogLevel.Warning), m => m.Contains("\"flat\"") && m.Contains("RectTransform"));
+        var list = new UIDrawList();
+        Ui.BuildDrawList(list);
+        Assert.Equal(0, list.Count);
+        Assert.Throws<InvalidOperationException>(() => go.GetComponent<Canvas>()!.RectTransform);
+    }
 }
