@@ -99,7 +99,8 @@ internal static class Sample
                 tex.SetPixel(x, y, c.WithAlpha(a));
             }
         tex.Apply();
-        return Sprite.Create(tex);
+        float b = radius + 2;
+        return Sprite.Create(tex, new Engine.UI.Rect(0, 0, w, h), new Vector2(0.5f), new Vector4(b, b, b, b));
     }
 
     private static Sprite Disc(int size)
@@ -145,6 +146,7 @@ internal static class Sample
     {
         var img = Rect(text, parent, Centre, Centre, new Vector2(360, 130), pos).GameObject.AddComponent<Image>();
         img.Sprite = shape;
+        img.Type = ImageType.Sliced;
         img.Color = colour;
         var b = img.GameObject.AddComponent<Button>();
         Label("Label", img.Transform, text, 58, Color.White, new Vector2(360, 130), Vector2.Zero);
@@ -162,6 +164,7 @@ internal static class Sample
 
         var card = RoundedSprite(128, 128, 28, Color.White, Color.White);
         var panel = Rect("Panel", root, Centre, Centre, new Vector2(900, 1500), new Vector2(0, 40)).GameObject.AddComponent<Image>();
+        panel.Type = ImageType.Sliced;
         panel.Sprite = RoundedSprite(256, 256, 40, Color.FromHex("#FFFFFF"), Color.FromHex("#E3ECFF"));
         panel.Color = new Color(1, 1, 1, 0.94f);
         var p = panel.Transform;
@@ -174,9 +177,11 @@ internal static class Sample
 
         // The photo frame: a white card with the photo camera's texture inside.
         var frame = Rect("Photo Frame", p, Centre, Centre, new Vector2(700, 560), new Vector2(0, 170)).GameObject.AddComponent<Image>();
+        frame.Type = ImageType.Sliced;
         frame.Sprite = card;
         frame.Color = Color.White;
         var shadow = Rect("Shadow", p, Centre, Centre, new Vector2(700, 560), new Vector2(10, 158)).GameObject.AddComponent<Image>();
+        shadow.Type = ImageType.Sliced;
         shadow.Sprite = card;
         shadow.Color = new Color(0, 0, 0, 0.18f);
         shadow.Transform.SetSiblingIndex(frame.Transform.GetSiblingIndex());
@@ -187,6 +192,7 @@ internal static class Sample
         // Score bar with a filled image, and a radial timer.
         Label("Bar Label", p, "Score", 44, Color.FromHex("#44506A"), new Vector2(300, 60), new Vector2(-270, -170), TextAlignmentOptions.Left);
         var barBack = Rect("Bar", p, Centre, Centre, new Vector2(600, 56), new Vector2(-80, -240)).GameObject.AddComponent<Image>();
+        barBack.Type = ImageType.Sliced;
         barBack.Sprite = card;
         barBack.Color = Color.FromHex("#D5DCEB");
         var fill = Rect("Fill", barBack.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Image>();
@@ -207,11 +213,13 @@ internal static class Sample
 
         // A slider drawn as a filled bar.
         var sliderBack = Rect("Volume", p, Centre, Centre, new Vector2(700, 30), new Vector2(0, -340)).GameObject.AddComponent<Image>();
+        sliderBack.Type = ImageType.Sliced;
         sliderBack.Sprite = card;
         sliderBack.Color = Color.FromHex("#D5DCEB");
         var slider = sliderBack.GameObject.AddComponent<Slider>();
         var area = Rect("Fill Area", sliderBack.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var sfill = Rect("Fill", area, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Image>();
+        sfill.Type = ImageType.Sliced;
         sfill.Sprite = card;
         sfill.Color = Color.FromHex("#FFD93D");
         slider.FillRect = (RectTransform)sfill.Transform;
@@ -236,6 +244,7 @@ internal static class Sample
 
         // A masked strip: the long label is clipped to its window.
         var window = Rect("Ticker", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(0, -60)).GameObject.AddComponent<Image>();
+        window.Type = ImageType.Sliced;
         window.Sprite = card;
         window.Color = new Color(0.1f, 0.12f, 0.2f, 0.7f);
         window.GameObject.AddComponent<Mask>();

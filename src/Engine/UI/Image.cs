@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
-public enum ImageType { Simple, Filled }
+/// <summary>Simple stretches the sprite; Sliced keeps the sprite's border edges unstretched (nine pieces); Filled draws part of it.</summary>
+public enum ImageType { Simple, Sliced, Filled }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -92,7 +93,35 @@ public class Image : Graphic
                     return;
             }
         }
+        if (Type == ImageType.Sliced && Sprite is { HasBorder: true } sliced)
+        {
+            AddSliced(context, r, sliced);
+            return;
+        }
         context.AddQuad(this, r, uv, Sprite?.Texture, Color);
+    }
+
+    /// <summary>Sprite pixels per canvas unit of a sliced border; larger values give thinner edges.</summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
+    private void AddSliced(UIDrawContext context, Rect r, Sprite s)
+    {
+        var b = s.Border / MathF.Max(PixelsPerUnitMultiplier, 1e-3f);
+        // Edges shrink together when the rectangle is smaller than the two borders.
+        float kx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
+        float ky = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
+        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + b.X * kx, r.XMax - b.Z * kx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMin, r.YMin + b.Y * ky, r.YMax - b.W * ky, r.YMax };
+        var sr = s.Rect;
+        float tw = s.Texture.Width, th = s.Texture.Height;
+        Span<float> us = stackalloc float[] { sr.XMin / tw, (sr.XMin + s.Border.X) / tw, (sr.XMax - s.Border.Z) / tw, sr.XMax / tw };
+        Span<float> vs = stackalloc float[] { sr.YMin / th, (sr.YMin + s.Border.Y) / th, (sr.YMax - s.Border.W) / th, sr.YMax / th };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+                context.AddQuad(this, Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]), Rect.MinMax(us[i], vs[j], us[i + 1], vs[j + 1]), s.Texture, Color);
+            }
     }
 
     private static void CutHorizontal(ref Rect r, ref Rect uv, float amount, bool fromRight)

@@ -187,6 +187,22 @@ public class DrawListTests : UiFixture
     }
 
     [Fact]
+    public void SlicedImage_KeepsItsBorderEdgesUnstretched()
+    {
+        var img = Add<Image>("card", _canvas.Transform, new Vector2(300, 100));
+        img.Sprite = Sprite.Create(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f), new Vector4(16, 16, 16, 16));
+        img.Type = ImageType.Sliced;
+        var pieces = Draw().Commands.ToArray().Where(c => c.Source == img).ToArray();
+        Assert.Equal(9, pieces.Length);
+        Assert.Equal(Rect.MinMax(390, 910, 406, 926), pieces[0].Bounds); // a corner keeps its 16 pixels
+        Assert.Equal(Rect.MinMax(0, 0, 0.25f, 0.25f), pieces[0].Uv);
+        Assert.Equal(Rect.MinMax(406, 926, 674, 994), pieces[4].Bounds); // the middle stretches
+        img.RectTransform.SizeDelta = new Vector2(16, 100); // narrower than both borders: they share the width
+        Assert.Equal(8f, Draw().Commands.ToArray().First(c => c.Source == img).Bounds.Width, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), Vector2.Zero, new Vector4(5, 0, 5, 0)));
+    }
+
+    [Fact]
     public void RawImage_ShowsItsTextureThroughTheUvWindow()
     {
         var raw = Add<RawImage>("frame", _canvas.Transform, new Vector2(300, 200));
