@@ -22,6 +22,7 @@ public sealed class Canvas : Component
     }
 
     internal long EnableSeq;
+    [NonSerialized] internal bool ScaleErrorLogged;
 
     /// <summary>True when no enabled canvas lies above this one; nested canvases draw as part of their root.</summary>
     public bool IsRootCanvas

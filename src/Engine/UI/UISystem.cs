@@ -61,7 +61,22 @@ public sealed class UISystem
         var ds = DisplayState.Of(_loop);
         float w = ds.Width, h = ds.Height;
         var scaler = c.GetComponent<CanvasScaler>();
-        float s = scaler is { IsActiveAndEnabled: true } ? scaler.ComputeScaleFactor(w, h) : c.ScaleFactor;
+        float s = c.ScaleFactor;
+        if (scaler is { IsActiveAndEnabled: true })
+        {
+            try
+            {
+                s = scaler.ComputeScaleFactor(w, h);
+                c.ScaleErrorLogged = false;
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A bad scaler must not stop the other canvases or the pointer; say so once.
+                if (!c.ScaleErrorLogged) Log.Error(ex.Message, scaler);
+                c.ScaleErrorLogged = true;
+                s = 1f;
+            }
+        }
         if (!(s > 0f) || float.IsInfinity(s)) s = 1f;
         if (scaler is { IsActiveAndEnabled: true }) c.ScaleFactor = s;
         var size = new Vector2(w / s, h / s);

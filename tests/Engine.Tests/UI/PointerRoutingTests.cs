@@ -87,6 +87,17 @@ public class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void InvisibleButton_StillTakesClicks_ButIsNotDrawn()
+    {
+        var (button, log) = MakeButton("secret", _canvas.Transform, Vector2.Zero);
+        button.GetComponent<Image>()!.Color = Color.Clear;
+        Press(On);
+        Release(On);
+        Assert.Single(log);
+        Assert.Equal(0, Draw().Count);
+    }
+
+    [Fact]
     public void ChildrenOfAButton_PassThePressUp_AndLabelsDoNotTakeIt()
     {
         var (button, log) = MakeButton("b", _canvas.Transform, Vector2.Zero);

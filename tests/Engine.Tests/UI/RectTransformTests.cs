@@ -136,6 +136,11 @@ public class RectTransformTests : UiFixture
         s.ReferenceResolution = Vector2.Zero;
         var ex = Assert.Throws<InvalidOperationException>(() => s.ComputeScaleFactor(100, 100));
         Assert.Contains("reference resolution", ex.Message);
+        var canvas = go.AddComponent<Canvas>();
+        Frames(3); // reported once, drawn at scale 1
+        Assert.Single(Capture.Messages(LogLevel.Error), m => m.Contains("reference resolution"));
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Throws<ArgumentOutOfRangeException>(() => canvas.ScaleFactor = 0f);
     }
 
     [Fact]
