@@ -87,6 +87,21 @@ public class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void CopiedButton_StartsWithoutTheOriginalsListeners_AndKeepsItsPlace()
+    {
+        var (original, log) = MakeButton("original", _canvas.Transform, new Vector2(0, 600));
+        var copy = EngineObject.Instantiate(original.GameObject, _canvas.Transform).GetComponent<Button>()!;
+        ((RectTransform)copy.Transform).AnchoredPosition = Vector2.Zero;
+        var copyLog = new List<string>();
+        copy.OnClick.AddListener(() => copyLog.Add("copy"));
+        Press(On);
+        Release(On);
+        Assert.Empty(log);
+        Assert.Single(copyLog);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+    }
+
+    [Fact]
     public void InvisibleButton_StillTakesClicks_ButIsNotDrawn()
     {
         var (button, log) = MakeButton("secret", _canvas.Transform, Vector2.Zero);
