@@ -88,6 +88,8 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
 
     private void PaintOne(in UIDrawCommand c)
     {
+        // A camera target that was never drawn holds nothing worth showing.
+        if (c.Texture is Engine.Rendering.RenderTexture { RenderedFrame: < 0 }) return;
         switch (c.Kind)
         {
             case UIDrawKind.Quad:
