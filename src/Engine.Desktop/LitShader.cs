@@ -71,8 +71,8 @@ internal static class LitShader
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
                 col = base.rgb * light + sunColor * spec + ambientSky * rim;
                 // Soft shoulder: keeps flashes bright without flat white.
-                vec3 over = max(col - 0.85, 0.0);
-                col = min(col, 0.85) + over / (1.0 + over * 1.5);
+                vec3 over = max(col - 0.9, 0.0);
+                col = min(col, 0.9) + over / (1.0 + over * 1.5);
             }
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;

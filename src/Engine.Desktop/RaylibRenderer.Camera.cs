@@ -155,14 +155,14 @@ public sealed partial class RaylibRenderer
             }
             if (float.IsNegativeInfinity(ground)) continue;
             float height = MathF.Max(0f, b.Min.Y - ground);
-            float alpha = 0.55f * Math.Clamp(1f - height / 5f, 0f, 1f);
+            float alpha = 0.6f * Math.Clamp(1f - height / 5f, 0f, 1f);
             if (alpha <= 0.01f) continue;
             if (!any)
             {
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.3f * (1f + height * 0.15f);
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.6f * (1f + height * 0.15f);
             var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
             DrawMesh(plane, _blob, new Color(1f, 1f, 1f, alpha), new Vector4(1, 1, 0, 0), true, Space.ToRaylib(world4));
         }
