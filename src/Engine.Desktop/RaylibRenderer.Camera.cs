@@ -15,6 +15,7 @@ namespace Engine.Desktop;
 public sealed partial class RaylibRenderer
 {
     private Texture2D _dot;
+    private readonly List<(Renderer r, EngineMaterial? m, float dist)> _opaque = new();
 
     private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h)
     {
@@ -39,18 +40,19 @@ public sealed partial class RaylibRenderer
         Raylib.BeginMode3D(c3);
         SetFrameUniforms(world, env, c3.Position);
 
+        // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
         _transparent.Clear();
+        _opaque.Clear();
         foreach (var r in world.Renderers)
         {
             if (!Visible(r, cam)) continue;
             var m = r.GetDrawnMaterial(0);
-            if (m is { Transparent: true })
-            {
-                _transparent.Add((r, m, Vector3.DistanceSquared(r.Transform.Position, pos)));
-                continue;
-            }
-            DrawRenderer(r, m);
+            float d = Vector3.DistanceSquared(r.Transform.Position, pos);
+            if (m is { Transparent: true }) _transparent.Add((r, m, d));
+            else _opaque.Add((r, m, d));
         }
+        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m);
 
         DrawShadows(world, cam);
 
@@ -134,9 +136,15 @@ public sealed partial class RaylibRenderer
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    private readonly List<MeshBounds> _receivers = new();
+
     /// <summary>A dark soft disc on the highest shadow receiver below each caster, fading with height.</summary>
     private void DrawShadows(RenderWorld world, Camera cam)
     {
+        _receivers.Clear();
+        foreach (var rec in world.Renderers)
+            if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
+        if (_receivers.Count == 0) return;
         var plane = _gpu.Mesh(_shadowMesh);
         bool any = false;
         foreach (var caster in world.Renderers)
@@ -145,10 +153,8 @@ public sealed partial class RaylibRenderer
             var b = caster.Bounds;
             var c = b.Center;
             float ground = float.NegativeInfinity;
-            foreach (var rec in world.Renderers)
+            foreach (var rb in _receivers)
             {
-                if (rec == caster || rec.CastShadows || !rec.ReceiveShadows || !rec.IsActiveAndEnabled || rec.DrawnMesh is null) continue;
-                var rb = rec.Bounds;
                 if (c.X < rb.Min.X || c.X > rb.Max.X || c.Z < rb.Min.Z || c.Z > rb.Max.Z) continue;
                 float top = rb.Max.Y;
                 if (top <= b.Min.Y + 0.05f && top > ground) ground = top;

@@ -45,6 +45,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public string? LastScreenshotPath { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent issuing draws, and in the buffer swap (where a software rasterizer does its work).</summary>
+    public (double submit, double present) LastFrameTimes { get; private set; }
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+
     private void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -98,6 +103,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void Render(EngineLoop loop)
     {
         if (!_loaded) Load();
+        _watch.Restart();
         var world = RenderWorld.Of(loop);
         var env = RenderEnvironment.Of(loop);
         world.SortedCameras(_cameras);
@@ -151,7 +157,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             else Log.Error($"Could not write the screenshot \"{path}\".");
             Raylib.UnloadImage(shot);
         }
+        double submit = _watch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        LastFrameTimes = (submit, _watch.Elapsed.TotalMilliseconds - submit);
     }
 
     public void Dispose()
