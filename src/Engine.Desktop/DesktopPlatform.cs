@@ -22,7 +22,7 @@ public sealed class DesktopPlatform : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        if (o.Msaa && Environment.GetEnvironmentVariable("SR_NOMSAA") is null) flags |= ConfigFlags.Msaa4xHint;
+        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (no display? try --headless or xvfb-run).");

@@ -33,7 +33,7 @@ internal static class RenderBench
         Array.Sort(present);
         double median = times[frames / 2], p90 = times[(int)(frames * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render {options.Width}x{options.Height}, {Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes, {frames} frames: median {median:0.00} ms ({1000 / median:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps); median draw submission {submit[frames / 2]:0.00} ms, swap {present[frames / 2]:0.00} ms"));
+            $"bench-render {options.Width}x{options.Height} ({(options.NoMsaa ? "no MSAA" : "MSAA 4x")}), {Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes, {frames} frames: median {median:0.00} ms ({1000 / median:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps); median draw submission {submit[frames / 2]:0.00} ms, swap {present[frames / 2]:0.00} ms"));
         return 0;
     }
 }
