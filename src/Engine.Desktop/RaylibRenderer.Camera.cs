@@ -43,7 +43,7 @@ public sealed partial class RaylibRenderer
         // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
         _transparent.Clear();
         _opaque.Clear();
-        foreach (var r in world.Renderers)
+        foreach (var r in world.RendererList)
         {
             if (!Visible(r, cam)) continue;
             var m = r.GetDrawnMaterial(0);
@@ -102,7 +102,7 @@ public sealed partial class RaylibRenderer
     {
         Light? sun = null;
         int points = 0;
-        foreach (var l in world.Lights)
+        foreach (var l in world.LightList)
         {
             if (!l.IsActiveAndEnabled) continue;
             if (l.Type == LightType.Directional) sun ??= l;
@@ -142,12 +142,12 @@ public sealed partial class RaylibRenderer
     private void DrawShadows(RenderWorld world, Camera cam)
     {
         _receivers.Clear();
-        foreach (var rec in world.Renderers)
+        foreach (var rec in world.RendererList)
             if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
         if (_receivers.Count == 0) return;
         var plane = _gpu.Mesh(_shadowMesh);
         bool any = false;
-        foreach (var caster in world.Renderers)
+        foreach (var caster in world.RendererList)
         {
             if (!caster.CastShadows || !Visible(caster, cam)) continue;
             var b = caster.Bounds;
@@ -181,7 +181,7 @@ public sealed partial class RaylibRenderer
         if (_dot.Id == 0) _dot = RadialTexture(32, static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.3f), dark: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var ps in world.ParticleSystems)
+        foreach (var ps in world.ParticleList)
         {
             if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             foreach (ref readonly var p in ps.Particles)
