@@ -51,8 +51,10 @@ public sealed partial class RaylibRenderer
             if (m is { Transparent: true }) _transparent.Add((r, m, d));
             else _opaque.Add((r, m, d));
         }
+        // Near to far, so batches fill in roughly that order and hidden pixels fail the depth test early.
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m);
+        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m, batch: true);
+        FlushBatches();
 
         DrawShadows(world, cam);
 
@@ -60,7 +62,7 @@ public sealed partial class RaylibRenderer
         {
             _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DisableDepthMask();
-            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m);
+            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m, batch: false);
             Rlgl.EnableDepthMask();
         }
 
@@ -71,11 +73,10 @@ public sealed partial class RaylibRenderer
     private static bool Visible(Renderer r, Camera cam) =>
         r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
 
-    private void DrawRenderer(Renderer r, EngineMaterial? m)
+    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch)
     {
         var mesh = r.DrawnMesh!;
         var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
-        var model = Space.ToRaylib(t.LocalToWorldMatrix);
         Texture2D tex = _white;
         var uv = new Vector4(1, 1, 0, 0);
         if (m?.MainTexture is { } mt && _gpu.TryGetTexture(mt, out var gpuTex, out bool bottomUp))
@@ -86,16 +87,68 @@ public sealed partial class RaylibRenderer
             // Code-made textures are stored top row first; camera targets bottom row first.
             uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         }
-        DrawMesh(_gpu.Mesh(mesh), tex, m?.Color ?? Color.White, uv, m?.Unlit ?? false, model);
+        var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
+        var gpuMesh = _gpu.Mesh(mesh);
+        bool unlit = m?.Unlit ?? false;
+        if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
+        else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
     }
 
-    private unsafe void DrawMesh(Raylib_cs.Mesh mesh, Texture2D tex, Color color, Vector4 uv, bool unlit, Matrix4x4 model)
+    /// <summary>The tint rides in the bottom row of the (column-vector) model matrix; the shader takes it out.</summary>
+    private static Matrix4x4 Pack(Matrix4x4 raylibModel, Color tint)
     {
+        raylibModel.M41 = tint.r;
+        raylibModel.M42 = tint.g;
+        raylibModel.M43 = tint.b;
+        raylibModel.M44 = tint.a;
+        return raylibModel;
+    }
+
+    private sealed class DrawBatch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Texture2D Texture;
+        public Vector4 Uv;
+        public bool Unlit;
+        public readonly List<Matrix4x4> Instances = new();
+    }
+
+    private readonly Dictionary<(uint vao, uint tex, Vector4 uv, bool unlit), DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _batchOrder = new();
+
+    private DrawBatch Batch(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit)
+    {
+        var key = (mesh.VaoId, tex.Id, uv, unlit);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new DrawBatch { Mesh = mesh, Texture = tex, Uv = uv, Unlit = unlit };
+            _batches[key] = b;
+        }
+        if (b.Instances.Count == 0) _batchOrder.Add(b);
+        b.Mesh = mesh;
+        return b;
+    }
+
+    private void FlushBatches()
+    {
+        foreach (var b in _batchOrder)
+        {
+            DrawInstances(b.Mesh, b.Texture, b.Uv, b.Unlit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Instances));
+            b.Instances.Clear();
+        }
+        _batchOrder.Clear();
+        // Meshes re-uploaded since (new VAO) leave stale keys behind; drop them now and then.
+        if (_batches.Count > 512) _batches.Clear();
+    }
+
+    private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
+    {
+        if (instances.Length == 0) return;
         Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(color);
-        Raylib.DrawMesh(mesh, _material, model);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, instances.Length);
     }
 
     private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
@@ -170,8 +223,9 @@ public sealed partial class RaylibRenderer
             }
             float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.6f * (1f + height * 0.15f);
             var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
-            DrawMesh(plane, _blob, new Color(1f, 1f, 1f, alpha), new Vector4(1, 1, 0, 0), true, Space.ToRaylib(world4));
+            Batch(plane, _blob, new Vector4(1, 1, 0, 0), true).Instances.Add(Pack(Space.ToRaylib(world4), new Color(1f, 1f, 1f, alpha)));
         }
+        FlushBatches();
         if (any) Rlgl.EnableDepthMask();
     }
 

@@ -55,8 +55,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         unsafe
         {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+            // Raylib feeds instance matrices to the attribute at the model-matrix location.
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         }
         _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
