@@ -6,24 +6,33 @@ internal static class LitShader
 {
     public const int MaxPointLights = 4;
 
+    // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
+    // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 uvTransform;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -32,6 +41,7 @@ internal static class LitShader
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -49,7 +59,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
             vec3 col = base.rgb;
             if (unlit < 0.5)
             {
@@ -71,8 +81,8 @@ internal static class LitShader
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
                 col = base.rgb * light + sunColor * spec + ambientSky * rim;
                 // Soft shoulder: keeps flashes bright without flat white.
-                vec3 over = max(col - 0.85, 0.0);
-                col = min(col, 0.85) + over / (1.0 + over * 1.5);
+                vec3 over = max(col - 0.9, 0.0);
+                col = min(col, 0.9) + over / (1.0 + over * 1.5);
             }
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;

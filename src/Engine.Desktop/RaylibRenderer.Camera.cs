@@ -15,6 +15,7 @@ namespace Engine.Desktop;
 public sealed partial class RaylibRenderer
 {
     private Texture2D _dot;
+    private readonly List<(Renderer r, EngineMaterial? m, float dist)> _opaque = new();
 
     private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h)
     {
@@ -39,18 +40,21 @@ public sealed partial class RaylibRenderer
         Raylib.BeginMode3D(c3);
         SetFrameUniforms(world, env, c3.Position);
 
+        // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
         _transparent.Clear();
-        foreach (var r in world.Renderers)
+        _opaque.Clear();
+        foreach (var r in world.RendererList)
         {
             if (!Visible(r, cam)) continue;
             var m = r.GetDrawnMaterial(0);
-            if (m is { Transparent: true })
-            {
-                _transparent.Add((r, m, Vector3.DistanceSquared(r.Transform.Position, pos)));
-                continue;
-            }
-            DrawRenderer(r, m);
+            float d = Vector3.DistanceSquared(r.Transform.Position, pos);
+            if (m is { Transparent: true }) _transparent.Add((r, m, d));
+            else _opaque.Add((r, m, d));
         }
+        // Near to far, so batches fill in roughly that order and hidden pixels fail the depth test early.
+        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m, batch: true);
+        FlushBatches();
 
         DrawShadows(world, cam);
 
@@ -58,7 +62,7 @@ public sealed partial class RaylibRenderer
         {
             _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DisableDepthMask();
-            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m);
+            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m, batch: false);
             Rlgl.EnableDepthMask();
         }
 
@@ -69,11 +73,10 @@ public sealed partial class RaylibRenderer
     private static bool Visible(Renderer r, Camera cam) =>
         r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
 
-    private void DrawRenderer(Renderer r, EngineMaterial? m)
+    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch)
     {
         var mesh = r.DrawnMesh!;
         var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
-        var model = Space.ToRaylib(t.LocalToWorldMatrix);
         Texture2D tex = _white;
         var uv = new Vector4(1, 1, 0, 0);
         if (m?.MainTexture is { } mt && _gpu.TryGetTexture(mt, out var gpuTex, out bool bottomUp))
@@ -84,23 +87,75 @@ public sealed partial class RaylibRenderer
             // Code-made textures are stored top row first; camera targets bottom row first.
             uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         }
-        DrawMesh(_gpu.Mesh(mesh), tex, m?.Color ?? Color.White, uv, m?.Unlit ?? false, model);
+        var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
+        var gpuMesh = _gpu.Mesh(mesh);
+        bool unlit = m?.Unlit ?? false;
+        if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
+        else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
     }
 
-    private unsafe void DrawMesh(Raylib_cs.Mesh mesh, Texture2D tex, Color color, Vector4 uv, bool unlit, Matrix4x4 model)
+    /// <summary>The tint rides in the bottom row of the (column-vector) model matrix; the shader takes it out.</summary>
+    private static Matrix4x4 Pack(Matrix4x4 raylibModel, Color tint)
     {
+        raylibModel.M41 = tint.r;
+        raylibModel.M42 = tint.g;
+        raylibModel.M43 = tint.b;
+        raylibModel.M44 = tint.a;
+        return raylibModel;
+    }
+
+    private sealed class DrawBatch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Texture2D Texture;
+        public Vector4 Uv;
+        public bool Unlit;
+        public readonly List<Matrix4x4> Instances = new();
+    }
+
+    private readonly Dictionary<(uint vao, uint tex, Vector4 uv, bool unlit), DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _batchOrder = new();
+
+    private DrawBatch Batch(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit)
+    {
+        var key = (mesh.VaoId, tex.Id, uv, unlit);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new DrawBatch { Mesh = mesh, Texture = tex, Uv = uv, Unlit = unlit };
+            _batches[key] = b;
+        }
+        if (b.Instances.Count == 0) _batchOrder.Add(b);
+        b.Mesh = mesh;
+        return b;
+    }
+
+    private void FlushBatches()
+    {
+        foreach (var b in _batchOrder)
+        {
+            DrawInstances(b.Mesh, b.Texture, b.Uv, b.Unlit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Instances));
+            b.Instances.Clear();
+        }
+        _batchOrder.Clear();
+        // Meshes re-uploaded since (new VAO) leave stale keys behind; drop them now and then.
+        if (_batches.Count > 512) _batches.Clear();
+    }
+
+    private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
+    {
+        if (instances.Length == 0) return;
         Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToRaylib(color);
-        Raylib.DrawMesh(mesh, _material, model);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, instances.Length);
     }
 
     private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
     {
         Light? sun = null;
         int points = 0;
-        foreach (var l in world.Lights)
+        foreach (var l in world.LightList)
         {
             if (!l.IsActiveAndEnabled) continue;
             if (l.Type == LightType.Directional) sun ??= l;
@@ -134,38 +189,43 @@ public sealed partial class RaylibRenderer
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    private readonly List<MeshBounds> _receivers = new();
+
     /// <summary>A dark soft disc on the highest shadow receiver below each caster, fading with height.</summary>
     private void DrawShadows(RenderWorld world, Camera cam)
     {
+        _receivers.Clear();
+        foreach (var rec in world.RendererList)
+            if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
+        if (_receivers.Count == 0) return;
         var plane = _gpu.Mesh(_shadowMesh);
         bool any = false;
-        foreach (var caster in world.Renderers)
+        foreach (var caster in world.RendererList)
         {
             if (!caster.CastShadows || !Visible(caster, cam)) continue;
             var b = caster.Bounds;
             var c = b.Center;
             float ground = float.NegativeInfinity;
-            foreach (var rec in world.Renderers)
+            foreach (var rb in _receivers)
             {
-                if (rec == caster || rec.CastShadows || !rec.ReceiveShadows || !rec.IsActiveAndEnabled || rec.DrawnMesh is null) continue;
-                var rb = rec.Bounds;
                 if (c.X < rb.Min.X || c.X > rb.Max.X || c.Z < rb.Min.Z || c.Z > rb.Max.Z) continue;
                 float top = rb.Max.Y;
                 if (top <= b.Min.Y + 0.05f && top > ground) ground = top;
             }
             if (float.IsNegativeInfinity(ground)) continue;
             float height = MathF.Max(0f, b.Min.Y - ground);
-            float alpha = 0.55f * Math.Clamp(1f - height / 5f, 0f, 1f);
+            float alpha = 0.6f * Math.Clamp(1f - height / 5f, 0f, 1f);
             if (alpha <= 0.01f) continue;
             if (!any)
             {
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.3f * (1f + height * 0.15f);
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.6f * (1f + height * 0.15f);
             var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
-            DrawMesh(plane, _blob, new Color(1f, 1f, 1f, alpha), new Vector4(1, 1, 0, 0), true, Space.ToRaylib(world4));
+            Batch(plane, _blob, new Vector4(1, 1, 0, 0), true).Instances.Add(Pack(Space.ToRaylib(world4), new Color(1f, 1f, 1f, alpha)));
         }
+        FlushBatches();
         if (any) Rlgl.EnableDepthMask();
     }
 
@@ -175,7 +235,7 @@ public sealed partial class RaylibRenderer
         if (_dot.Id == 0) _dot = RadialTexture(32, static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.3f), dark: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var ps in world.ParticleSystems)
+        foreach (var ps in world.ParticleList)
         {
             if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             foreach (ref readonly var p in ps.Particles)

@@ -45,13 +45,19 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public string? LastScreenshotPath { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent issuing draws, and in the buffer swap (where a software rasterizer does its work).</summary>
+    public (double submit, double present) LastFrameTimes { get; private set; }
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+
     private void Load()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         unsafe
         {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+            // Raylib feeds instance matrices to the attribute at the model-matrix location.
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         }
         _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
@@ -71,7 +77,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var img = Raylib.GenImageColor(1, 1, RlColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        _blob = RadialTexture(64, static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.6f), dark: true);
+        _blob = RadialTexture(64, static d => { float t = Math.Clamp((1f - d) / 0.7f, 0f, 1f); return t * t * (3f - 2f * t) * 0.8f; }, dark: true);
         _vignette = RadialTexture(128, static d => MathF.Pow(Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f), 1.8f) * 0.55f, dark: true);
         _shadowMesh = EngineMesh.CreatePlane(1f, 1f, 1);
         _loaded = true;
@@ -98,6 +104,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void Render(EngineLoop loop)
     {
         if (!_loaded) Load();
+        _watch.Restart();
         var world = RenderWorld.Of(loop);
         var env = RenderEnvironment.Of(loop);
         world.SortedCameras(_cameras);
@@ -151,7 +158,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             else Log.Error($"Could not write the screenshot \"{path}\".");
             Raylib.UnloadImage(shot);
         }
+        double submit = _watch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        LastFrameTimes = (submit, _watch.Elapsed.TotalMilliseconds - submit);
     }
 
     public void Dispose()

@@ -23,6 +23,7 @@ internal static class DesktopHost
                 Height = options.Height,
                 Fullscreen = options.Fullscreen,
                 VSync = vsync,
+                Msaa = !options.NoMsaa,
             });
             p.Renderer.Overlays.Add(new DemoOverlay(p.Renderer)
             {

@@ -16,6 +16,7 @@ public sealed class GameOptions
     public string? ExportSoundsDir { get; private set; }
     public bool Help { get; private set; }
     public bool BenchRender { get; private set; }
+    public bool NoMsaa { get; private set; }
 
     public const string Usage = """
         Usage: ShutterRush [options]
@@ -29,6 +30,7 @@ public sealed class GameOptions
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
+          --no-msaa             draw without 4x multisampling (faster on software renderers)
           --help                show this text
         """;
 
@@ -64,6 +66,7 @@ public sealed class GameOptions
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }

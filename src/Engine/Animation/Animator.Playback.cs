@@ -54,7 +54,7 @@ public sealed partial class Animator
             }
         }
         if (run.State is null) return;
-        foreach (var b in BehavioursOf(run.State)) Safe(() => b.OnStateUpdate(this, Info(run.State, run.Time), li));
+        foreach (var b in BehavioursOf(run.State)) Notify(b, 1, run.State, run.Time, li);
         if (run.Next is null) TryTransitions(li, run);
     }
 
@@ -108,7 +108,7 @@ public sealed partial class Animator
         run.NextTime = 0f;
         run.FadeElapsed = 0f;
         run.FadeDuration = t.Duration;
-        foreach (var b in BehavioursOf(t.Destination)) Safe(() => b.OnStateEnter(this, Info(t.Destination, 0f), li));
+        foreach (var b in BehavioursOf(t.Destination)) Notify(b, 0, t.Destination, 0f, li);
     }
 
     private void Enter(int li, LayerRun run, AnimatorState state, float time)
@@ -117,12 +117,12 @@ public sealed partial class Animator
         run.Time = time;
         // Events at the very start of the clip fire on the first advance.
         if (time == 0f) run.Time = -1e-6f;
-        foreach (var b in BehavioursOf(state)) Safe(() => b.OnStateEnter(this, Info(state, MathF.Max(0, run.Time)), li));
+        foreach (var b in BehavioursOf(state)) Notify(b, 0, state, MathF.Max(0, run.Time), li);
     }
 
     private void Exit(int li, AnimatorState state, float time)
     {
-        foreach (var b in BehavioursOf(state)) Safe(() => b.OnStateExit(this, Info(state, time), li));
+        foreach (var b in BehavioursOf(state)) Notify(b, 2, state, time, li);
     }
 
     private StateMachineBehaviour[] BehavioursOf(AnimatorState s)
@@ -136,11 +136,15 @@ public sealed partial class Animator
         return list;
     }
 
-    private void Safe(Action a)
+    /// <summary>Calls enter (0), update (1) or exit (2) of a behaviour; an exception is logged and ends only that call.</summary>
+    private void Notify(StateMachineBehaviour b, int what, AnimatorState state, float time, int layer)
     {
         try
         {
-            a();
+            var info = Info(state, time);
+            if (what == 0) b.OnStateEnter(this, info, layer);
+            else if (what == 1) b.OnStateUpdate(this, info, layer);
+            else b.OnStateExit(this, info, layer);
         }
         catch (Exception ex)
         {

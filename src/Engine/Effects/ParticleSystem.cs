@@ -43,6 +43,7 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private bool _playing;
     [NonSerialized] private bool _emitting;
     [NonSerialized] private bool _paused;
+    [NonSerialized] private bool _autoPlay;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -94,6 +95,7 @@ public sealed class ParticleSystem : Component
     {
         ForEach(withChildren, static ps =>
         {
+            ps._autoPlay = false;
             if (ps._paused)
             {
                 ps._paused = false;
@@ -127,10 +129,10 @@ public sealed class ParticleSystem : Component
     /// <summary>True while it emits or has live particles (and, with children, while any child effect does).</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        if (_emitting || _count > 0) return true;
+        if (_emitting || _count > 0 || (_autoPlay && PlayOnAwake)) return true;
         if (!withChildren) return false;
         foreach (var ps in GetComponentsInChildren<ParticleSystem>(true))
-            if (ps != this && (ps._emitting || ps._count > 0)) return true;
+            if (ps != this && (ps._emitting || ps._count > 0 || (ps._autoPlay && ps.PlayOnAwake))) return true;
         return false;
     }
 
@@ -143,7 +145,8 @@ public sealed class ParticleSystem : Component
     protected override void OnEnable()
     {
         Rendering.RenderWorld.Current?.Add(this);
-        if (PlayOnAwake && !_playing) Play(false);
+        // Starts at the first update, so code that adds the system can still configure it.
+        _autoPlay = true;
     }
 
     protected override void OnDisable()
@@ -156,6 +159,11 @@ public sealed class ParticleSystem : Component
 
     protected override void Update()
     {
+        if (_autoPlay)
+        {
+            _autoPlay = false;
+            if (PlayOnAwake && !_playing) Play(false);
+        }
         if (_paused || (!_playing && _count == 0)) return;
         Simulate(Engine.Time.DeltaTime);
     }

@@ -95,9 +95,27 @@ public sealed class InputState
     /// <summary>The axis moved towards its raw value at 3 units per second (snapping through 0 on reversal).</summary>
     public float GetAxis(string name) => _axisValues.TryGetValue(name ?? "", out var v) ? v : throw UnknownAxis(name);
 
-    public bool GetButton(string name) => Keys(name).Any(GetKey);
-    public bool GetButtonDown(string name) => Keys(name).Any(GetKeyDown);
-    public bool GetButtonUp(string name) => Keys(name).Any(GetKeyUp) && !GetButton(name);
+    public bool GetButton(string name)
+    {
+        foreach (var k in Keys(name))
+            if (GetKey(k)) return true;
+        return false;
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        foreach (var k in Keys(name))
+            if (GetKeyDown(k)) return true;
+        return false;
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        if (GetButton(name)) return false;
+        foreach (var k in Keys(name))
+            if (GetKeyUp(k)) return true;
+        return false;
+    }
 
     private static KeyCode[] Keys(string name) =>
         ButtonKeys.TryGetValue(name ?? "", out var keys) ? keys : throw new ArgumentException($"Input button \"{name}\" is not set up (known: {string.Join(", ", ButtonKeys.Keys)}).", nameof(name));

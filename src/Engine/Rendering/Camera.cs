@@ -70,8 +70,9 @@ public sealed class Camera : Component
         {
             var world = RenderWorld.Current;
             if (world is null) return null;
-            foreach (var c in world.Cameras)
-                if (c.IsActiveAndEnabled && c.GameObject.CompareTag(MainCameraTag)) return c;
+            var cams = world.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].IsActiveAndEnabled && cams[i].GameObject.CompareTag(MainCameraTag)) return cams[i];
             return null;
         }
     }

@@ -18,12 +18,12 @@ public static class RenderSettings
 
 public sealed class RenderEnvironment
 {
-    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.68f, 0.80f);
-    public Color AmbientGroundColor { get; set; } = new(0.38f, 0.33f, 0.30f);
+    public Color AmbientSkyColor { get; set; } = new(0.40f, 0.44f, 0.54f);
+    public Color AmbientGroundColor { get; set; } = new(0.24f, 0.22f, 0.21f);
     public Color SkyTopColor { get; set; } = new(0.36f, 0.62f, 0.95f);
-    public Color SkyHorizonColor { get; set; } = new(0.86f, 0.92f, 0.98f);
+    public Color SkyHorizonColor { get; set; } = new(0.80f, 0.89f, 0.97f);
     public bool Fog { get; set; } = true;
-    public Color FogColor { get; set; } = new(0.86f, 0.92f, 0.98f);
+    public Color FogColor { get; set; } = new(0.80f, 0.89f, 0.97f);
     public float FogStartDistance { get; set; } = 25f;
     public float FogEndDistance { get; set; } = 90f;
 

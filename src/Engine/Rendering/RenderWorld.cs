@@ -14,6 +14,12 @@ public sealed class RenderWorld
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Effects.ParticleSystem> ParticleSystems => _particles;
 
+    // Concrete lists for backends: enumerating them allocates nothing.
+    internal List<Camera> CameraList => _cameras;
+    internal List<Light> LightList => _lights;
+    internal List<Renderer> RendererList => _renderers;
+    internal List<Effects.ParticleSystem> ParticleList => _particles;
+
     public static RenderWorld Of(EngineLoop loop) => loop.GetService(static _ => new RenderWorld());
 
     internal static RenderWorld? Current => EngineLoop.Current is { } loop ? Of(loop) : null;

@@ -14,7 +14,7 @@ public static class BenchScene
     public static void Build(Scene scene)
     {
         var kit = new SceneKit();
-        SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 1.05f);
+        SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 0.85f);
         SceneKit.MainCamera(new Vector3(0f, 14f, -18f), new Vector3(0f, 0f, 2f));
         kit.Solid("Ground", kit.Plane, ShowcaseScene.Grass, Vector3.Zero, new Vector3(6f, 1f, 6f));
         for (int i = 0; i < Boxes; i++)

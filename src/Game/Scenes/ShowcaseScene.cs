@@ -35,7 +35,7 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         var kit = new SceneKit();
-        SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 1.05f);
+        SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 0.85f);
         var main = SceneKit.MainCamera(new Vector3(0f, 9f, -12.5f), new Vector3(0f, 0.5f, 1.5f));
         main.GameObject.AddComponent<ImpulseListener>();
 

@@ -25,7 +25,6 @@ public sealed class ShowcaseSceneTests : IDisposable
         for (int i = 0; i < 3; i++) _loop.Step();
 
         Assert.Empty(_log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
-        Assert.Equal("x", string.Join(",", RenderWorld.Of(_loop).Cameras.Select(c => c.GameObject.Name + c.GameObject.Tag + c.IsActiveAndEnabled)) + _loop.Scenes.SceneCount + " roots " + _loop.Scenes.ActiveScene.RootCount);
         Assert.NotNull(Camera.Main);
         var world = RenderWorld.Of(_loop);
         Assert.Contains(world.Lights, l => l.Type == LightType.Directional);
