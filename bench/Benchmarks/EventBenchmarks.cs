@@ -8,6 +8,7 @@ namespace Benchmarks;
 /// <summary>Cost of the shared-asset wiring: a raise reaching N listeners and their deferred responses running in the
 /// next frame, and an assignment notifying N change callbacks.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EventBenchmarks
 {
     public sealed class Sink : Component
