@@ -1,4 +1,7 @@
 using Engine;
+using Engine.Audio;
+using Engine.Desktop;
+using ShutterRush.Content;
 
 namespace ShutterRush;
 
@@ -17,6 +20,18 @@ public static class GameHost
         {
             logger.Warning($"No log file: {ex.Message}");
         }
+        if (options.ExportSoundsDir is not null) return SoundExport.Run(options.ExportSoundsDir, logger);
+        // Key material of the stored-value digests: security.json in the data folder, else the built-in default.
+        Tinderbox.Utils.PreferenceKeys keys;
+        try
+        {
+            keys = Tinderbox.Utils.PreferenceKeys.Load(dataDir);
+        }
+        catch (InvalidDataException ex)
+        {
+            logger.Error(ex.Message);
+            return 3;
+        }
         using var loop = new EngineLoop(new EngineOptions
         {
             Clock = options.Headless ? new ManualClock(1.0 / 60.0) : new RealClock(),
@@ -24,8 +39,22 @@ public static class GameHost
             Seed = options.Seed,
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
-        int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
-        for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
-        return 0;
+        loop.SetService(keys);
+        AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
+        // Until the boot scene exists this stands in for it: the manager survives every later load either way.
+        // After the keys: the sound switch is a stored value.
+        AudioSetup.Create();
+        Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
+        if (options.BenchRender) return RenderBench.Run(loop, options);
+        loop.Scenes.LoadScene(0);
+        using var desktop = DesktopHost.Open(loop, options);
+        if (desktop is null && !options.Headless) return 1;
+        int frames = options.Frames ?? (options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
+        for (int i = 0; i < frames && !loop.QuitRequested; i++)
+        {
+            if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
+            loop.Step();
+        }
+        return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

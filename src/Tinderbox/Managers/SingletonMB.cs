@@ -13,7 +13,7 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
         public T? Instance;
     }
 
-    private bool _isAwoken;
+    [NonSerialized] private bool _isAwoken;
 
     private static Slot CurrentSlot
     {

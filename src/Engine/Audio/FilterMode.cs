@@ -1,0 +1,8 @@
+namespace Engine.Audio;
+
+public enum FilterMode
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,63 @@
+namespace Engine.Audio;
+
+/// <summary>The silent device of headless runs and tests. It remembers what it was asked to play so tests can check it.</summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<int, NullVoice> _voices = new();
+    private int _next;
+
+    public sealed record NullVoice(AudioClip Clip, bool Loop)
+    {
+        public float Volume { get; set; }
+        public float Pitch { get; set; }
+        public bool Paused { get; set; }
+    }
+
+    public bool IsOpen { get; private set; }
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Voices started so far, stopped ones included.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Voices started and not yet stopped.</summary>
+    public IReadOnlyCollection<NullVoice> ActiveVoices => _voices.Values;
+
+    public bool Open() => IsOpen = true;
+
+    public int PlayVoice(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        PlayCount++;
+        _voices[++_next] = new NullVoice(clip, loop) { Volume = volume, Pitch = pitch };
+        return _next;
+    }
+
+    public void StopVoice(int voice) => _voices.Remove(voice);
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Volume = volume;
+    }
+
+    public void SetVoicePitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch;
+    }
+
+    public void SetVoicePaused(int voice, bool paused)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Paused = paused;
+    }
+
+    public void SetPaused(bool paused) => Paused = paused;
+
+    public void Update() { }
+
+    public void Close()
+    {
+        _voices.Clear();
+        IsOpen = false;
+    }
+
+    public void Dispose() => Close();
+}

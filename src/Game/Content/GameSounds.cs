@@ -1,0 +1,167 @@
+// The game's sound table, synthesized at start-up: every effect name the code plays, with variants where hearing the
+// same clip twice in a row would grate (punches, hits, squeaks, the shutter), and the looping theme (GameMusic).
+// Depends on the engine's synthesizer only; nothing here touches a device or a loop.
+using Engine.Audio;
+
+namespace ShutterRush.Content;
+
+public static class GameSounds
+{
+    public const string StartBip1 = "StartBip1";
+    public const string StartBip2 = "StartBip2";
+    public const string Camera = "Camera";
+    public const string Punch = "Punch";
+    public const string Hit = "Hit";
+    public const string Squeeck = "Squeeck";
+    public const string Countdown = "Countdown";
+    public const string AudioEnabled = "AudioEnabled";
+
+    /// <summary>Every name the game's code plays.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } = [StartBip1, StartBip2, Camera, Punch, Hit, Squeeck, Countdown, AudioEnabled];
+
+    private const int Rate = Synth.DefaultSampleRate;
+
+    /// <summary>The sound effects, in table order. Takes a few tens of milliseconds; build it once at set-up.</summary>
+    public static IReadOnlyList<SoundDefinition> Effects() =>
+    [
+        new(StartBip1, [MakeStartBip1()], Volume: 0.7f),
+        new(StartBip2, [MakeStartBip2()], Volume: 0.75f),
+        new(Camera, [MakeCamera(1, 0), MakeCamera(2, 1)], Volume: 0.9f, VolumeVariance: 0.1f, PitchVariance: 0.06f),
+        new(Punch, [MakePunch(1, 0.19f, 1700f), MakePunch(2, 0.23f, 2100f), MakePunch(3, 0.27f, 1400f)], Volume: 0.55f, VolumeVariance: 0.2f, PitchVariance: 0.15f),
+        new(Hit, [MakeHit(1, 150f), MakeHit(2, 175f), MakeHit(3, 128f)], Volume: 0.9f, VolumeVariance: 0.15f, PitchVariance: 0.12f),
+        new(Squeeck, [MakeSqueeck(1), MakeSqueeck(2), MakeSqueeck(3)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.15f),
+        new(Countdown, [MakeCountdown()], Volume: 0.7f),
+        new(AudioEnabled, [MakeAudioEnabled()], Volume: 0.7f),
+    ];
+
+    /// <summary>The music tracks (one music, one looping track).</summary>
+    public static IReadOnlyList<SoundDefinition> Musics() =>
+        [new(GameMusic.Name, [GameMusic.Compose()], Volume: 0.45f, Loop: true, IsMusic: true)];
+
+    /// <summary>Effects, then music.</summary>
+    public static IReadOnlyList<SoundDefinition> All() => [.. Effects(), .. Musics()];
+
+    // A short square-and-sine beep at A5: round enough not to sting, edged enough to cut through the music.
+    private static AudioClip MakeStartBip1()
+    {
+        var env = new Envelope(0.004f, 0.05f, 0.6f, 0.045f);
+        var s = Synth.Tone(Waveform.Square, 880f, 0.1f, env, 0.3f).LowPass(2600f);
+        s.Mix(Synth.Tone(Waveform.Sine, 880f, 0.1f, env, 0.8f));
+        return s.Normalize(-3f).ToClip(StartBip1);
+    }
+
+    // The "go" beep: an octave higher, held, with a tiny upward scoop at the start and a ringing tail.
+    private static AudioClip MakeStartBip2()
+    {
+        var env = new Envelope(0.005f, 0.12f, 0.7f, 0.16f);
+        float Scoop(float t) => 1760f * (1f - 0.04f * MathF.Exp(-t / 0.012f));
+        var s = Synth.Oscillator(Waveform.Square, 0.38f, Scoop, env, 0.25f).LowPass(3800f);
+        s.Mix(Synth.Oscillator(Waveform.Sine, 0.38f, Scoop, env, 0.8f));
+        s.Mix(Synth.Oscillator(Waveform.Sine, 0.38f, t => Scoop(t) * 0.5f, env, 0.25f));
+        return s.Normalize(-3f).ToClip(StartBip2);
+    }
+
+    // Two clicks (mirror up, curtain), a short geared whir of the film advance, and a last small latch click.
+    private static AudioClip MakeCamera(int variant, int v)
+    {
+        uint seed = 100u + (uint)variant * 17u;
+        var s = Signal.Silence(0.45f + 0.05f * v, Rate);
+        s.Mix(Click(seed, 3200f, 1f), 1f, 0f);
+        s.Mix(Click(seed + 1, 2600f + 300f * v, 0.8f), 1f, 0.055f + 0.01f * v);
+
+        float whirStart = 0.1f + 0.01f * v, whirLength = 0.24f + 0.05f * v;
+        float baseHz = 105f + 20f * v;
+        var env = new Envelope(0.025f, 0.05f, 0.8f, 0.05f);
+        float Motor(float t) => baseHz * (1f + 0.35f * Math.Min(1f, t / 0.08f)) * (1f - 0.15f * Math.Max(0f, t - whirLength * 0.6f) / whirLength);
+        var motor = Synth.Oscillator(Waveform.Saw, whirLength, Motor, env, 1.1f).BandPass(1300f + 200f * v, 1.2f);
+        // Gear teeth: a fast flutter on the motor's loudness.
+        float teeth = 38f + 6f * v;
+        motor.Shape(t => 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * teeth * t));
+        motor.Mix(Synth.NoiseBurst(whirLength, env, 2500f, 6000f, seed + 2, 0.15f).LowPass(7000f));
+        s.Mix(motor, 1f, whirStart);
+        s.Mix(Click(seed + 3, 2200f, 0.45f), 1f, whirStart + whirLength + 0.02f);
+        return s.Normalize(-2f).ToClip($"{Camera}{variant}");
+    }
+
+    // A click is a very short noise tick plus the ring of a small metal part and a low body knock.
+    private static Signal Click(uint seed, float ringHz, float gain)
+    {
+        var tick = Synth.NoiseBurst(0.006f, Envelope.Percussive(0.0003f, 0.006f), 1500f, 12000f, seed, 1f);
+        var ring = Synth.Noise(0.004f, Envelope.Percussive(0.0002f, 0.004f), seed + 7, 1f).Resize(0.05f).BandPass(ringHz, 9f).Gain(2.2f);
+        var knock = Synth.Chirp(Waveform.Sine, 320f, 110f, 0.03f, Envelope.Percussive(0.0005f, 0.03f), 0.35f);
+        return tick.Mix(ring).Mix(knock).Gain(gain);
+    }
+
+    // Air moving past: noise through a resonant band that sweeps up to the fist's fastest moment and falls away.
+    private static AudioClip MakePunch(int variant, float length, float peakHz)
+    {
+        float peakAt = length * 0.35f;
+        var env = Envelope.Percussive(peakAt, length - peakAt);
+        float Band(float t)
+        {
+            float x = t / length;
+            return t < peakAt ? 320f + (peakHz - 320f) * (t / peakAt) : peakHz * MathF.Pow(0.4f, (t - peakAt) / (length - peakAt)) + 100f * x;
+        }
+        var s = Synth.Noise(length, env, 300u + (uint)variant, 1f).Filter(FilterMode.BandPass, Band, 2.2f);
+        s.Mix(Synth.Noise(length, env, 400u + (uint)variant, 0.35f).LowPass(500f));
+        return s.FadeOut(0.01f).Normalize(-4f).ToClip($"{Punch}{variant}");
+    }
+
+    // A padded thump: a falling sine body with a little warmth from saturation and a soft low-passed knock on top.
+    private static AudioClip MakeHit(int variant, float fromHz)
+    {
+        var body = Synth.Chirp(Waveform.Sine, fromHz, fromHz * 0.35f, 0.18f, Envelope.Percussive(0.002f, 0.2f), 1f);
+        body.Mix(Synth.Chirp(Waveform.Triangle, fromHz * 2f, fromHz * 0.7f, 0.06f, Envelope.Percussive(0.001f, 0.06f), 0.25f));
+        body.Saturate(1.6f);
+        body.Mix(Synth.NoiseBurst(0.03f, Envelope.Percussive(0.001f, 0.03f), 150f, 1400f, 500u + (uint)variant, 0.6f));
+        return body.LowPass(3000f).FadeOut(0.01f).Normalize(-2f).ToClip($"{Hit}{variant}");
+    }
+
+    // A toy squeak: a reedy tone through a rubbery formant, bending up and down with a quick wobble.
+    private static AudioClip MakeSqueeck(int variant)
+    {
+        float length = variant switch { 1 => 0.2f, 2 => 0.17f, _ => 0.26f };
+        float baseHz = variant switch { 1 => 950f, 2 => 1150f, _ => 820f };
+        float Contour(float t)
+        {
+            float x = Math.Clamp(t / length, 0f, 1f);
+            float bend = variant switch
+            {
+                1 => MathF.Sin(MathF.PI * x) * 0.45f,            // up and down
+                2 => 0.5f * x - 0.1f,                            // rising
+                _ => MathF.Abs(MathF.Sin(2f * MathF.PI * x)) * 0.4f, // squee-eek, two bumps
+            };
+            return baseHz * (1f + bend) * (1f + 0.035f * MathF.Sin(2f * MathF.PI * 27f * t));
+        }
+        var env = new Envelope(0.012f, 0.04f, 0.85f, 0.05f);
+        var s = Synth.Oscillator(Waveform.Square, length, Contour, env, 0.6f).BandPass(1700f, 1.8f);
+        s.Mix(Synth.Oscillator(Waveform.Sine, length, Contour, env, 0.5f));
+        s.Mix(Synth.Oscillator(Waveform.Sine, length, t => Contour(t) * 2f, env, 0.12f));
+        return s.Normalize(-4f).ToClip($"{Squeeck}{variant}");
+    }
+
+    // A wood-block tick: a few quickly dying partials over a tiny noise attack.
+    private static AudioClip MakeCountdown()
+    {
+        ReadOnlySpan<Partial> partials = [new(1f, 1f, 35f), new(2.57f, 0.45f, 70f), new(4.1f, 0.2f, 110f)];
+        var s = Synth.Additive(1250f, 0.09f, Envelope.Percussive(0.0008f, 0.09f), partials, 1f);
+        s.Mix(Synth.NoiseBurst(0.004f, Envelope.Percussive(0.0002f, 0.004f), 2500f, 10000f, 700u, 0.5f));
+        return s.Normalize(-3f).ToClip(Countdown);
+    }
+
+    // A rising C-major arpeggio of small bells (slightly stretched partials shimmer), with a light echo.
+    private static AudioClip MakeAudioEnabled()
+    {
+        ReadOnlySpan<Partial> bell = [new(1f, 1f, 2.5f), new(2f, 0.45f, 4f), new(3.01f, 0.22f, 7f), new(4.23f, 0.1f, 11f)];
+        var s = Signal.Silence(1.1f, Rate);
+        string[] notes = ["C6", "E6", "G6", "C7"];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float gate = i == notes.Length - 1 ? 0.9f : 0.45f;
+            var n = Synth.Additive(Synth.MidiToHz(Synth.NoteToMidi(notes[i])), gate, Envelope.Percussive(0.002f, gate), bell, i == notes.Length - 1 ? 0.9f : 0.65f);
+            s.Mix(n, 1f, i * 0.065f);
+        }
+        s.Echo(0.12f, 0.25f, 0.25f).Resize(1.3f).FadeOut(0.15f);
+        return s.Normalize(-3f).ToClip(AudioEnabled);
+    }
+}
