@@ -11,7 +11,7 @@ namespace Benchmarks;
 /// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on 1 to 14 worker threads
 /// against the plain list-based search run one request after another.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PathfindingBenchmarks
 {
     private const int Size = 100;

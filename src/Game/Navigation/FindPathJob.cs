@@ -88,7 +88,7 @@ public struct FindPathJob : IJob
                     }
                 }
             }
-            table.StoreSearch(endPosition, scratch.Nodes.AsSpan(0, scratch.Count));
+            scratch.StoreInto(table, endNodeIndex);
         }
         finally
         {
@@ -133,6 +133,26 @@ public struct FindPathJob : IJob
         }
 
         public void End() => _table = null;
+
+        /// <summary>Hands the table the changed nodes and, while they are hot, the path from the end cell.</summary>
+        public void StoreInto(PathNodeTable table, int endNodeIndex)
+        {
+            table.BeginStore(_end, endNodeIndex, Count);
+            for (int slot = 0; slot < Count; slot++)
+            {
+                ref var node = ref Nodes[slot];
+                if (node.gCost != int.MaxValue) table.StoreChanged(node.index, node.gCost, node.cameFromNodeIndex);
+            }
+            if (_stamp[endNodeIndex] != _current) return;
+            var current = Nodes[_slotOf[endNodeIndex]];
+            if (current.cameFromNodeIndex == -1) return;
+            table.StorePathCell(endNodeIndex, new Int2(current.x, current.y));
+            while (current.cameFromNodeIndex != -1)
+            {
+                current = Nodes[_slotOf[current.cameFromNodeIndex]];
+                table.StorePathCell(endNodeIndex, new Int2(current.x, current.y));
+            }
+        }
 
         /// <summary>The slot of the cell's working node, copied in from the table on first touch.</summary>
         public int Touch(int index)

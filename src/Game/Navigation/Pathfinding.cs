@@ -156,6 +156,12 @@ public sealed partial class Pathfinding : SystemBase
     /// <summary>Appends the end node's cell, then each cell reached by following cameFromNodeIndex, down to the start.</summary>
     public static void CalculatePath(PathNodeTable pathNodeArray, PathNode endNode, DynamicBuffer<PathPosition> pathPositionBuffer)
     {
+        if (pathNodeArray.TryGetPath(endNode.index, out var cells))
+        {
+            pathPositionBuffer.EnsureCapacity(pathPositionBuffer.Length + cells.Length);
+            foreach (var cell in cells) pathPositionBuffer.Add(new PathPosition { position = cell });
+            return;
+        }
         pathPositionBuffer.Add(new PathPosition { position = new Int2(endNode.x, endNode.y) });
         var current = endNode;
         while (current.cameFromNodeIndex != -1)

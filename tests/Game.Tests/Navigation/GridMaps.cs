@@ -55,6 +55,8 @@ internal static class GridMaps
         FindPathJob.Search(table, size, start, end, Offsets);
         var full = new PathNode[table.Length];
         table.CopyTo(full);
+        for (int i = 0; i < full.Length; i += 7)
+            if (!table[i].Equals(full[i])) throw new InvalidOperationException($"node {i} reads differently alone and in the whole table");
         return full;
     }
 
