@@ -44,8 +44,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (IsOpen) return true;
         try
         {
-            Raylib.InitAudioDevice();
-            IsOpen = Raylib.IsAudioDeviceReady();
+            // Without any output, probing it would only fill the console with the sound library's complaints.
+            if (HasSoundOutput())
+            {
+                Raylib.InitAudioDevice();
+                IsOpen = Raylib.IsAudioDeviceReady();
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -57,6 +61,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             _logger.Warning("No audio device: the game runs silent.");
         }
         return IsOpen;
+    }
+
+    /// <summary>False only where there is plainly nothing to play to: a Linux machine with no sound card and no sound server.</summary>
+    public static bool HasSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     public int PlayVoice(AudioClip clip, float volume, float pitch, bool loop)
