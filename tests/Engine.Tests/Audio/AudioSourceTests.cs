@@ -137,13 +137,33 @@ public sealed class AudioSourceTests : LoopFixture
     }
 
     [Fact]
-    public void Clock_RunsOnRealTime_NotTheGameTimeScale()
+    public void Clock_IgnoresTheGameTimeScale()
     {
         var s = NewSource(Clip(1f));
         s.Play();
         Time.TimeScale = 0f;
         Run(1.1);
         Assert.False(s.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(27.428572f)]
+    public void WaitingTheClipsLength_FindsTheSourceFinished(float seconds)
+    {
+        var s = NewSource(new AudioClip("track", new float[(int)Math.Round(seconds * 8000)], 1, 8000));
+        bool? playingAfterWait = null;
+        IEnumerator<object?> PlayAndWait()
+        {
+            yield return null;
+            s.Play(); // inside a frame, the way the game's music sequence does it
+            yield return new WaitForSeconds(s.Clip!.Length);
+            playingAfterWait = s.IsPlaying;
+        }
+        Run(0.3);
+        s.StartCoroutine(PlayAndWait());
+        Run(seconds + 0.2f);
+        Assert.False(playingAfterWait);
     }
 
     [Fact]
