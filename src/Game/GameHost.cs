@@ -21,6 +21,17 @@ public static class GameHost
             logger.Warning($"No log file: {ex.Message}");
         }
         if (options.ExportSoundsDir is not null) return SoundExport.Run(options.ExportSoundsDir, logger);
+        // Key material of the stored-value digests: security.json in the data folder, else the built-in default.
+        Tinderbox.Utils.PreferenceKeys keys;
+        try
+        {
+            keys = Tinderbox.Utils.PreferenceKeys.Load(dataDir);
+        }
+        catch (InvalidDataException ex)
+        {
+            logger.Error(ex.Message);
+            return 3;
+        }
         using var loop = new EngineLoop(new EngineOptions
         {
             Clock = options.Headless ? new ManualClock(1.0 / 60.0) : new RealClock(),
@@ -28,7 +39,11 @@ public static class GameHost
             Seed = options.Seed,
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
+        loop.SetService(keys);
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
+        // Until the boot scene exists this stands in for it: the manager survives every later load either way.
+        // After the keys: the sound switch is a stored value.
+        AudioSetup.Create();
         int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
         for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
         return 0;

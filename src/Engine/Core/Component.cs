@@ -88,9 +88,24 @@ public abstract partial class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void InvokeUpdate() => Guard(Update);
-    internal void InvokeLateUpdate() => Guard(LateUpdate);
-    internal void InvokeFixedUpdate() => Guard(FixedUpdate);
+    // Frame callbacks are called directly (no delegate) so a frame allocates nothing.
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+    }
 
     internal void RunStart()
     {

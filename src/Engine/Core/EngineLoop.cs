@@ -70,6 +70,7 @@ public sealed partial class EngineLoop : IDisposable
         foreach (var s in _services.Values)
             if (s is IDisposable d) d.Dispose();
         _services.Clear();
+        foreach (var asset in Assets.All<DataAsset>().ToArray()) asset.RunDisable();
         Preferences.Flush();
         if (s_current == this) s_current = null;
     }

@@ -27,3 +27,25 @@ public class RandomTests
         for (int i = 0; i < 100; i++) Assert.Equal(a.NextUInt(), b.NextUInt());
     }
 }
+
+public class LogTests
+{
+    [Fact]
+    public void FileSink_RollsPastItsLimit_AndKeepsAFewOldFiles()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sr-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dir, "game.log"), maxBytes: 200, keep: 2);
+            var logger = new Logger(sink);
+            for (int i = 0; i < 40; i++) logger.Warning($"message number {i:D3} with some padding text");
+            var files = Directory.GetFiles(dir).Select(Path.GetFileName).OrderBy(f => f).ToArray();
+            Assert.Equal(new[] { "game.log", "game.log.1", "game.log.2" }, files);
+            Assert.Contains("warning: message number 039", File.ReadAllText(Path.Combine(dir, "game.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Engine.Tweening.Internal;
+
+/// <summary>Tween of one value read and written through a getter and a setter.</summary>
+internal abstract class ValueCore<T> : TweenCore where T : struct
+{
+    internal Func<T>? Getter;
+    internal Action<T>? Setter;
+    internal T StartValue;
+    internal T EndValue;
+    internal bool Relative;
+    internal bool Snapping;
+    internal bool IsFrom;
+    private T _target;
+
+    internal void Setup(Func<T>? getter, Action<T> setter, T start, T end, float duration)
+    {
+        Getter = getter;
+        Setter = setter;
+        StartValue = start;
+        EndValue = end;
+        _target = end;
+        Duration = duration;
+    }
+
+    protected override void Startup()
+    {
+        if (Getter is not null)
+        {
+            var current = Getter();
+            var target = Relative ? Add(current, _target) : _target;
+            if (IsFrom) { StartValue = target; EndValue = current; }
+            else { StartValue = current; EndValue = target; }
+        }
+    }
+
+    protected override void Apply(float t, int loop, bool callbacks)
+    {
+        float e = EaseFunctions.Evaluate(Ease, t);
+        var v = Lerp(StartValue, EndValue, e);
+        if (LoopType == LoopType.Incremental && loop > 0) v = Add(v, Scale(Sub(EndValue, StartValue), loop));
+        if (Snapping) v = Round(v);
+        Setter!(v);
+    }
+
+    protected override void ResetCore()
+    {
+        Getter = null;
+        Setter = null;
+        StartValue = EndValue = _target = default;
+        Relative = Snapping = IsFrom = false;
+    }
+
+    protected abstract T Lerp(T a, T b, float t);
+    protected abstract T Add(T a, T b);
+    protected abstract T Sub(T a, T b);
+    protected abstract T Scale(T a, float s);
+    protected virtual T Round(T v) => v;
+}
+
+internal sealed class FloatCore : ValueCore<float>
+{
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
+    protected override float Add(float a, float b) => a + b;
+    protected override float Sub(float a, float b) => a - b;
+    protected override float Scale(float a, float s) => a * s;
+    protected override float Round(float v) => MathF.Round(v);
+}
+
+internal sealed class Vector2Core : ValueCore<Vector2>
+{
+    protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+    protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
+    protected override Vector2 Sub(Vector2 a, Vector2 b) => a - b;
+    protected override Vector2 Scale(Vector2 a, float s) => a * s;
+    protected override Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+}
+
+internal sealed class Vector3Core : ValueCore<Vector3>
+{
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+    protected override Vector3 Sub(Vector3 a, Vector3 b) => a - b;
+    protected override Vector3 Scale(Vector3 a, float s) => a * s;
+    protected override Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+}
+
+internal sealed class Vector4Core : ValueCore<Vector4>
+{
+    protected override Vector4 Lerp(Vector4 a, Vector4 b, float t) => a + (b - a) * t;
+    protected override Vector4 Add(Vector4 a, Vector4 b) => a + b;
+    protected override Vector4 Sub(Vector4 a, Vector4 b) => a - b;
+    protected override Vector4 Scale(Vector4 a, float s) => a * s;
+    protected override Vector4 Round(Vector4 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z), MathF.Round(v.W));
+}
+
+/// <summary>Rotation turning the short way; with a look-at point the end rotation is worked out when the tween starts.</summary>
+internal sealed class QuaternionCore : ValueCore<Quaternion>
+{
+    internal Func<Vector3>? LookFrom;
+    internal Vector3 LookAtPoint;
+    internal Vector3 LookUp;
+    internal AxisConstraint LookConstraint;
+
+    protected override void Startup()
+    {
+        base.Startup();
+        if (LookFrom is null) return;
+        var dir = LookAtPoint - LookFrom();
+        switch (LookConstraint)
+        {
+            case AxisConstraint.Y: dir.Y = 0f; break;
+            case AxisConstraint.X: dir.X = 0f; break;
+            case AxisConstraint.Z: dir.Z = 0f; break;
+        }
+        EndValue = dir.LengthSquared() < 1e-12f ? StartValue : MathUtil.LookRotation(dir, LookUp);
+    }
+
+    protected override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+    protected override Quaternion Add(Quaternion a, Quaternion b) => a * b;
+    protected override Quaternion Sub(Quaternion a, Quaternion b) => Quaternion.Inverse(b) * a;
+    protected override Quaternion Scale(Quaternion a, float s) => Quaternion.Slerp(Quaternion.Identity, a, s);
+
+    protected override void ResetCore()
+    {
+        base.ResetCore();
+        LookFrom = null;
+        LookAtPoint = LookUp = default;
+        LookConstraint = AxisConstraint.None;
+    }
+}

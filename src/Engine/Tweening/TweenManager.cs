@@ -1,0 +1,191 @@
+// The tweening library: every tween, sequence and delayed call of one engine loop. It advances them once per frame
+// from the loop's after-update hook (after the entity systems), in the order they were made, and pools their state
+// so that running tweens allocate nothing. It knows no renderer or interface type; other areas tween their own
+// values through DOTween.To. Main thread only.
+using Engine.Tweening.Internal;
+
+namespace Engine.Tweening;
+
+public sealed class TweenManager : IDisposable
+{
+    /// <summary>Order of the library's after-update hook; entity systems use lower orders.</summary>
+    public const int HookOrder = 1000;
+
+    private readonly EngineLoop _loop;
+    private readonly List<TweenCore> _active = new();
+    // Made since the last update began; they join the update after that (a zero delay never fires inside its caller).
+    private readonly List<TweenCore> _pending = new();
+    private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    private bool _updating;
+    private bool _disposed;
+
+    public TweenManager(EngineLoop loop)
+    {
+        _loop = loop;
+        loop.AddHook(LoopPhase.AfterUpdate, Update, HookOrder);
+    }
+
+    /// <summary>The running loop's library, made on first use.</summary>
+    public static TweenManager Current
+    {
+        get
+        {
+            var loop = EngineLoop.Current ?? throw new InvalidOperationException("Tweens need a running engine loop; none exists.");
+            return loop.GetService(static l => new TweenManager(l));
+        }
+    }
+
+    /// <summary>Tweens alive now, nested ones not counted (for diagnostics and tests).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _active) if (!c.Killed && c.Parent is null) n++;
+            foreach (var c in _pending) if (!c.Killed && c.Parent is null) n++;
+            return n;
+        }
+    }
+
+    private void Update()
+    {
+        var time = _loop.Time;
+        Tick(time.FrameDeltaTime, time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Advances every tween by one frame of the given scaled and unscaled lengths.</summary>
+    internal void Tick(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_pending.Count > 0)
+        {
+            foreach (var p in _pending) _active.Add(p);
+            _pending.Clear();
+        }
+        _updating = true;
+        bool dirty = false;
+        try
+        {
+            int count = _active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _active[i];
+                if (c.Killed || c.Parent is not null)
+                {
+                    dirty = true;
+                    continue;
+                }
+                try
+                {
+                    c.Update(c.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    // A failing setter or getter ends its own tween only.
+                    Log.Exception(ex, c.TargetObject);
+                    c.Kill(false);
+                }
+                if (c.Killed) dirty = true;
+            }
+        }
+        finally
+        {
+            _updating = false;
+        }
+        if (dirty) Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var c = _active[r];
+            if (c.Parent is not null) continue;
+            if (c.Killed)
+            {
+                Recycle(c);
+                continue;
+            }
+            _active[w++] = c;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+    }
+
+    internal T Rent<T>() where T : TweenCore, new()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(TweenManager), "The engine loop of this tweening library has been disposed.");
+        T core = _pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0 ? (T)pool.Pop() : new T();
+        core.Manager = this;
+        _pending.Add(core);
+        return core;
+    }
+
+    internal void Recycle(TweenCore core)
+    {
+        if (core.Handle is not null) core.Handle.Core = null;
+        core.Reset();
+        core.Manager = this;
+        if (!_pools.TryGetValue(core.GetType(), out var pool)) _pools[core.GetType()] = pool = new Stack<TweenCore>();
+        pool.Push(core);
+    }
+
+    internal bool IsUpdating => _updating;
+
+    // ---- operations by target or id ----
+
+    private static bool Matches(TweenCore c, object targetOrId) =>
+        !c.Killed && c.Parent is null && (ReferenceEquals(c.Target, targetOrId) || (c.Id is not null && c.Id.Equals(targetOrId)));
+
+    private int ForEach(object targetOrId, Action<TweenCore> action)
+    {
+        ArgumentNullException.ThrowIfNull(targetOrId);
+        int n = 0;
+        // Actions can make new tweens (completion callbacks); those are not visited.
+        int activeCount = _active.Count, pendingCount = _pending.Count;
+        for (int i = 0; i < activeCount; i++)
+            if (Matches(_active[i], targetOrId)) { action(_active[i]); n++; }
+        for (int i = 0; i < pendingCount; i++)
+            if (Matches(_pending[i], targetOrId)) { action(_pending[i]); n++; }
+        return n;
+    }
+
+    public int Kill(object targetOrId, bool complete = false) => ForEach(targetOrId, c => c.Kill(complete));
+    public int Complete(object targetOrId, bool withCallbacks = true) => ForEach(targetOrId, c => c.Complete(withCallbacks));
+    public int Pause(object targetOrId) => ForEach(targetOrId, static c => c.Pause());
+    public int Play(object targetOrId) => ForEach(targetOrId, static c => c.Play());
+    public int Restart(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, c => c.Restart(includeDelay));
+    public int Rewind(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, c => c.Rewind(includeDelay));
+
+    public bool IsTweening(object targetOrId, bool alsoCheckIfIsPlaying = false)
+    {
+        ArgumentNullException.ThrowIfNull(targetOrId);
+        foreach (var c in _active)
+            if (Matches(c, targetOrId) && (!alsoCheckIfIsPlaying || c.Playing)) return true;
+        foreach (var c in _pending)
+            if (Matches(c, targetOrId) && (!alsoCheckIfIsPlaying || c.Playing)) return true;
+        return false;
+    }
+
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        int activeCount = _active.Count, pendingCount = _pending.Count;
+        for (int i = 0; i < activeCount; i++)
+            if (!_active[i].Killed && _active[i].Parent is null) { _active[i].Kill(complete); n++; }
+        for (int i = 0; i < pendingCount; i++)
+            if (!_pending[i].Killed && _pending[i].Parent is null) { _pending[i].Kill(complete); n++; }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _loop.RemoveHook(LoopPhase.AfterUpdate, Update);
+        foreach (var c in _active) if (c.Handle is not null) c.Handle.Core = null;
+        foreach (var c in _pending) if (c.Handle is not null) c.Handle.Core = null;
+        _active.Clear();
+        _pending.Clear();
+        _pools.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Tinderbox.Events;
+
+public class GameObjectPEventListenerComponent : TypedPEventListenerComponent<GameObject, GameObjectPEventSO>
+{
+}

@@ -1,0 +1,6 @@
+namespace Tinderbox.Events;
+
+/// <summary>Marker of every listener component.</summary>
+public interface IBaseEventListener
+{
+}

@@ -1,0 +1,5 @@
+namespace Tinderbox.Events;
+
+public class IntPEventSO : BasePEventSO<int>
+{
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Tinderbox.Events;
+
+public class TransformPEventSO : BasePEventSO<Transform>
+{
+}

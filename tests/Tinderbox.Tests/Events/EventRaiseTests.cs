@@ -1,0 +1,267 @@
+using Engine;
+using Tinderbox.Events;
+using Tinderbox.Tests.Support;
+
+namespace Tinderbox.Tests.Events;
+
+public sealed class EventRaiseTests : LoopFixture
+{
+    private readonly List<string> _calls = new();
+
+    private SimpleEventListenerComponent Listen(SimpleEventSO e, string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var l = go.AddComponent<SimpleEventListenerComponent>();
+        l.gameEvents = [e];
+        l.AddCallback(() => _calls.Add(name));
+        go.SetActive(true);
+        return l;
+    }
+
+    private IntPEventListenerComponent ListenInt(IntPEventSO e, string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var l = go.AddComponent<IntPEventListenerComponent>();
+        l.gameEvents = [e];
+        l.AddCallback(() => _calls.Add(name));
+        go.SetActive(true);
+        return l;
+    }
+
+    [Fact]
+    public void Listeners_AreInvokedInSubscriptionOrder_OnEveryRaise()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("stepStart");
+        Listen(e, "c");
+        Listen(e, "a");
+        Listen(e, "b");
+        e.Raise();
+        Frames(1);
+        e.Raise();
+        Frames(1);
+        Assert.Equal(["c", "a", "b", "c", "a", "b"], _calls);
+    }
+
+    [Fact]
+    public void ListenerSubscribedTwice_IsInvokedOnce_AndDebugLineIsWrittenEachTime()
+    {
+        var e = DataAsset.CreateDisabled<SimpleEventSO>("photoTaken");
+        e.debugListener = true;
+        e.RunEnable();
+        var l = Listen(e, "cam");
+        e.AddListener(l);
+        l.AddGameEvent(e);
+        Assert.Equal(1, e.ListenerCount);
+        e.Raise();
+        Frames(1);
+        Assert.Equal(["cam"], _calls);
+        Assert.Equal(Enumerable.Repeat("photoTaken listener : " + l, 3), Infos());
+        Assert.All(Capture.Entries, entry => Assert.Same(l, entry.Context));
+    }
+
+    public static TheoryData<string, string> NoListenerRaises => new()
+    {
+        { "simple", "[!] Game Event 'levelCompleted'  " },
+        { "int 3", "[!] Game Event 'levelCompleted'  | value = 3" },
+        { "string null", "[!] Game Event 'levelCompleted'  " },
+        { "string", "[!] Game Event 'levelCompleted'  | value = Docks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoListenerRaises))]
+    public void Raise_WithoutListeners_OnlyLogs(string kind, string expected)
+    {
+        switch (kind)
+        {
+            case "simple": Make<SimpleEventSO>().Raise(); break;
+            case "int 3": Make<IntPEventSO>().Raise(3); break;
+            case "string null": Make<StringPEventSO>().Raise(null!); break;
+            default: Make<StringPEventSO>().Raise("Docks"); break;
+        }
+        var entry = Assert.Single(Capture.Entries);
+        Assert.Equal(LogLevel.Info, entry.Level);
+        Assert.Equal(expected, entry.Message);
+        Assert.Null(entry.Context);
+    }
+
+    private static T Make<T>() where T : DataAsset, new()
+    {
+        var e = DataAsset.CreateDisabled<T>("levelCompleted");
+        ((dynamic)e).logOnRaise = true;
+        e.RunEnable();
+        return e;
+    }
+
+    [Fact]
+    public void Raise_WithoutLogOnRaise_LogsNothing()
+    {
+        DataAsset.Create<SimpleEventSO>("quiet").Raise();
+        DataAsset.Create<IntPEventSO>("quiet").Raise(1);
+        Assert.Empty(Capture.Entries);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyedListenerBetweenTwoLiveOnes_IsRemovedWithOneWarning(bool payload)
+    {
+        EngineObject e;
+        Action raise;
+        if (payload)
+        {
+            var pe = DataAsset.Create<IntPEventSO>("hit");
+            ListenInt(pe, "first");
+            var middle = ListenInt(pe, "middle");
+            ListenInt(pe, "last");
+            // Subscribed while disabled, so destruction does not unsubscribe it.
+            middle.Enabled = false;
+            middle.AddGameEvent(pe);
+            EngineObject.DestroyImmediate(middle.GameObject);
+            e = pe;
+            raise = () => pe.Raise(2);
+        }
+        else
+        {
+            var se = DataAsset.Create<SimpleEventSO>("hit");
+            Listen(se, "first");
+            var middle = Listen(se, "middle");
+            Listen(se, "last");
+            middle.Enabled = false;
+            middle.AddGameEvent(se);
+            EngineObject.DestroyImmediate(middle.GameObject);
+            e = se;
+            raise = se.Raise;
+        }
+        raise();
+        Frames(1);
+        raise();
+        Frames(1);
+        Assert.Equal(["first", "last", "first", "last"], _calls);
+        var warning = Assert.Single(Capture.Entries, x => x.Level == LogLevel.Warning);
+        Assert.Equal("Event hit had a null listener that has been removed", warning.Message);
+        Assert.Same(payload ? null : e, warning.Context);
+    }
+
+    [Fact]
+    public void Disabling_Unsubscribes_EnablingSubscribesAgain_AndScheduledCallsStillRun()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("tick");
+        var l = Listen(e, "l");
+        e.Raise();
+        l.Enabled = false;
+        Assert.Equal(0, e.ListenerCount);
+        Frames(1);
+        Assert.Equal(["l"], _calls);
+        e.Raise();
+        Frames(1);
+        Assert.Single(_calls);
+        l.Enabled = true;
+        e.Raise();
+        Frames(1);
+        Assert.Equal(["l", "l"], _calls);
+    }
+
+    [Fact]
+    public void RemoveGameEvent_RemovesFirstOccurrence_AndUnsubscribes()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("a");
+        var f = DataAsset.Create<SimpleEventSO>("b");
+        var l = Listen(e, "l");
+        l.AddGameEvent(f);
+        Assert.Same(l.gameEvents, l.GetEvents());
+        l.RemoveGameEvent(e);
+        Assert.Equal([f], l.GetEvents()!);
+        Assert.Equal(0, e.ListenerCount);
+        Assert.Equal(1, f.ListenerCount);
+        l.RemoveGameEvent(e);
+        Assert.Empty(Capture.Entries);
+    }
+
+    [Fact]
+    public void AddListener_OfTheWrongClass_IsRefusedWithAClearMessage()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("start");
+        var wrong = new GameObject("x").AddComponent<IntPEventListenerComponent>();
+        var ex = Assert.Throws<ArgumentException>(() => e.AddListener(wrong));
+        Assert.StartsWith("Event start takes listeners of type SimpleEventListenerComponent, not IntPEventListenerComponent.", ex.Message);
+    }
+
+    [Fact]
+    public void PayloadListener_WritesThePayloadIntoTheFirstSlot_AndKeepsTheOthers()
+    {
+        var e = DataAsset.Create<IntPEventSO>("scored");
+        var target = new GameObject("board").AddComponent<Recorder>();
+        var l = ListenInt(e, "l");
+        l.actions.Events!.Add(BetterEventEntry.Create((Action<int, string>)target.Score, 0, "player"));
+        l.actions.Events.Add(BetterEventEntry.CreateByName(target, "Hit"));
+        e.Raise(5);
+        Frames(1);
+        Assert.Equal(["board:5:player", "board"], target.Calls);
+        Assert.Equal(["l"], _calls);
+        Assert.Equal([5, "player"], l.actions.Events[1].ParameterValues!);
+
+        // Two raises before the deferred call runs both deliver the later payload.
+        target.Calls.Clear();
+        e.Raise(1);
+        e.Raise(2);
+        Frames(1);
+        Assert.Equal(["board:2:player", "board", "board:2:player", "board"], target.Calls);
+    }
+
+    [Fact]
+    public void PayloadListener_WithAResponseOfAnotherFirstType_LogsAndSkipsIt()
+    {
+        var e = DataAsset.Create<IntPEventSO>("scored");
+        var target = new GameObject("board").AddComponent<Recorder>();
+        var l = ListenInt(e, "l");
+        l.actions.Events!.Insert(0, BetterEventEntry.CreateByName(target, "Say", "text"));
+        e.Raise(5);
+        Frames(1);
+        Assert.Empty(target.Calls);
+        Assert.Equal(["l"], _calls);
+        var error = Assert.Single(Capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Equal("l: Argument 0 of Recorder.Say must be a String, not a Int32.", error.Message);
+        Assert.Same(l, error.Context);
+    }
+
+    [Fact]
+    public void TypedListener_GameEventsView_CopiesBothWays()
+    {
+        var a = DataAsset.Create<IntPEventSO>("a");
+        var b = DataAsset.Create<IntPEventSO>("b");
+        var go = new GameObject("l");
+        go.SetActive(false);
+        var l = go.AddComponent<IntPEventListenerComponent>();
+        l.castedGameEvents = [b, a];
+        Assert.Empty(l.GameEvents);
+        l.OnEventChange();
+        Assert.Equal([b, a], l.GameEvents);
+        Assert.NotSame(l.castedGameEvents, l.gameEvents);
+        go.SetActive(true);
+        Assert.Equal((1, 1), (a.ListenerCount, b.ListenerCount));
+    }
+
+    [Fact]
+    public void Vector3Raisers_SendWorldPositions()
+    {
+        var e = DataAsset.Create<Vector3PEventSO>("pos");
+        var target = new GameObject("fx").AddComponent<Recorder>();
+        var go = new GameObject("l");
+        go.SetActive(false);
+        var l = go.AddComponent<Vector3PEventListenerComponent>();
+        l.gameEvents = [e];
+        l.actions.Events = [BetterEventEntry.Create((Action<System.Numerics.Vector3>)target.Place, System.Numerics.Vector3.Zero)];
+        go.SetActive(true);
+        var raiser = new GameObject("coin").AddComponent<Vector3PEventPositionRaiser>();
+        raiser.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        raiser._event = e;
+        raiser.Raise();
+        Frames(1);
+        e.RaiseWithTransformPosition(target.Transform);
+        Frames(1);
+        Assert.Equal(["fx:1,2,3", "fx:0,0,0"], target.Calls);
+    }
+}

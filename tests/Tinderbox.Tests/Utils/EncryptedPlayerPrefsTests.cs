@@ -1,0 +1,146 @@
+using Engine;
+using Tinderbox.Tests.Support;
+using Tinderbox.Utils;
+
+namespace Tinderbox.Tests.Utils;
+
+public sealed class EncryptedPlayerPrefsTests : LoopFixture
+{
+    // Computed outside .NET: printf '%s' "<text>" | md5sum
+    private static readonly string[] s_fiveDigests =
+    [
+        "ea7943b8f7c04b07aeab820e8fbdea89", // int_Xq7Tz2Lm9Rb4Kw1Hn8Vd_a3F_5
+        "e97002a3af9514318c982e9f1f2b89d9", // int_Xq7Tz2Lm9Rb4Kw1Hn8Vd_Q8k_5
+        "df2862132db2e457cc2f474464b60e58", // int_Xq7Tz2Lm9Rb4Kw1Hn8Vd_7Zp_5
+    ];
+
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("Grüße, 写真", "def4377bb06c1aedca9f9b963e0b0620")]
+    [InlineData("float_Xq7Tz2Lm9Rb4Kw1Hn8Vd_a3F_-2", "ff7fb6b71d7c1d86ea217603b6807d4a")]
+    public void Md5_MatchesIndependentDigestOfUtf8Bytes(string text, string expected) =>
+        Assert.Equal(expected, EncryptedPlayerPrefs.Md5(text));
+
+    [Fact]
+    public void SetInt_StoresValueDigestAndKeyIndex_InTheDocumentedForm()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            EncryptedPlayerPrefs.SetInt("lives", 5);
+            int index = PlayerPrefs.GetInt("lives_used_key", -1);
+            Assert.InRange(index, 0, 2);
+            seen.Add(index);
+            Assert.Equal(5, PlayerPrefs.GetInt("lives"));
+            Assert.Equal(s_fiveDigests[index], PlayerPrefs.GetString("lives_encryption_check"));
+            Assert.Equal(5, EncryptedPlayerPrefs.GetInt("lives", 1));
+        }
+        // Every secondary key gets used, so two writes of one value may store different digests.
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(1.5f, "1500")]
+    [InlineData(-0.0015f, "-2")]
+    [InlineData(2.5f, "2500")]
+    [InlineData(2.5004f, "2500")]
+    [InlineData(2.6f, "2600")]
+    [InlineData(0f, "0")]
+    [InlineData(-1f, "-1000")]
+    public void FloatText_IsFlooredThousandfold(float value, string expected) =>
+        Assert.Equal(expected, EncryptedPlayerPrefs.FloatText(value));
+
+    [Fact]
+    public void Get_OfNameNeverWritten_ReturnsTheCallersDefault()
+    {
+        Assert.Equal(7, EncryptedPlayerPrefs.GetInt("nothing", 7));
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("nothing"));
+        Assert.Equal(2.5f, EncryptedPlayerPrefs.GetFloat("nothing", 2.5f));
+        Assert.Equal("dflt", EncryptedPlayerPrefs.GetString("nothing", "dflt"));
+        Assert.Equal("", EncryptedPlayerPrefs.GetString("nothing"));
+        Assert.True(EncryptedPlayerPrefs.GetBool("nothing", true));
+    }
+
+    [Fact]
+    public void GetInt_AfterValueEditedOutsideTheGame_ReturnsDefault_AndRepairsNothing()
+    {
+        EncryptedPlayerPrefs.SetInt("coins", 5);
+        PlayerPrefs.SetInt("coins", 6);
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("coins", 1));
+        Assert.Equal(6, PlayerPrefs.GetInt("coins"));
+        Assert.True(PlayerPrefs.HasKey("coins_encryption_check"));
+        Assert.Empty(Capture.Entries);
+    }
+
+    [Theory]
+    [InlineData(2.5004f, 2.5004f)] // same floored thousandfold value: still checks out
+    [InlineData(2.6f, 0f)]
+    [InlineData(2.501f, 0f)]
+    public void GetFloat_AfterValueEditedOutsideTheGame(float edited, float expected)
+    {
+        EncryptedPlayerPrefs.SetFloat("speed", 2.5f);
+        Assert.Equal(2.5f, EncryptedPlayerPrefs.GetFloat("speed", 0f));
+        PlayerPrefs.SetFloat("speed", edited);
+        Assert.Equal(expected, EncryptedPlayerPrefs.GetFloat("speed", 0f));
+    }
+
+    [Fact]
+    public void GetString_AfterValueEditedOutsideTheGame_ReturnsDefault()
+    {
+        EncryptedPlayerPrefs.SetString("name", "Ann");
+        Assert.Equal("Ann", EncryptedPlayerPrefs.GetString("name", "x"));
+        PlayerPrefs.SetString("name", "Bob");
+        Assert.Equal("x", EncryptedPlayerPrefs.GetString("name", "x"));
+    }
+
+    public static TheoryData<string, Action> Tampering => new()
+    {
+        { "digest missing", () => PlayerPrefs.DeleteKey("k_encryption_check") },
+        { "digest in capitals", () => PlayerPrefs.SetString("k_encryption_check", PlayerPrefs.GetString("k_encryption_check").ToUpperInvariant()) },
+        { "key index 3", () => PlayerPrefs.SetInt("k_used_key", 3) },
+        { "key index -1", () => PlayerPrefs.SetInt("k_used_key", -1) },
+        { "value missing", () => PlayerPrefs.DeleteKey("k") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void GetInt_FailsTheCheck_WhenStoredEntriesAreWrong(string what, Action tamper)
+    {
+        EncryptedPlayerPrefs.SetInt("k", 12);
+        tamper();
+        Assert.True(EncryptedPlayerPrefs.GetInt("k", -9) == -9, what);
+    }
+
+    [Fact]
+    public void SetBool_StoresIntegerOneWithIntTag()
+    {
+        EncryptedPlayerPrefs.SetBool("sound", true);
+        Assert.Equal(1, PlayerPrefs.GetInt("sound"));
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("sound", 0));
+        Assert.True(EncryptedPlayerPrefs.GetBool("sound", false));
+        EncryptedPlayerPrefs.SetBool("sound", false);
+        Assert.False(EncryptedPlayerPrefs.GetBool("sound", true));
+    }
+
+    [Fact]
+    public void DeleteKey_RemovesAllThreeEntries_AndIgnoresUnknownNames()
+    {
+        EncryptedPlayerPrefs.SetInt("k", 3);
+        PlayerPrefs.SetInt("other", 1);
+        Assert.True(EncryptedPlayerPrefs.HasKey("k"));
+        EncryptedPlayerPrefs.DeleteKey("k");
+        EncryptedPlayerPrefs.DeleteKey("never");
+        Assert.False(PlayerPrefs.HasKey("k"));
+        Assert.False(PlayerPrefs.HasKey("k_encryption_check"));
+        Assert.False(PlayerPrefs.HasKey("k_used_key"));
+        Assert.True(PlayerPrefs.HasKey("other"));
+    }
+
+    [Fact]
+    public void HasKey_LooksAtTheValueEntryOnly()
+    {
+        PlayerPrefs.SetInt("plain", 4);
+        Assert.True(EncryptedPlayerPrefs.HasKey("plain"));
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("plain", 0));
+    }
+}
