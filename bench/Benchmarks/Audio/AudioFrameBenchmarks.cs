@@ -5,8 +5,11 @@ using Engine.Audio;
 namespace Benchmarks.Audio;
 
 /// <summary>One frame with many sources playing: the audio clock and device sync must not allocate.</summary>
+/// <remarks>A fresh loop per iteration with a fixed frame count: the loop's float game time loses the precision its physics
+/// catch-up needs after about three days of frames, which a free-running benchmark reaches.</remarks>
 [MemoryDiagnoser]
 [MedianColumn]
+[InvocationCount(60_000)]
 public class AudioFrameBenchmarks
 {
     private EngineLoop _loop = null!;
@@ -14,7 +17,7 @@ public class AudioFrameBenchmarks
     [Params(16, 128)]
     public int Sources { get; set; }
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
         _loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(), Seed = 1 });
@@ -31,7 +34,7 @@ public class AudioFrameBenchmarks
         _loop.Step();
     }
 
-    [GlobalCleanup]
+    [IterationCleanup]
     public void Cleanup() => _loop.Dispose();
 
     [Benchmark]
