@@ -22,8 +22,7 @@ public sealed partial class RaylibRenderer
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
-                Raylib.DrawRectangleGradientV(0, 0, w, h * 3 / 5, GpuResources.ToRaylib(env.SkyTopColor), GpuResources.ToRaylib(env.SkyHorizonColor));
+                DrawSky(env, cam, w, h);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(GpuResources.ToRaylib(cam.ClearColor));
@@ -68,6 +67,20 @@ public sealed partial class RaylibRenderer
 
         DrawParticles(world, cam, c3);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Horizon colour below the horizon line of this view, blending to the top colour 50 degrees up.</summary>
+    private static void DrawSky(RenderEnvironment env, Camera cam, int w, int h)
+    {
+        Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
+        var fwd = MathUtil.Rotate(cam.RenderRotation, Vector3.UnitZ);
+        float elevation = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float halfFov = cam.FieldOfView * MathF.PI / 360f;
+        float horizonFromTop = (0.5f - MathF.Tan(-elevation) / MathF.Tan(halfFov) * 0.5f) * h;
+        if (horizonFromTop <= 0f) return;
+        float topElevation = elevation + halfFov;
+        var top = Color.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / (50f * MathF.PI / 180f));
+        Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(MathF.Min(horizonFromTop, h)), GpuResources.ToRaylib(top), GpuResources.ToRaylib(env.SkyHorizonColor));
     }
 
     private static bool Visible(Renderer r, Camera cam) =>
