@@ -100,8 +100,8 @@ public sealed partial class RaylibRenderer
             // Code-made textures are stored top row first; camera targets bottom row first.
             uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         }
+        if (!_gpu.TryMesh(mesh, out var gpuMesh)) return;
         var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
-        var gpuMesh = _gpu.Mesh(mesh);
         bool unlit = m?.Unlit ?? false;
         if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
         else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
@@ -211,7 +211,7 @@ public sealed partial class RaylibRenderer
         foreach (var rec in world.RendererList)
             if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
         if (_receivers.Count == 0) return;
-        var plane = _gpu.Mesh(_shadowMesh);
+        _gpu.TryMesh(_shadowMesh, out var plane);
         bool any = false;
         foreach (var caster in world.RendererList)
         {
