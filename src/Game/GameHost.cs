@@ -44,8 +44,17 @@ public static class GameHost
         // Until the boot scene exists this stands in for it: the manager survives every later load either way.
         // After the keys: the sound switch is a stored value.
         AudioSetup.Create();
-        int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
-        for (int i = 0; i < frames && !loop.QuitRequested; i++) loop.Step();
-        return 0;
+        Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
+        if (options.BenchRender) return RenderBench.Run(loop, options);
+        loop.Scenes.LoadScene(0);
+        using var desktop = DesktopHost.Open(loop, options);
+        if (desktop is null && !options.Headless) return 1;
+        int frames = options.Frames ?? (options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
+        for (int i = 0; i < frames && !loop.QuitRequested; i++)
+        {
+            if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
+            loop.Step();
+        }
+        return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

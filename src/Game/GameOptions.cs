@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? DataDir { get; private set; }
     public string? ExportSoundsDir { get; private set; }
     public bool Help { get; private set; }
+    public bool BenchRender { get; private set; }
+    public bool NoMsaa { get; private set; }
 
     public const string Usage = """
         Usage: ShutterRush [options]
@@ -27,6 +29,8 @@ public sealed class GameOptions
           --seed N              seed the random numbers for a reproducible run
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
+          --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
+          --no-msaa             draw without 4x multisampling (faster on software renderers)
           --help                show this text
         """;
 
@@ -61,10 +65,13 @@ public sealed class GameOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--bench-render": o.BenchRender = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
+        if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
     }
 }

@@ -239,8 +239,12 @@ public partial class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         go.RefreshActivation();
     }
+
+    /// <summary>Lets subtypes re-derive placement that depends on the parent (rectangle anchors).</summary>
+    private protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

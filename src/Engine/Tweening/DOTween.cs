@@ -27,6 +27,18 @@ public static class DOTween
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         Make<QuaternionCore, Quaternion>(getter, setter, endValue, duration);
 
+    /// <summary>
+    /// Any other value type, blended by <paramref name="lerp"/>(start, end, eased t); eased t leaves [0, 1] for back and
+    /// elastic eases. Incremental loops behave as restarts here.
+    /// </summary>
+    public static Tweener To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(lerp);
+        var tween = Make<LerpCore<T>, T>(getter, setter, endValue, duration);
+        ((LerpCore<T>)tween.Core!).Blend = lerp;
+        return tween;
+    }
+
     /// <summary>An empty sequence; fill it in the same frame.</summary>
     public static Sequence Sequence()
     {

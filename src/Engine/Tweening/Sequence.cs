@@ -27,7 +27,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Adds the tween at the start time of the tween added last, so both play together.</summary>
+    /// <summary>Adds the tween at the start time of the tween (or appended interval) added last, so both play together.</summary>
     public Sequence Join(Tween tween)
     {
         var c = Child(tween);

@@ -73,7 +73,7 @@ public static class TransformTweenExtensions
 
     /// <summary>Shakes the local position by <paramref name="punch"/> and settles back (see the punch notes on <see cref="DOPunchScale"/>).</summary>
     public static Tweener DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
-        Punch(t, PunchKind.Position, punch, duration, vibrato, elasticity);
+        Punch(t, PunchKind.Position, punch, duration, vibrato, elasticity, snapping);
 
     /// <summary>
     /// Swings the local scale by <paramref name="punch"/> and back to where it was: <paramref name="vibrato"/> half-swings
@@ -119,7 +119,13 @@ public static class TransformTweenExtensions
         return DOTween.Wrap(core).SetTarget(t);
     }
 
-    private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    /// <summary>Kills the tweens whose target is this transform; returns how many.</summary>
+    public static int DOKill(this Transform t, bool complete = false) => DOTween.Kill(t, complete);
+
+    /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
+    public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
+
+    private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(t);
         DOTween.CheckDuration(duration);
@@ -130,6 +136,7 @@ public static class TransformTweenExtensions
         core.Punch = punch;
         core.Vibrato = vibrato;
         core.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        core.Snapping = snapping;
         core.Duration = duration;
         return DOTween.Wrap(core).SetTarget(t);
     }

@@ -10,15 +10,15 @@ public static class TweenExtensions
 {
     // ---- settings ----
 
-    public static T SetEase<T>(this T t, Ease ease) where T : Tween
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween?
     {
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         if (t?.Live is { } c) c.Ease = ease;
-        return t!;
+        return t;
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds before the tween starts (again after a rewind that includes the delay).</summary>
-    public static T SetDelay<T>(this T t, float delay) where T : Tween
+    public static T SetDelay<T>(this T t, float delay) where T : Tween?
     {
         if (delay < 0f || float.IsNaN(delay) || float.IsInfinity(delay))
             throw new ArgumentOutOfRangeException(nameof(delay), delay, "A tween's delay must be finite and not negative.");
@@ -27,11 +27,11 @@ public static class TweenExtensions
             if (c.Parent is not null) throw new InvalidOperationException("The delay of a tween inside a sequence is fixed when it is added.");
             c.Delay = delay;
         }
-        return t!;
+        return t;
     }
 
     /// <summary>Plays <paramref name="loops"/> times (−1 for ever).</summary>
-    public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : Tween
+    public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : Tween?
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be at least 1, or −1 for endless loops.");
         if (t?.Live is { } c)
@@ -40,38 +40,38 @@ public static class TweenExtensions
             c.Loops = loops;
             c.LoopType = loopType;
         }
-        return t!;
+        return t;
     }
 
     /// <summary>True: the tween runs on unscaled (real) time, unaffected by the time scale.</summary>
-    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween
+    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween?
     {
         if (t?.Live is { } c) c.IgnoreTimeScale = isIndependentUpdate;
-        return t!;
+        return t;
     }
 
     /// <summary>The object the tween animates: DOTween.Kill/Complete/IsTweening find it by it, and a destroyed engine object kills it untouched.</summary>
-    public static T SetTarget<T>(this T t, object? target) where T : Tween
+    public static T SetTarget<T>(this T t, object? target) where T : Tween?
     {
         if (t?.Live is { } c)
         {
             c.Target = target;
             c.TargetObject = target as EngineObject;
         }
-        return t!;
+        return t;
     }
 
-    public static T SetId<T>(this T t, object? id) where T : Tween
+    public static T SetId<T>(this T t, object? id) where T : Tween?
     {
         if (t?.Live is { } c) c.Id = id;
-        return t!;
+        return t;
     }
 
     /// <summary>False keeps the tween after completion so it can be played again (then kill it yourself).</summary>
-    public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween
+    public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween?
     {
         if (t?.Live is { } c) c.AutoKill = autoKill;
-        return t!;
+        return t;
     }
 
     /// <summary>The end value is added to the start value (read when the tween starts).</summary>
@@ -115,44 +115,44 @@ public static class TweenExtensions
         return t!;
     }
 
-    public static T OnStart<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnStart = callback; return t!; }
-    public static T OnUpdate<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnUpdate = callback; return t!; }
-    public static T OnComplete<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnComplete = callback; return t!; }
-    public static T OnKill<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnKill = callback; return t!; }
-    public static T OnStepComplete<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnStepComplete = callback; return t!; }
-    public static T OnRewind<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnRewind = callback; return t!; }
-    public static T OnPlay<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnPlay = callback; return t!; }
-    public static T OnPause<T>(this T t, Action? callback) where T : Tween { if (t?.Live is { } c) c.OnPause = callback; return t!; }
+    public static T OnStart<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnStart = callback; return t; }
+    public static T OnUpdate<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnUpdate = callback; return t; }
+    public static T OnComplete<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnComplete = callback; return t; }
+    public static T OnKill<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnKill = callback; return t; }
+    public static T OnStepComplete<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnStepComplete = callback; return t; }
+    public static T OnRewind<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnRewind = callback; return t; }
+    public static T OnPlay<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnPlay = callback; return t; }
+    public static T OnPause<T>(this T t, Action? callback) where T : Tween? { if (t?.Live is { } c) c.OnPause = callback; return t; }
 
     // ---- controls ----
 
-    public static T Play<T>(this T t) where T : Tween { t?.Live?.Play(); return t!; }
-    public static T Pause<T>(this T t) where T : Tween { t?.Live?.Pause(); return t!; }
-    public static void TogglePause(this Tween t)
+    public static T Play<T>(this T t) where T : Tween? { t?.Live?.Play(); return t; }
+    public static T Pause<T>(this T t) where T : Tween? { t?.Live?.Pause(); return t; }
+    public static void TogglePause(this Tween? t)
     {
         if (t?.Live is not { } c) return;
         if (c.Playing) c.Pause(); else c.Play();
     }
 
     /// <summary>Plays towards the end from where it stands.</summary>
-    public static void PlayForward(this Tween t) => t?.Live?.PlayDirection(false);
+    public static void PlayForward(this Tween? t) => t?.Live?.PlayDirection(false);
 
     /// <summary>Plays towards the start from where it stands (a completed tween plays back from its end).</summary>
-    public static void PlayBackwards(this Tween t) => t?.Live?.PlayDirection(true);
+    public static void PlayBackwards(this Tween? t) => t?.Live?.PlayDirection(true);
 
     /// <summary>Goes back to the start values and pauses; with <paramref name="includeDelay"/> the delay runs again on the next play.</summary>
-    public static void Rewind(this Tween t, bool includeDelay = true) => t?.Live?.Rewind(includeDelay);
+    public static void Rewind(this Tween? t, bool includeDelay = true) => t?.Live?.Rewind(includeDelay);
 
-    public static void Restart(this Tween t, bool includeDelay = true) => t?.Live?.Restart(includeDelay);
+    public static void Restart(this Tween? t, bool includeDelay = true) => t?.Live?.Restart(includeDelay);
 
     /// <summary>Jumps to the end; <paramref name="withCallbacks"/> false skips completion and sequence callbacks. Auto-kill then applies.</summary>
-    public static void Complete(this Tween t, bool withCallbacks = true) => t?.Live?.Complete(withCallbacks);
+    public static void Complete(this Tween? t, bool withCallbacks = true) => t?.Live?.Complete(withCallbacks);
 
     /// <summary>Stops the tween for good where it stands (or at its end with <paramref name="complete"/>).</summary>
-    public static void Kill(this Tween t, bool complete = false) => t?.Live?.Kill(complete);
+    public static void Kill(this Tween? t, bool complete = false) => t?.Live?.Kill(complete);
 
     /// <summary>Moves to <paramref name="to"/> seconds (loops included, delay not) and plays on or pauses there.</summary>
-    public static void Goto(this Tween t, float to, bool andPlay = false)
+    public static void Goto(this Tween? t, float to, bool andPlay = false)
     {
         if (t?.Live is not { } c || c.Parent is not null) return;
         if (float.IsNaN(to)) throw new ArgumentOutOfRangeException(nameof(to), to, "Not a number.");

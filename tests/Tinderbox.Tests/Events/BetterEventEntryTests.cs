@@ -84,14 +84,14 @@ public sealed class BetterEventEntryTests : LoopFixture
     {
         var ev = new BetterEvent();
         ev.AddCallback(_target.Fail);
+        ev.Events!.Add(BetterEventEntry.CreateByName(_target, "FailWith", "with argument"));
         ev.AddCallback(_target.Hit);
         ev.Invoke();
         Frames(1);
         Assert.Equal(["target"], _target.Calls);
-        var entry = Assert.Single(Capture.Entries);
-        Assert.Equal(LogLevel.Exception, entry.Level);
-        Assert.Equal("response failed", entry.Message);
-        Assert.Same(_target, entry.Context);
+        Assert.All(Capture.Entries, e => Assert.Equal(LogLevel.Exception, e.Level));
+        Assert.All(Capture.Entries, e => Assert.Same(_target, e.Context));
+        Assert.Equal(["response failed", "with argument"], Capture.Messages(LogLevel.Exception));
     }
 
     [Fact]

@@ -264,4 +264,29 @@ public sealed class EventRaiseTests : LoopFixture
         Frames(1);
         Assert.Equal(["fx:1,2,3", "fx:0,0,0"], target.Calls);
     }
+
+    [Fact]
+    public void RaiseWithRectTransformPosition_UsesTheMainCameraAtDepthZero_AndWarnsWithoutOne()
+    {
+        var e = DataAsset.Create<Vector3PEventSO>("uiPos");
+        var target = new GameObject("fx").AddComponent<Recorder>();
+        var go = new GameObject("l");
+        go.SetActive(false);
+        var l = go.AddComponent<Vector3PEventListenerComponent>();
+        l.gameEvents = [e];
+        l.actions.Events = [BetterEventEntry.Create((Action<System.Numerics.Vector3>)target.Place, System.Numerics.Vector3.Zero)];
+        go.SetActive(true);
+        var rect = GameObject.CreateWith<Engine.UI.RectTransform>("coinIcon").Transform as Engine.UI.RectTransform;
+        rect!.AnchoredPosition = new System.Numerics.Vector2(100, 50);
+
+        e.RaiseWithRectTransformPosition(rect);
+        Assert.Equal(["Event uiPos cannot place an interface point: there is no main camera."], Warnings());
+
+        var cam = new GameObject("cam") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        cam.AddComponent<Engine.Rendering.Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        e.RaiseWithRectTransformPosition(rect);
+        Frames(1);
+        Assert.Equal(["fx:0,1,-10"], target.Calls);
+    }
 }

@@ -21,5 +21,7 @@ public sealed class Recorder : Component
 
     public void Fail() => throw new InvalidOperationException("response failed");
 
+    public void FailWith(string message) => throw new InvalidOperationException(message);
+
     public void Bump(ref int value) => value++;
 }

@@ -15,6 +15,7 @@ internal sealed class PunchCore : TweenCore
     internal Vector3 Punch;
     internal int Vibrato;
     internal float Elasticity;
+    internal bool Snapping;
     private Vector3 _start;
     private Quaternion _startRotation;
 
@@ -41,7 +42,10 @@ internal sealed class PunchCore : TweenCore
         var off = Offset(Punch, Vibrato, Elasticity, EaseFunctions.Evaluate(Ease, t));
         switch (Kind)
         {
-            case PunchKind.Position: Transform.LocalPosition = _start + off; break;
+            case PunchKind.Position:
+                var p = _start + off;
+                Transform.LocalPosition = Snapping ? new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z)) : p;
+                break;
             case PunchKind.Scale: Transform.LocalScale = _start + off; break;
             default: Transform.LocalRotation = _startRotation * MathUtil.Euler(off); break;
         }
@@ -54,5 +58,6 @@ internal sealed class PunchCore : TweenCore
         _startRotation = Quaternion.Identity;
         Vibrato = 0;
         Elasticity = 0f;
+        Snapping = false;
     }
 }

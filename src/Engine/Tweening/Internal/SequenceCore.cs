@@ -56,6 +56,8 @@ internal sealed class SequenceCore : TweenCore
     internal void AppendInterval(float interval)
     {
         if (Started) throw new InvalidOperationException("A sequence cannot be changed once it has started playing.");
+        // A join right after an interval starts with the interval.
+        _lastStart = Duration;
         Duration += interval;
     }
 

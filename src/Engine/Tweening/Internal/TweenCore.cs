@@ -95,12 +95,14 @@ internal abstract class TweenCore
     /// <summary>One frame of a tween that is not inside a sequence.</summary>
     internal void Update(float dt)
     {
-        if (!Playing || Killed) return;
+        if (Killed) return;
+        // Checked before the pause so that paused tweens of destroyed objects go too.
         if (TargetGone)
         {
             Kill(false);
             return;
         }
+        if (!Playing) return;
         if (!Backwards)
         {
             if (DelayElapsed < Delay)
@@ -134,6 +136,12 @@ internal abstract class TweenCore
         }
         else
         {
+            if (!Started)
+            {
+                // Nothing has been shown yet: backwards play is already at its start.
+                Playing = false;
+                return;
+            }
             Completed = false;
             float next = Position - dt;
             if (next <= Epsilon)
@@ -165,6 +173,7 @@ internal abstract class TweenCore
     internal void Complete(bool callbacks)
     {
         if (Killed || Parent is not null) return;
+        if (KilledForGoneTarget()) return;
         if (Completed && !Backwards) return;
         DelayElapsed = Delay;
         Backwards = false;
@@ -188,6 +197,7 @@ internal abstract class TweenCore
     internal void Rewind(bool includeDelay)
     {
         if (Killed || Parent is not null) return;
+        if (KilledForGoneTarget()) return;
         if (Started)
         {
             LoopBase = 0;
@@ -251,6 +261,13 @@ internal abstract class TweenCore
         Killed = true;
         Playing = false;
         Invoke(OnKill);
+    }
+
+    private bool KilledForGoneTarget()
+    {
+        if (!TargetGone) return false;
+        Kill(false);
+        return true;
     }
 
     internal void Invoke(Action? callback)

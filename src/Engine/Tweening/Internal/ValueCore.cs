@@ -130,3 +130,20 @@ internal sealed class QuaternionCore : ValueCore<Quaternion>
         LookConstraint = AxisConstraint.None;
     }
 }
+
+/// <summary>Any value type with a caller-given blend (colour structs of other areas); loops restart, relative is not offered.</summary>
+internal sealed class LerpCore<T> : ValueCore<T> where T : struct
+{
+    internal Func<T, T, float, T> Blend = null!;
+
+    protected override T Lerp(T a, T b, float t) => Blend(a, b, t);
+    protected override T Add(T a, T b) => a;
+    protected override T Sub(T a, T b) => a;
+    protected override T Scale(T a, float s) => a;
+
+    protected override void ResetCore()
+    {
+        base.ResetCore();
+        Blend = null!;
+    }
+}

@@ -1,0 +1,107 @@
+// The desktop window around an engine loop: opens it (resizable, vsync, 4x MSAA), polls input and the window
+// size at the start of every frame, toggles fullscreen on F11, turns a window close into a quit request, and
+// draws in the Render phase through RaylibRenderer. Dispose closes the window. One platform per process.
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+public sealed class DesktopPlatform : IDisposable
+{
+    private readonly EngineLoop _loop;
+    private readonly IDisposable _renderHook;
+    private readonly Action _frameStart;
+    private bool _fullscreen;
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    private DesktopPlatform(EngineLoop loop, DesktopOptions o)
+    {
+        _loop = loop;
+        // Without a display the window library fails in native code and takes the process down; refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open the game window: no display (DISPLAY is not set). Run with --headless, or under xvfb-run on a server.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (no display? try --headless or xvfb-run).");
+        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Fullscreen) ToggleFullscreen();
+
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInputDevice();
+        loop.UseDevice(Input);
+        _renderHook = loop.UseRenderer(Renderer);
+        _frameStart = FrameStart;
+        // Before the input state polls the device (which runs very early in the Input phase).
+        loop.AddHook(LoopPhase.Input, _frameStart, int.MinValue);
+        loop.UrlOpener ??= OpenUrl;
+        UpdateDisplay();
+    }
+
+    /// <summary>Opens the window for <paramref name="loop"/> and wires renderer and input into it.</summary>
+    public static DesktopPlatform Start(EngineLoop loop, DesktopOptions? options = null) => new(loop, options ?? new DesktopOptions());
+
+    public RaylibRenderer Renderer { get; }
+    public RaylibInputDevice Input { get; }
+
+    private void FrameStart()
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            _loop.RequestQuit();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        var display = DisplayState.Of(_loop);
+        if (display.FullScreen != _fullscreen) ToggleFullscreen();
+        int fps = _loop.Time.TargetFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+        UpdateDisplay();
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        DisplayState.Of(_loop).FullScreen = _fullscreen;
+    }
+
+    private void UpdateDisplay() =>
+        DisplayState.Of(_loop).SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+    private static void OpenUrl(string url)
+    {
+        try
+        {
+            Raylib.OpenURL(url);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not open {url}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderHook.Dispose();
+        _loop.RemoveHook(LoopPhase.Input, _frameStart);
+        _loop.UseDevice(NullInputDevice.Instance);
+        foreach (var overlay in Renderer.Overlays)
+            if (overlay is IDisposable d) d.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

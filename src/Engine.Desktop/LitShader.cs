@@ -1,0 +1,93 @@
+// Our lighting: one directional sun with a soft wrap, a hemisphere ambient (sky above, ground below), up to four
+// point lights (flashes), a faint rim and highlight, a soft shoulder for very bright light, and distance fog.
+namespace Engine.Desktop;
+
+internal static class LitShader
+{
+    public const int MaxPointLights = 4;
+
+    // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
+    // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here.
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
+            vec3 col = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(viewPos - fragPos);
+                vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
+                vec3 light = amb + sunColor * wrap;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 l = pointPos[i] - fragPos;
+                    float d = max(length(l), 1e-4);
+                    float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * (max(dot(n, l / d), 0.0) * 0.7 + 0.3) * att * att;
+                }
+                vec3 h = normalize(-sunDir + v);
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18;
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+                col = base.rgb * light + sunColor * spec + ambientSky * rim;
+                // Soft shoulder: keeps flashes bright without flat white.
+                vec3 over = max(col - 0.9, 0.0);
+                col = min(col, 0.9) + over / (1.0 + over * 1.5);
+            }
+            float dist = length(viewPos - fragPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            col = mix(col, fogColor.rgb, f);
+            finalColor = vec4(col, base.a);
+        }
+        """;
+}

@@ -1,0 +1,260 @@
+// One camera's pass: background, lights, opaque meshes, blob shadows, transparent meshes, particles.
+using System.Numerics;
+using Engine.Effects;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using EngineMaterial = Engine.Rendering.Material;
+using Light = Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop;
+
+public sealed partial class RaylibRenderer
+{
+    private Texture2D _dot;
+    private readonly List<(Renderer r, EngineMaterial? m, float dist)> _opaque = new();
+
+    private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                DrawSky(env, cam, w, h);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(GpuResources.ToRaylib(cam.ClearColor));
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var pos = cam.RenderPosition;
+        var rot = cam.RenderRotation;
+        var fwd = MathUtil.Rotate(rot, Vector3.UnitZ);
+        var up = MathUtil.Rotate(rot, Vector3.UnitY);
+        var c3 = new Camera3D(Space.ToRaylib(pos), Space.ToRaylib(pos + fwd), Space.ToRaylib(up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.BeginMode3D(c3);
+        SetFrameUniforms(world, env, c3.Position);
+
+        // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
+        _transparent.Clear();
+        _opaque.Clear();
+        foreach (var r in world.RendererList)
+        {
+            if (!Visible(r, cam)) continue;
+            var m = r.GetDrawnMaterial(0);
+            float d = Vector3.DistanceSquared(r.Transform.Position, pos);
+            if (m is { Transparent: true }) _transparent.Add((r, m, d));
+            else _opaque.Add((r, m, d));
+        }
+        // Near to far, so batches fill in roughly that order and hidden pixels fail the depth test early.
+        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m, batch: true);
+        FlushBatches();
+
+        DrawShadows(world, cam);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m, batch: false);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, cam, c3);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Horizon colour below the horizon line of this view, blending to the top colour 50 degrees up.</summary>
+    private static void DrawSky(RenderEnvironment env, Camera cam, int w, int h)
+    {
+        Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
+        var fwd = MathUtil.Rotate(cam.RenderRotation, Vector3.UnitZ);
+        float elevation = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float halfFov = cam.FieldOfView * MathF.PI / 360f;
+        float horizonFromTop = (0.5f - MathF.Tan(-elevation) / MathF.Tan(halfFov) * 0.5f) * h;
+        if (horizonFromTop <= 0f) return;
+        float topElevation = elevation + halfFov;
+        var top = Color.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / (50f * MathF.PI / 180f));
+        Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(MathF.Min(horizonFromTop, h)), GpuResources.ToRaylib(top), GpuResources.ToRaylib(env.SkyHorizonColor));
+    }
+
+    private static bool Visible(Renderer r, Camera cam) =>
+        r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
+
+    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch)
+    {
+        var mesh = r.DrawnMesh!;
+        var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
+        Texture2D tex = _white;
+        var uv = new Vector4(1, 1, 0, 0);
+        if (m?.MainTexture is { } mt && _gpu.TryGetTexture(mt, out var gpuTex, out bool bottomUp))
+        {
+            tex = gpuTex;
+            var s = m.MainTextureScale;
+            var o = m.MainTextureOffset;
+            // Code-made textures are stored top row first; camera targets bottom row first.
+            uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
+        }
+        if (!_gpu.TryMesh(mesh, out var gpuMesh)) return;
+        var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
+        bool unlit = m?.Unlit ?? false;
+        if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
+        else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
+    }
+
+    /// <summary>The tint rides in the bottom row of the (column-vector) model matrix; the shader takes it out.</summary>
+    private static Matrix4x4 Pack(Matrix4x4 raylibModel, Color tint)
+    {
+        raylibModel.M41 = tint.r;
+        raylibModel.M42 = tint.g;
+        raylibModel.M43 = tint.b;
+        raylibModel.M44 = tint.a;
+        return raylibModel;
+    }
+
+    private sealed class DrawBatch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Texture2D Texture;
+        public Vector4 Uv;
+        public bool Unlit;
+        public readonly List<Matrix4x4> Instances = new();
+    }
+
+    private readonly Dictionary<(uint vao, uint tex, Vector4 uv, bool unlit), DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _batchOrder = new();
+
+    private DrawBatch Batch(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit)
+    {
+        var key = (mesh.VaoId, tex.Id, uv, unlit);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new DrawBatch { Mesh = mesh, Texture = tex, Uv = uv, Unlit = unlit };
+            _batches[key] = b;
+        }
+        if (b.Instances.Count == 0) _batchOrder.Add(b);
+        b.Mesh = mesh;
+        return b;
+    }
+
+    private void FlushBatches()
+    {
+        foreach (var b in _batchOrder)
+        {
+            DrawInstances(b.Mesh, b.Texture, b.Uv, b.Unlit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Instances));
+            b.Instances.Clear();
+        }
+        _batchOrder.Clear();
+        // Meshes re-uploaded since (new VAO) leave stale keys behind; drop them now and then.
+        if (_batches.Count > 512) _batches.Clear();
+    }
+
+    private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
+    {
+        if (instances.Length == 0) return;
+        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, instances.Length);
+    }
+
+    private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
+    {
+        Light? sun = null;
+        int points = 0;
+        foreach (var l in world.LightList)
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional) sun ??= l;
+            else if (points < LitShader.MaxPointLights && l.Intensity > 0f)
+            {
+                float b = Light.Brightness(l.Intensity);
+                _pointPos[points] = Space.ToRaylib(l.Transform.Position);
+                _pointColor[points] = new Vector3(l.Color.r, l.Color.g, l.Color.b) * b;
+                _pointRange[points] = MathF.Max(0.01f, l.Range);
+                points++;
+            }
+        }
+        var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Space.ToRaylib(sun.Transform.Forward));
+        var sunCol = sun is null ? Vector3.Zero : new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * Light.Brightness(sun.Intensity);
+        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbSky, Rgb(env.AmbientSkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbGround, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
+        var fog = env.FogColor;
+        Raylib.SetShaderValue(_shader, _locFog, new Vector4(fog.r, fog.g, fog.b, env.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
+        if (points > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private readonly List<MeshBounds> _receivers = new();
+
+    /// <summary>A dark soft disc on the highest shadow receiver below each caster, fading with height.</summary>
+    private void DrawShadows(RenderWorld world, Camera cam)
+    {
+        _receivers.Clear();
+        foreach (var rec in world.RendererList)
+            if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
+        if (_receivers.Count == 0) return;
+        _gpu.TryMesh(_shadowMesh, out var plane);
+        bool any = false;
+        foreach (var caster in world.RendererList)
+        {
+            if (!caster.CastShadows || !Visible(caster, cam)) continue;
+            var b = caster.Bounds;
+            var c = b.Center;
+            float ground = float.NegativeInfinity;
+            foreach (var rb in _receivers)
+            {
+                if (c.X < rb.Min.X || c.X > rb.Max.X || c.Z < rb.Min.Z || c.Z > rb.Max.Z) continue;
+                float top = rb.Max.Y;
+                if (top <= b.Min.Y + 0.05f && top > ground) ground = top;
+            }
+            if (float.IsNegativeInfinity(ground)) continue;
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            float alpha = 0.6f * Math.Clamp(1f - height / 5f, 0f, 1f);
+            if (alpha <= 0.01f) continue;
+            if (!any)
+            {
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.6f * (1f + height * 0.15f);
+            var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
+            Batch(plane, _blob, new Vector4(1, 1, 0, 0), true).Instances.Add(Pack(Space.ToRaylib(world4), new Color(1f, 1f, 1f, alpha)));
+        }
+        FlushBatches();
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(RenderWorld world, Camera cam, Camera3D c3)
+    {
+        if (world.ParticleSystems.Count == 0) return;
+        if (_dot.Id == 0) _dot = RadialTexture(32, static d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.3f), dark: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var ps in world.ParticleList)
+        {
+            if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            foreach (ref readonly var p in ps.Particles)
+                Raylib.DrawBillboard(c3, _dot, Space.ToRaylib(p.Position), ps.SizeAt(p), GpuResources.ToRaylib(ps.ColorAt(p)));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+}

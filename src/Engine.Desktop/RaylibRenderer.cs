@@ -1,0 +1,178 @@
+// Draws a loop's RenderWorld with raylib: cameras with a target texture first (into their GPU targets), then the
+// screen cameras by depth, each with sky gradient, lit opaque meshes, blob shadows, transparent meshes and
+// particles; then the overlay painters (the interface). Opaque meshes and shadows go out as instanced batches
+// (one draw per mesh, texture and texture offset), which keeps software GL fast. Reads engine state only; needs
+// an open window.
+using System.Numerics;
+using Engine.Effects;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using EngineMesh = Engine.Rendering.Mesh;
+using EngineMaterial = Engine.Rendering.Material;
+using Light = Engine.Rendering.Light;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop;
+
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(Renderer r, EngineMaterial? m, float dist)> _transparent = new();
+    private readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
+    private readonly float[] _pointRange = new float[LitShader.MaxPointLights];
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+    private Texture2D _blob;
+    private Texture2D _vignette;
+    private EngineMesh _shadowMesh = null!;
+    private bool _loaded;
+    private string? _screenshotPath;
+    private int _locUv, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locView, _locFog, _locFogRange, _locUnlit,
+        _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+
+    /// <summary>Painters called after the 3D frame, in list order (the interface canvas adds itself here).</summary>
+    public List<IOverlayPainter> Overlays { get; set; } = new();
+
+    /// <summary>GPU textures for the interface: engine Texture2D and RenderTexture to raylib textures.</summary>
+    public GpuResources Resources => _gpu;
+
+    /// <summary>Writes a PNG of the next finished frame to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public string? LastScreenshotPath { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent issuing draws, and in the buffer swap (where a software rasterizer does its work).</summary>
+    public (double submit, double present) LastFrameTimes { get; private set; }
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+
+    private void Load()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        unsafe
+        {
+            // Raylib feeds instance matrices to the attribute at the model-matrix location.
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        }
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbSky = Raylib.GetShaderLocation(_shader, "ambientSky");
+        _locAmbGround = Raylib.GetShaderLocation(_shader, "ambientGround");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locPointCount = Raylib.GetShaderLocation(_shader, "pointCount");
+        _locPointPos = Raylib.GetShaderLocation(_shader, "pointPos");
+        _locPointColor = Raylib.GetShaderLocation(_shader, "pointColor");
+        _locPointRange = Raylib.GetShaderLocation(_shader, "pointRange");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        var img = Raylib.GenImageColor(1, 1, RlColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _blob = RadialTexture(64, static d => { float t = Math.Clamp((1f - d) / 0.7f, 0f, 1f); return t * t * (3f - 2f * t) * 0.8f; }, dark: true);
+        _vignette = RadialTexture(128, static d => MathF.Pow(Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f), 1.8f) * 0.55f, dark: true);
+        _shadowMesh = EngineMesh.CreatePlane(1f, 1f, 1);
+        _loaded = true;
+    }
+
+    private static Texture2D RadialTexture(int size, Func<float, float> alphaAtDistance, bool dark)
+    {
+        var img = Raylib.GenImageColor(size, size, RlColor.Blank);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float a = alphaAtDistance(MathF.Sqrt(dx * dx + dy * dy));
+                byte c = dark ? (byte)0 : (byte)255;
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor(c, c, c, GpuResources.ToByte(a)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Render(EngineLoop loop)
+    {
+        if (!_loaded) Load();
+        _watch.Restart();
+        var world = RenderWorld.Of(loop);
+        var env = RenderEnvironment.Of(loop);
+        world.SortedCameras(_cameras);
+        int frame = loop.Time.FrameCount;
+
+        // Off-screen cameras render before the frame begins drawing to the window.
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
+            var target = _gpu.Target(rt);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(loop, world, env, cam, rt.Width, rt.Height);
+            Raylib.EndTextureMode();
+            rt.MarkRendered(frame);
+        }
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool any = false;
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            if (!any && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) Raylib.ClearBackground(RlColor.Black);
+            any = true;
+            DrawCamera(loop, world, env, cam, w, h);
+            if (cam.RenderPostProcessing && QualitySettings.GetQualityLevel() > 0)
+                Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        }
+        if (!any) Raylib.ClearBackground(new RlColor(24, 26, 34, 255));
+
+        foreach (var painter in Overlays)
+        {
+            try
+            {
+                painter.Paint(loop);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(shot, path)) LastScreenshotPath = path;
+            else Log.Error($"Could not write the screenshot \"{path}\".");
+            Raylib.UnloadImage(shot);
+        }
+        double submit = _watch.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        LastFrameTimes = (submit, _watch.Elapsed.TotalMilliseconds - submit);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _gpu.Dispose();
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_blob);
+        Raylib.UnloadTexture(_vignette);
+        Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.Physics.Internal;
+
+internal enum ContactCallback
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+}

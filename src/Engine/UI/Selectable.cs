@@ -1,0 +1,60 @@
+namespace Engine.UI;
+
+public enum SelectableTransition { None, ColorTint }
+
+/// <summary>Base of buttons and sliders: the interactable switch, the pressed state and the tint of the target graphic.</summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private Graphic? _targetGraphic;
+
+    public bool Interactable { get; set; } = true;
+
+    public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The graphic tinted by the state; the Graphic on the same object when not set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic is not null && _targetGraphic.TintOwner == this) _targetGraphic.TintOwner = null;
+            _targetGraphic = value;
+            if (value is not null) value.TintOwner = this;
+        }
+    }
+
+    /// <summary>True while the pointer that went down on this element is held.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Interactable, and no enclosing canvas group forbids it.</summary>
+    public bool IsInteractable() => Interactable && CanvasGroup.GroupInteractable(Transform);
+
+    internal Color CurrentTint => Transition != SelectableTransition.ColorTint ? Color.White
+        : !IsInteractable() ? DisabledColor
+        : IsPressed ? PressedColor
+        : NormalColor;
+
+    protected override void Awake()
+    {
+        TargetGraphic = _targetGraphic ?? GetComponent<Graphic>();
+    }
+
+    protected override void OnDisable()
+    {
+        IsPressed = false;
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable()) IsPressed = true;
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        IsPressed = false;
+    }
+}

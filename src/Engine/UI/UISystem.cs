@@ -1,0 +1,223 @@
+// The per-loop interface system: the enabled canvases, their sizing from the screen, the walk that turns them into
+// draw commands and pointer targets, and the event system. Runs in the Input phase (after the input state updates);
+// the backend asks for the draw list in the Render phase. Headless: no drawing happens here.
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public sealed class UISystem
+{
+    private readonly EngineLoop _loop;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly UIDrawContext _context = new();
+    private readonly List<RaycastCandidate> _candidates = new();
+    private long _enableSeq;
+
+    private UISystem(EngineLoop loop)
+    {
+        _loop = loop;
+        EventSystem = new EventSystem(this);
+        loop.AddHook(LoopPhase.Input, Tick, 1000);
+    }
+
+    public static UISystem Of(EngineLoop loop) => loop.GetService(static l => new UISystem(l));
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Metrics used to lay out text; the desktop backend installs its font's.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>The enabled canvases in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Add(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.EnableSeq = ++_enableSeq;
+        _canvases.Add(c);
+    }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    private void Tick()
+    {
+        RefreshAll();
+        EventSystem.Process(InputStateOf(_loop));
+    }
+
+    private static Engine.Input.InputState InputStateOf(EngineLoop loop) => Engine.Input.InputState.Of(loop);
+
+    /// <summary>Sizes every root canvas to the screen (done every frame; call it after changing the screen size in tests).</summary>
+    public void RefreshAll()
+    {
+        for (int i = 0; i < _canvases.Count; i++) Refresh(_canvases[i]);
+    }
+
+    internal void Refresh(Canvas c)
+    {
+        if (c.Transform is not RectTransform rt || !c.IsRootCanvas) return;
+        var ds = DisplayState.Of(_loop);
+        float w = ds.Width, h = ds.Height;
+        var scaler = c.GetComponent<CanvasScaler>();
+        float s = c.ScaleFactor;
+        if (scaler is { IsActiveAndEnabled: true })
+        {
+            try
+            {
+                s = scaler.ComputeScaleFactor(w, h);
+                c.ScaleErrorLogged = false;
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A bad scaler must not stop the other canvases or the pointer; say so once.
+                if (!c.ScaleErrorLogged) Log.Error(ex.Message, scaler);
+                c.ScaleErrorLogged = true;
+                s = 1f;
+            }
+        }
+        if (!(s > 0f) || float.IsInfinity(s)) s = 1f;
+        if (scaler is { IsActiveAndEnabled: true }) c.ScaleFactor = s;
+        var size = new Vector2(w / s, h / s);
+        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        var scale = new Vector3(s, s, s);
+        if (rt.LocalScale != scale) rt.LocalScale = scale;
+        var centre = new Vector3(w * 0.5f, h * 0.5f, 0f);
+        if (rt.Position != centre) rt.Position = centre;
+    }
+
+    private List<Canvas> SortedRoots()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas && c.Transform is RectTransform) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.EnableSeq.CompareTo(b.EnableSeq));
+        return _sorted;
+    }
+
+    /// <summary>Fills <paramref name="list"/> with this frame's paint commands, back to front.</summary>
+    public void BuildDrawList(UIDrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        RefreshAll();
+        _context.List = list;
+        _context.Measurer = TextMeasurer;
+        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, true);
+        _context.List = null;
+    }
+
+    /// <summary>The pointer targets of all canvases, back to front (the last is the topmost).</summary>
+    internal List<RaycastCandidate> CollectTargets()
+    {
+        _candidates.Clear();
+        _context.List = null;
+        _context.Measurer = TextMeasurer;
+        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, false);
+        return _candidates;
+    }
+
+    // The nearest enclosing Mask: its box and the clipping outside it, for inverted graphics.
+    private readonly struct MaskFrame(Rect rect, bool outerClipped, Rect outerClip)
+    {
+        public readonly bool Present = true;
+        public readonly Rect Rect = rect;
+        public readonly bool OuterClipped = outerClipped;
+        public readonly Rect OuterClip = outerClip;
+    }
+
+    private void Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true })
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        var rt = t as RectTransform;
+        rt?.Sync();
+        var graphic = go.GetComponent<Graphic>();
+        var stencil = go.GetComponent<Mask>();
+        bool hasMask = stencil is { IsActiveAndEnabled: true };
+        var rectMask = go.GetComponent<RectMask2D>();
+        bool hasRectMask = rectMask is { IsActiveAndEnabled: true };
+        if (graphic is { IsActiveAndEnabled: true } && rt is not null)
+        {
+            bool inverted = mask.Present && graphic.MaterialForRendering.GetFloat(Graphic.StencilCompId) == Graphic.StencilNotEqual;
+            _context.Alpha = alpha;
+            if (inverted)
+            {
+                _context.Clipped = mask.OuterClipped;
+                _context.Clip = mask.OuterClip;
+                _context.HasHole = true;
+                _context.Hole = mask.Rect;
+            }
+            else
+            {
+                _context.Clipped = clipped;
+                _context.Clip = clip;
+                _context.HasHole = false;
+                _context.Hole = default;
+            }
+            if (draw)
+            {
+                if (!(hasMask && !stencil!.ShowMaskGraphic)) graphic.Populate(_context);
+            }
+            else if (graphic.RaycastTarget && blocks)
+            {
+                _candidates.Add(new RaycastCandidate(graphic, _context.Clipped, _context.Clip, _context.HasHole, _context.Hole));
+            }
+        }
+        if ((hasMask || hasRectMask) && rt is not null)
+        {
+            var r = rt.ScreenRect;
+            if (hasMask) mask = new MaskFrame(r, clipped, clip);
+            clip = clipped ? Rect.Intersect(clip, r) : r;
+            clipped = true;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, clipped, clip, mask, draw);
+    }
+
+    /// <summary>The topmost element under <paramref name="screenPoint"/> that takes the pointer, or null.</summary>
+    public Graphic? RaycastTopmost(Vector2 screenPoint)
+    {
+        var list = CollectTargets();
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Hits(screenPoint)) return list[i].Graphic;
+        return null;
+    }
+
+    /// <summary>Every element under <paramref name="screenPoint"/> that takes the pointer, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        var list = CollectTargets();
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Hits(screenPoint)) results.Add(list[i].Graphic);
+    }
+}
+
+internal readonly record struct RaycastCandidate(Graphic Graphic, bool Clipped, Rect Clip, bool HasHole, Rect Hole)
+{
+    public bool Hits(Vector2 p)
+    {
+        if (Clipped && !Clip.Contains(p)) return false;
+        if (HasHole && Hole.Contains(p)) return false;
+        var rt = (RectTransform)Graphic.Transform;
+        var m = rt.LocalToWorldMatrix;
+        // Interface elements live in the screen plane: invert only the 2D part (a zero z scale must not matter).
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float dx = p.X - m.M41, dy = p.Y - m.M42;
+        float lx = (dx * m.M22 - dy * m.M21) / det;
+        float ly = (dy * m.M11 - dx * m.M12) / det;
+        return rt.Rect.Contains(new Vector2(lx, ly));
+    }
+}

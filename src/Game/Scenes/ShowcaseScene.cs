@@ -1,0 +1,125 @@
+// The first visible scene: a sunny play field with boxes and capsule characters, a confetti fountain, a photo
+// camera that renders into a texture shown as an inset, and a title line. Built by code; build index 0 for now.
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Effects;
+using Engine.Rendering;
+
+namespace ShutterRush.Scenes;
+
+public static class ShowcaseScene
+{
+    public const string Name = "Showcase";
+
+    public static readonly Color Grass = Color.FromHex("#8FD694");
+    public static readonly Color[] Palette =
+    {
+        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD93D"), Color.FromHex("#4D96FF"), Color.FromHex("#6BCB77"),
+        Color.FromHex("#C77DFF"), Color.FromHex("#FF9F45"),
+    };
+
+    public static int Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
+
+    /// <summary>The texture of the photo camera, for the interface inset (null before the scene is built).</summary>
+    public static RenderTexture? PhotoTexture
+    {
+        get
+        {
+            foreach (var c in Camera.AllCameras)
+                if (c.TargetTexture is { } rt && c.GameObject.Name == "Photo Camera") return rt;
+            return null;
+        }
+    }
+
+    public static void Build(Scene scene)
+    {
+        var kit = new SceneKit();
+        SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 0.85f);
+        var main = SceneKit.MainCamera(new Vector3(0f, 7.5f, -12f), new Vector3(0f, 1.6f, 2f));
+        main.GameObject.AddComponent<ImpulseListener>();
+
+        // The fog reaches the horizon colour before the ground's edge, so field and sky meet without a seam.
+        RenderSettings.FogStartDistance = 18f;
+        RenderSettings.FogEndDistance = 55f;
+        var ground = kit.Solid("Ground", kit.Plane, Grass, Vector3.Zero, new Vector3(12f, 1f, 12f));
+        ground.GetComponent<MeshRenderer>()!.ReceiveShadows = true;
+        kit.Solid("Path", kit.Box, Color.FromHex("#F4E3C1"), new Vector3(0f, -0.45f, 3f), new Vector3(3f, 1f, 16f));
+
+        // Crates and a podium.
+        (Vector3 pos, Vector3 size, int colour, float yaw)[] boxes =
+        {
+            (new(-3.6f, 0.6f, 1.5f), new(1.2f, 1.2f, 1.2f), 5, 20f),
+            (new(-3.9f, 0.4f, -0.4f), new(0.8f, 0.8f, 0.8f), 1, -10f),
+            (new(3.8f, 0.75f, 2.8f), new(1.5f, 1.5f, 1.5f), 2, 35f),
+            (new(3.2f, 0.35f, 0.6f), new(0.7f, 0.7f, 0.7f), 0, 5f),
+            (new(0f, 0.25f, 6.5f), new(4f, 0.5f, 1.6f), 4, 0f),
+        };
+        foreach (var (pos, size, colour, yaw) in boxes)
+        {
+            var b = kit.Solid("Crate", kit.Box, Palette[colour], pos, size, castShadow: true);
+            b.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        }
+        kit.Solid("Spinner", kit.Box, Palette[1], new Vector3(0f, 1.3f, 6.5f), new Vector3(0.6f, 0.6f, 0.6f), castShadow: true)
+            .AddComponent<Spinner>();
+
+        // Capsule characters with eyes, bobbing.
+        var bob = BobController();
+        for (int i = 0; i < 5; i++)
+        {
+            float x = (i - 2) * 1.6f, z = 1.2f + (i % 2) * 1.3f;
+            var body = kit.Solid($"Runner {i}", kit.Capsule, Palette[i], new Vector3(x, 1f, z), castShadow: true);
+            body.Transform.Rotation = MathUtil.Euler(0f, 180f + (i - 2) * 12f, 0f);
+            var face = new GameObject("Face");
+            face.Transform.SetParent(body.Transform, false);
+            foreach (float side in new[] { -0.17f, 0.17f })
+            {
+                kit.Solid("Eye", kit.Sphere, Color.White, new Vector3(side, 0.45f, 0.4f), new Vector3(0.22f, 0.26f, 0.12f), face.Transform);
+                kit.Solid("Pupil", kit.Sphere, Color.FromHex("#1E1E28"), new Vector3(side, 0.44f, 0.46f), new Vector3(0.11f, 0.14f, 0.06f), face.Transform);
+            }
+            var anim = body.AddComponent<Animator>();
+            anim.Controller = bob;
+            anim.Speed = 0.8f + 0.1f * i;
+        }
+
+        // Confetti over the podium.
+        var fx = new GameObject("Confetti");
+        fx.Transform.Position = new Vector3(0f, 1.6f, 6.5f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.Duration = 1f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 30f;
+        ps.RateOverTime = 40f;
+        ps.Bursts = new List<ParticleBurst>();
+        ps.StartSpeedMin = 3f;
+        ps.StartSpeedMax = 5f;
+        ps.GravityModifier = 0.5f;
+        ps.StartLifetimeMin = 1.2f;
+        ps.StartLifetimeMax = 1.8f;
+        ps.StartColor = Palette[1];
+        ps.EndColor = Palette[0].WithAlpha(0f);
+        ps.EndSizeMultiplier = 0.5f;
+
+        // The photo camera: renders the runners into a texture that the inset shows.
+        var photo = new GameObject("Photo Camera");
+        photo.Transform.Position = new Vector3(2.5f, 1.8f, 6.2f);
+        photo.Transform.LookAt(new Vector3(0f, 1f, 1.5f));
+        var pc = photo.AddComponent<Camera>();
+        pc.FieldOfView = 45f;
+        pc.TargetTexture = new RenderTexture(320, 400, "Photo");
+        pc.Depth = -1f;
+    }
+
+    private static AnimatorController BobController()
+    {
+        var clip = new AnimationClip("Bob", 1f, loop: true)
+            .SetCurve("Face", AnimatedProperty.LocalPosition,
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.5f, new Vector3(0f, 0.06f, 0f)), new Keyframe(1f, Vector3.Zero))
+            .SetCurve("", AnimatedProperty.LocalScale,
+                new Keyframe(0f, Vector3.One), new Keyframe(0.5f, new Vector3(1.05f, 0.95f, 1.05f)), new Keyframe(1f, Vector3.One));
+        var c = new AnimatorController("Bob");
+        c.AddLayer("Base").AddState("Idle", clip);
+        return c;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class MeshTests
+{
+    public static TheoryData<string, Vector3> Shapes => new()
+    {
+        { "box", new Vector3(1f, 1f, 1f) },
+        { "sphere", new Vector3(1f, 1f, 1f) },
+        { "capsule", new Vector3(1f, 2f, 1f) },
+        { "cylinder", new Vector3(1f, 2f, 1f) },
+    };
+
+    private static Mesh Make(string name) => name switch
+    {
+        "box" => Mesh.CreateBox(),
+        "sphere" => Mesh.CreateSphere(),
+        "capsule" => Mesh.CreateCapsule(),
+        _ => Mesh.CreateCylinder(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ClosedShapes_FaceOutwards_ClockwiseSeenFromOutside(string name, Vector3 size)
+    {
+        var m = Make(name);
+        Assert.True(Vector3.Distance(size, m.Bounds.Size) < 1e-3f, $"{name} size {m.Bounds.Size}");
+        Assert.True(m.Triangles.Length > 0);
+        var v = m.Vertices;
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            Vector3 a = v[m.Triangles[t]], b = v[m.Triangles[t + 1]], c = v[m.Triangles[t + 2]];
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"{name} triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void PlaneAndQuad_FaceUpAndTowardsMinusZ()
+    {
+        var plane = Mesh.CreatePlane(10f, 10f, 2);
+        var quad = Mesh.CreateQuad();
+        static Vector3 FirstNormal(Mesh m)
+        {
+            Vector3 a = m.Vertices[m.Triangles[0]], b = m.Vertices[m.Triangles[1]], c = m.Vertices[m.Triangles[2]];
+            return Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        }
+        Assert.True(Vector3.Distance(Vector3.UnitY, FirstNormal(plane)) < 1e-4f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, FirstNormal(quad)) < 1e-4f);
+        Assert.Equal(new Vector3(10f, 0f, 10f), plane.Bounds.Size);
+    }
+
+    [Fact]
+    public void FromData_RejectsBrokenTriangleLists_NamingTheMesh()
+    {
+        var verts = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var e1 = Assert.Throws<ArgumentException>(() => Mesh.FromData("Shard", verts, new[] { 0, 1, 3 }));
+        Assert.Contains("Shard", e1.Message);
+        Assert.Throws<ArgumentException>(() => Mesh.FromData("Shard", verts, new[] { 0, 1 }));
+        var ok = Mesh.FromData("Shard", verts, new[] { 0, 2, 1 });
+        Assert.Equal(-1f, ok.Normals[0].Z, 4); // computed from the winding
+    }
+
+    [Fact]
+    public void Bounds_TransformedByRotationAndScale_StayAroundTheMesh()
+    {
+        var b = Mesh.CreateBox().Bounds;
+        var m = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(5f, 0f, 0f);
+        var w = b.Transformed(m);
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 0f), w.Center) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 2f), w.Size) < 1e-4f);
+    }
+}
