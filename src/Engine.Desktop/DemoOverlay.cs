@@ -1,5 +1,6 @@
 // A plain overlay until the interface canvas exists: a title, one line of text and an optional framed inset
-// showing a render texture (a camera's photo) in the lower-right corner. Raylib's built-in font.
+// showing a render texture (a camera's photo) in the lower-right corner. Uses the interface font when given,
+// else raylib's built-in one.
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -10,7 +11,13 @@ public sealed class DemoOverlay : IOverlayPainter
 {
     private readonly RaylibRenderer _renderer;
 
-    public DemoOverlay(RaylibRenderer renderer) => _renderer = renderer;
+    private readonly Func<UiFont>? _font;
+
+    public DemoOverlay(RaylibRenderer renderer, Func<UiFont>? font = null)
+    {
+        _renderer = renderer;
+        _font = font;
+    }
 
     public string Title { get; set; } = "";
     public string Line { get; set; } = "";
@@ -18,26 +25,28 @@ public sealed class DemoOverlay : IOverlayPainter
     /// <summary>Asked every frame for the texture to show in the corner; null hides the inset.</summary>
     public Func<RenderTexture?>? Inset { get; set; }
 
+    private float Spacing(float size) => _font is null ? size / 10 : 0f;
+
     public void Paint(EngineLoop loop)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var font = Raylib.GetFontDefault();
+        var font = _font?.Invoke().Font ?? Raylib.GetFontDefault();
         float unit = MathF.Max(1f, MathF.Min(w / 540f, h / 960f));
         if (Title.Length > 0)
         {
             float size = 44 * unit;
-            var m = Raylib.MeasureTextEx(font, Title, size, size / 10);
+            var m = Raylib.MeasureTextEx(font, Title, size, Spacing(size));
             var at = new Vector2((w - m.X) / 2, 36 * unit);
-            Raylib.DrawTextEx(font, Title, at + new Vector2(3, 3) * unit, size, size / 10, new Raylib_cs.Color(0, 0, 0, 90));
-            Raylib.DrawTextEx(font, Title, at, size, size / 10, Raylib_cs.Color.White);
+            Raylib.DrawTextEx(font, Title, at + new Vector2(3, 3) * unit, size, Spacing(size), new Raylib_cs.Color(0, 0, 0, 90));
+            Raylib.DrawTextEx(font, Title, at, size, Spacing(size), Raylib_cs.Color.White);
         }
         if (Line.Length > 0)
         {
             float size = 20 * unit;
-            var m = Raylib.MeasureTextEx(font, Line, size, size / 10);
+            var m = Raylib.MeasureTextEx(font, Line, size, Spacing(size));
             var at = new Vector2((w - m.X) / 2, 92 * unit);
-            Raylib.DrawTextEx(font, Line, at + new Vector2(2, 2) * unit, size, size / 10, new Raylib_cs.Color(0, 0, 0, 80));
-            Raylib.DrawTextEx(font, Line, at, size, size / 10, new Raylib_cs.Color(255, 250, 235, 255));
+            Raylib.DrawTextEx(font, Line, at + new Vector2(2, 2) * unit, size, Spacing(size), new Raylib_cs.Color(0, 0, 0, 80));
+            Raylib.DrawTextEx(font, Line, at, size, Spacing(size), new Raylib_cs.Color(255, 250, 235, 255));
         }
         if (Inset?.Invoke() is { } rt && rt.RenderedFrame >= 0 && _renderer.Resources.TryGetTexture(rt, out var tex, out bool flip))
         {

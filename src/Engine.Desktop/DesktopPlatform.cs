@@ -19,6 +19,10 @@ public sealed class DesktopPlatform : IDisposable
     private DesktopPlatform(EngineLoop loop, DesktopOptions o)
     {
         _loop = loop;
+        // Without a display the window library fails in native code and takes the process down; refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open the game window: no display (DISPLAY is not set). Run with --headless, or under xvfb-run on a server.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
@@ -95,6 +99,8 @@ public sealed class DesktopPlatform : IDisposable
         _renderHook.Dispose();
         _loop.RemoveHook(LoopPhase.Input, _frameStart);
         _loop.UseDevice(NullInputDevice.Instance);
+        foreach (var overlay in Renderer.Overlays)
+            if (overlay is IDisposable d) d.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

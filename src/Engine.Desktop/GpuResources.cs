@@ -38,22 +38,35 @@ public sealed class GpuResources : IDisposable
         }
     }
 
-    internal Mesh Mesh(EngineMesh m)
+    private readonly HashSet<EngineMesh> _refused = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU copy of a mesh; false (with one warning per mesh) for meshes it cannot draw.</summary>
+    internal bool TryMesh(EngineMesh m, out Mesh result)
     {
         if (_meshes.TryGetValue(m, out var e))
         {
-            if (e.version == m.Version) return e.mesh;
+            if (e.version == m.Version)
+            {
+                result = e.mesh;
+                return true;
+            }
             Raylib.UnloadMesh(e.mesh);
+            _meshes.Remove(m);
         }
-        var rm = Upload(m);
-        _meshes[m] = (rm, m.Version);
-        return rm;
+        result = default;
+        if (m.Triangles.Length == 0) return false;
+        if (m.VertexCount > ushort.MaxValue)
+        {
+            if (_refused.Add(m)) Log.Warning($"Mesh {m.Name} has {m.VertexCount} vertices; the desktop renderer draws at most {ushort.MaxValue} per mesh.", m);
+            return false;
+        }
+        result = Upload(m);
+        _meshes[m] = (result, m.Version);
+        return true;
     }
 
     private static unsafe Mesh Upload(EngineMesh m)
     {
-        if (m.VertexCount > ushort.MaxValue)
-            throw new InvalidOperationException($"Mesh {m.Name} has {m.VertexCount} vertices; the desktop renderer takes at most {ushort.MaxValue}.");
         var rm = new Mesh(m.VertexCount, m.Triangles.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();

@@ -77,9 +77,9 @@ internal static class LitShader
                     light += pointColor[i] * (max(dot(n, l / d), 0.0) * 0.7 + 0.3) * att * att;
                 }
                 vec3 h = normalize(-sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18;
+                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.18;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                col = base.rgb * light + sunColor * spec + ambientSky * rim;
+                col = base.rgb * light + sunColor * shine + ambientSky * rim;
                 // Soft shoulder: keeps flashes bright without flat white.
                 vec3 over = max(col - 0.9, 0.0);
                 col = min(col, 0.9) + over / (1.0 + over * 1.5);

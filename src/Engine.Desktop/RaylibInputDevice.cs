@@ -21,8 +21,9 @@ public sealed class RaylibInputDevice : IInputDevice
         state.MousePosition = new Vector2(m.X, h - m.Y);
         state.MouseScrollDelta = Raylib.GetMouseWheelMove();
         int touches = Raylib.GetTouchPointCount();
-        // With a plain mouse raylib reports the pressed mouse as touch 0 as well; the mouse path covers it.
-        if (touches > 1 || (touches == 1 && !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        // On a desktop raylib also reports a pressed mouse button as touch 0; the mouse path covers that case.
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (touches > 1 || (touches == 1 && !mouseDown))
             for (int i = 0; i < touches; i++)
             {
                 var p = Raylib.GetTouchPosition(i);

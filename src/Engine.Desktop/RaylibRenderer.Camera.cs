@@ -22,8 +22,7 @@ public sealed partial class RaylibRenderer
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
-                Raylib.DrawRectangleGradientV(0, 0, w, h * 3 / 5, GpuResources.ToRaylib(env.SkyTopColor), GpuResources.ToRaylib(env.SkyHorizonColor));
+                DrawSky(env, cam, w, h);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(GpuResources.ToRaylib(cam.ClearColor));
@@ -70,6 +69,20 @@ public sealed partial class RaylibRenderer
         Raylib.EndMode3D();
     }
 
+    /// <summary>Horizon colour below the horizon line of this view, blending to the top colour 50 degrees up.</summary>
+    private static void DrawSky(RenderEnvironment env, Camera cam, int w, int h)
+    {
+        Raylib.ClearBackground(GpuResources.ToRaylib(env.SkyHorizonColor));
+        var fwd = MathUtil.Rotate(cam.RenderRotation, Vector3.UnitZ);
+        float elevation = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float halfFov = cam.FieldOfView * MathF.PI / 360f;
+        float horizonFromTop = (0.5f - MathF.Tan(-elevation) / MathF.Tan(halfFov) * 0.5f) * h;
+        if (horizonFromTop <= 0f) return;
+        float topElevation = elevation + halfFov;
+        var top = Color.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / (50f * MathF.PI / 180f));
+        Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(MathF.Min(horizonFromTop, h)), GpuResources.ToRaylib(top), GpuResources.ToRaylib(env.SkyHorizonColor));
+    }
+
     private static bool Visible(Renderer r, Camera cam) =>
         r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
 
@@ -87,8 +100,8 @@ public sealed partial class RaylibRenderer
             // Code-made textures are stored top row first; camera targets bottom row first.
             uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         }
+        if (!_gpu.TryMesh(mesh, out var gpuMesh)) return;
         var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
-        var gpuMesh = _gpu.Mesh(mesh);
         bool unlit = m?.Unlit ?? false;
         if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
         else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
@@ -198,7 +211,7 @@ public sealed partial class RaylibRenderer
         foreach (var rec in world.RendererList)
             if (!rec.CastShadows && rec.ReceiveShadows && rec.IsActiveAndEnabled && rec.DrawnMesh is not null) _receivers.Add(rec.Bounds);
         if (_receivers.Count == 0) return;
-        var plane = _gpu.Mesh(_shadowMesh);
+        _gpu.TryMesh(_shadowMesh, out var plane);
         bool any = false;
         foreach (var caster in world.RendererList)
         {

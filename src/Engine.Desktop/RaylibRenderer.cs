@@ -1,6 +1,8 @@
 // Draws a loop's RenderWorld with raylib: cameras with a target texture first (into their GPU targets), then the
 // screen cameras by depth, each with sky gradient, lit opaque meshes, blob shadows, transparent meshes and
-// particles; then the overlay painters (the interface). Reads engine state only. Needs an open window.
+// particles; then the overlay painters (the interface). Opaque meshes and shadows go out as instanced batches
+// (one draw per mesh, texture and texture offset), which keeps software GL fast. Reads engine state only; needs
+// an open window.
 using System.Numerics;
 using Engine.Effects;
 using Engine.Rendering;

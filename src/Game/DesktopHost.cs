@@ -25,12 +25,14 @@ internal static class DesktopHost
                 VSync = vsync,
                 Msaa = !options.NoMsaa,
             });
-            p.Renderer.Overlays.Add(new DemoOverlay(p.Renderer)
+            var canvas = new CanvasPainter(p.Renderer.Resources.TryGetTexture);
+            p.Renderer.Overlays.Add(new DemoOverlay(p.Renderer, () => canvas.Font)
             {
                 Title = "ShutterRush",
                 Line = "Rush to the spot. Strike a pose. Click!",
                 Inset = () => Scenes.ShowcaseScene.PhotoTexture,
             });
+            p.Renderer.Overlays.Add(canvas); // the interface canvases, above everything else
             return p;
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)

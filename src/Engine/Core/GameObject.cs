@@ -281,51 +281,30 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First active object with the name over all loaded scenes.</summary>
-    public static GameObject? Find(string name)
+    public static GameObject? Find(string name) => FindActive(static (go, n) => go.Name == n, name);
+
+    public static GameObject? FindWithTag(string tag) => FindActive(static (go, t) => go.Tag == t, tag);
+
+    private static GameObject? FindActive(Func<GameObject, string, bool> match, string key)
     {
         var loop = EngineLoop.Current;
         if (loop is null) return null;
         foreach (var scene in loop.Scenes.LoadedScenesWithPersistent())
             foreach (var root in scene.RootsInternal)
             {
-                var found = FindInTree(root, name);
+                var found = FindInTree(root, match, key);
                 if (found is not null) return found;
             }
         return null;
     }
 
-    private static GameObject? FindInTree(GameObject go, string name)
+    private static GameObject? FindInTree(GameObject go, Func<GameObject, string, bool> match, string key)
     {
         if (!go.ActiveInHierarchy) return null;
-        if (go.Name == name) return go;
+        if (match(go, key)) return go;
         foreach (var c in go.Transform.ChildrenInternal)
         {
-            var f = FindInTree(c.GameObject, name);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    public static GameObject? FindWithTag(string tag)
-    {
-        var loop = EngineLoop.Current;
-        if (loop is null) return null;
-        foreach (var scene in loop.Scenes.LoadedScenesWithPersistent())
-            foreach (var root in scene.RootsInternal)
-            {
-                var found = FindTagInTree(root, tag);
-                if (found is not null) return found;
-            }
-        return null;
-    }
-
-    private static GameObject? FindTagInTree(GameObject go, string tag)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.Tag == tag) return go;
-        foreach (var c in go.Transform.ChildrenInternal)
-        {
-            var f = FindTagInTree(c.GameObject, tag);
+            var f = FindInTree(c.GameObject, match, key);
             if (f is not null) return f;
         }
         return null;

@@ -36,10 +36,13 @@ public static class ShowcaseScene
     {
         var kit = new SceneKit();
         SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 0.85f);
-        var main = SceneKit.MainCamera(new Vector3(0f, 9f, -12.5f), new Vector3(0f, 0.5f, 1.5f));
+        var main = SceneKit.MainCamera(new Vector3(0f, 7.5f, -12f), new Vector3(0f, 1.6f, 2f));
         main.GameObject.AddComponent<ImpulseListener>();
 
-        var ground = kit.Solid("Ground", kit.Plane, Grass, Vector3.Zero, new Vector3(6f, 1f, 6f));
+        // The fog reaches the horizon colour before the ground's edge, so field and sky meet without a seam.
+        RenderSettings.FogStartDistance = 18f;
+        RenderSettings.FogEndDistance = 55f;
+        var ground = kit.Solid("Ground", kit.Plane, Grass, Vector3.Zero, new Vector3(12f, 1f, 12f));
         ground.GetComponent<MeshRenderer>()!.ReceiveShadows = true;
         kit.Solid("Path", kit.Box, Color.FromHex("#F4E3C1"), new Vector3(0f, -0.45f, 3f), new Vector3(3f, 1f, 16f));
 

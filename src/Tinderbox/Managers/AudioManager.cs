@@ -37,10 +37,11 @@ public class AudioManager : SingletonMB<AudioManager>
     /// <summary>Seconds over which playing music fades out when new music is asked for.</summary>
     public float musicFadeOutDuration;
 
+    [NonSerialized] private AudioSource? _currentMusic;
+
     /// <summary>The player's sound switch. Without one, sound is always on.</summary>
     public BoolVariable? isAudio;
 
-    [NonSerialized] private AudioSource? _currentMusic;
     [NonSerialized] private Action? _setAudio;
 
     /// <summary>The source of the music started last; null before any music.</summary>

@@ -213,6 +213,29 @@ public sealed class AnimatorTests : LoopFixture
         Assert.Equal(0f, anim.GetFloat("Blend"));
     }
 
+    /// <summary>Reads its child's position in LateUpdate, as a camera following an animated bone would.</summary>
+    public sealed class LateReader : Component
+    {
+        public float SeenY;
+        protected override void LateUpdate() => SeenY = Transform.GetChild(0).LocalPosition.Y;
+    }
+
+    [Fact]
+    public void Pose_IsAppliedBeforeLateUpdate_OfTheSameFrame()
+    {
+        var clip = new AnimationClip("Rise", 1f)
+            .SetCurve("Head", AnimatedProperty.LocalPosition, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0f, 1f, 0f)));
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Rise", clip);
+        var root = new GameObject("Root");
+        new GameObject("Head").Transform.SetParent(root.Transform, false);
+        var reader = root.AddComponent<LateReader>();
+        root.AddComponent<Animator>().Controller = c;
+        Run(0.5);
+        Assert.Equal(root.Transform.GetChild(0).LocalPosition.Y, reader.SeenY);
+        Assert.True(reader.SeenY > 0.4f);
+    }
+
     [Fact]
     public void Rig_WeightIsClamped()
     {

@@ -65,6 +65,20 @@ public sealed class CameraTests : LoopFixture
     }
 
     [Fact]
+    public void PointerRay_MeetsTheGroundWhereTheCameraSeesIt()
+    {
+        var cam = MakeCamera(new Vector3(0f, 8f, -8f), new Vector3(45f, 0f, 0f));
+        var target = new Vector3(1.5f, 2f, 3f);
+        var ray = cam.ScreenPointToRay(cam.WorldToScreenPoint(target));
+        Assert.True(ray.IntersectPlane(Ray.HorizontalPlane(target), out float enter));
+        Assert.True(Vector3.Distance(target, ray.GetPoint(enter)) < 1e-3f);
+
+        var up = new Ray(Vector3.Zero, Vector3.UnitY);
+        Assert.False(up.IntersectPlane(Ray.HorizontalPlane(new Vector3(0f, -1f, 0f)), out _)); // behind
+        Assert.False(new Ray(Vector3.Zero, Vector3.UnitX).IntersectPlane(Ray.HorizontalPlane(Vector3.Zero), out _)); // parallel
+    }
+
+    [Fact]
     public void TargetTexture_GivesThePixelSizeOfTheTexture()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);

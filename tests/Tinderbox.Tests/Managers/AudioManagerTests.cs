@@ -212,6 +212,44 @@ public sealed class AudioManagerTests : SceneFixture
         Assert.Equal(["Theme1", "Theme2", "Theme0", "Theme1"], heard.Take(4));
     }
 
+    // Sources play on real time, so music timing must too: a scaled wait would end a clip early (and restart the
+    // music at clip 0) when the game runs fast, leave a gap when it runs slow, and hang a fade while it is paused.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void MusicTiming_UnderAnyTimeScale_FollowsRealTime(float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        var m = Make(a => a.musicAutoPlayNext = true);
+        var theme = SourceOf(m, "Theme");
+        m.PlayMusic("Theme", 0);
+        Run(0.4);
+        Assert.Equal("Theme0", theme.Clip!.Name);
+        Run(0.15);
+        Assert.True(theme.IsPlaying);
+        Assert.Equal("Theme1", theme.Clip!.Name);
+
+        EngineObject.DestroyImmediate(m.GameObject);
+        m = Make(a =>
+        {
+            a.musicFadeOutDuration = 1f;
+            a.musics[1].loop = true;
+        });
+        theme = SourceOf(m, "Theme");
+        var other = SourceOf(m, "Other");
+        m.PlayMusic("Other", 0);
+        Frames(1);
+        m.PlayMusic("Theme", 2);
+        Run(0.8);
+        Assert.True(other.IsPlaying);
+        Assert.False(theme.IsPlaying);
+        Run(0.3);
+        Assert.False(other.IsPlaying);
+        Assert.True(theme.IsPlaying);
+        Assert.Equal("Theme0", theme.Clip!.Name);
+    }
+
     [Fact]
     public void AutoPlayStart_StartsTheFirstMusic_AtClip0OrARandomClip()
     {

@@ -57,6 +57,21 @@ public sealed class ListSetterTests : SceneFixture
     }
 
     [Fact]
+    public void ChildrenSetter_CalledOnInactiveParent_JudgesChildrenByTheirOwnFlag()
+    {
+        var parent = new GameObject("spots");
+        parent.SetActive(false);
+        var setter = parent.AddComponent<TransformListSetter>();
+        setter.list = _transforms;
+        var a = Child(parent, "a");
+        Child(parent, "b", active: false);
+
+        // "a" is inactive in the hierarchy through its parent, but its own flag is on.
+        setter.AddChildrenVariable();
+        Assert.Equal([a.Transform], _transforms.v);
+    }
+
+    [Fact]
     public void ChildrenSetter_OnChildlessObject_LeavesAnEmptyList()
     {
         _transforms.Add(new GameObject("stale").Transform);
