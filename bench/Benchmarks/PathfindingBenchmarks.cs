@@ -16,7 +16,7 @@ public class PathfindingBenchmarks
 {
     private const int Size = 100;
 
-    [Params(200)]
+    [Params(10, 200)]
     public int Requests;
 
     private Grid<GridNode> _grid = null!;
