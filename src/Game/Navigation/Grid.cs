@@ -43,9 +43,12 @@ public sealed class Grid<TGridObject>
     /// <summary>The cell holding the point; not clamped, so it may lie outside the grid.</summary>
     public void GetXY(Vector3 worldPosition, out int x, out int y)
     {
-        x = (int)MathF.Floor((worldPosition.X - originPosition.X) / cellSize);
-        y = (int)MathF.Floor((worldPosition.Z - originPosition.Z) / cellSize);
+        x = FloorToInt((worldPosition.X - originPosition.X) / cellSize);
+        y = FloorToInt((worldPosition.Z - originPosition.Z) / cellSize);
     }
+
+    // The plain cast turns NaN into 0, a real cell; a broken position must land outside the grid instead.
+    private static int FloorToInt(float value) => float.IsNaN(value) ? int.MinValue : (int)MathF.Floor(value);
 
     public bool IsInside(int x, int y) => x >= 0 && y >= 0 && x < width && y < height;
 

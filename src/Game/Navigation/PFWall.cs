@@ -84,9 +84,9 @@ public sealed class PFWall : Component
             return;
         }
 
-        for (float px = min.X; px <= max.X; px += cellSize)
+        for (float px = min.X; px <= max.X; px = Next(px))
         {
-            for (float pz = min.Z; pz <= max.Z; pz += cellSize)
+            for (float pz = min.Z; pz <= max.Z; pz = Next(pz))
             {
                 var point = new Vector3(px, 0f, pz);
                 var node = _grid.GetGridObject(point);
@@ -95,6 +95,14 @@ public sealed class PFWall : Component
                 node.SetIsWalkable(false);
             }
         }
+    }
+
+    // One lattice step. Far from the origin (or on an endless box) adding the step can leave the coordinate
+    // unchanged, which would sample the same point for ever; such a row ends instead (NaN fails the "<= max" test).
+    private float Next(float p)
+    {
+        float next = p + cellSize;
+        return next > p ? next : float.NaN;
     }
 
     /// <summary>Whether (point.x, y, point.z) lies within 0.1 of the collider (inside counts).</summary>

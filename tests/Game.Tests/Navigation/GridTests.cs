@@ -15,6 +15,8 @@ public class GridTests
     [InlineData(-1f, 0f, -1, 0)]     // half a cell below the origin
     [InlineData(0f, -0.001f, 0, -1)]
     [InlineData(9f, 7f, 4, 3)]       // past the far edge, not clamped
+    [InlineData(float.NaN, 1f, int.MinValue, 0)] // a broken position lies outside, not in cell 0
+    [InlineData(1e30f, -1e30f, int.MaxValue, int.MinValue)]
     public void GetXY_FloorsRelativeToOrigin(float wx, float wz, int x, int y)
     {
         var grid = MakeGrid();

@@ -63,6 +63,37 @@ public class WallTests : NavLoopFixture
     }
 
     [Fact]
+    public void Lattice_StepsByRepeatedAddition_NotByMultiplication()
+    {
+        // x in [0, 1] sampled every 0.1: ten additions overshoot 1.0 in floats, so x = 1.0 (cell 1) is never sampled,
+        // although 10 × 0.1 would land on it.
+        var wall = Box(new Vector3(0.5f, 0.5f, 2.5f), new Vector3(1f, 1f, 0.05f));
+        Run(0.25);
+        wall.cellSize = 0.1f;
+        wall.SetWall();
+        Assert.Equal("0,2", Blocked());
+    }
+
+    [Fact]
+    public void RaisedObstacle_IsSampledAtItsCentreHeight()
+    {
+        // The ground plane lies 4.5 below the box; sampling at height 0 would find nothing within 0.1.
+        Box(new Vector3(4.5f, 5f, 4.5f), new Vector3(0.5f, 1f, 0.5f));
+        Run(0.25);
+        Assert.Equal("4,4", Blocked());
+    }
+
+    [Fact]
+    public void FarAwayObstacle_WhereASteppedCoordinateStopsChanging_EndsItsRows()
+    {
+        // At 1e9 a float cannot grow by 1: the lattice would sample one point for ever.
+        var wall = Box(new Vector3(1e9f, 0.5f, 1e9f), new Vector3(1000f, 1f, 1000f));
+        Run(0.25);
+        Assert.True(wall.isInit);
+        Assert.Equal("", Blocked());
+    }
+
+    [Fact]
     public void Sphere_OnlyLatticePointsWithinATenthOfTheColliderCount()
     {
         var go = new GameObject("Ball");
