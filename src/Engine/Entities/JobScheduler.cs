@@ -16,6 +16,7 @@ public sealed class JobScheduler : IDisposable
     private readonly Thread[] _workers;
     private volatile bool _disposed;
     private int _idle;
+    private int _inFlight;   // queued or running items, including those queued by finishing ones
 
     public JobScheduler(int workerCount)
     {
@@ -35,6 +36,7 @@ public sealed class JobScheduler : IDisposable
 
     public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
     {
+        CheckNotDisposed();
         var group = new JobGroup(this, 1);
         var item = new SingleJobItem<T>(group, job);
         if (dependsOn.IsCompleted) Enqueue(item);
@@ -45,6 +47,7 @@ public sealed class JobScheduler : IDisposable
     /// <summary>Runs job.Execute(i) for i in [0, length), in batches of <paramref name="batchSize"/> indices.</summary>
     public JobHandle ScheduleParallel<T>(T job, int length, int batchSize, JobHandle dependsOn = default) where T : struct, IJobParallelFor
     {
+        CheckNotDisposed();
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
         if (length == 0) return dependsOn;
@@ -62,9 +65,10 @@ public sealed class JobScheduler : IDisposable
         return new JobHandle(group);
     }
 
+    // Also called on a worker when a dependency finishes, so it must not throw; Dispose waits for such items.
     internal void Enqueue(WorkItem item)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(JobScheduler));
+        Interlocked.Increment(ref _inFlight);
         _queue.Enqueue(item);
         // Waking a thread is a system call; only do it when a worker sleeps (busy ones come back for more).
         if (Interlocked.CompareExchange(ref _idle, 0, 0) > 0) _signal.Release();
@@ -79,8 +83,15 @@ public sealed class JobScheduler : IDisposable
     internal bool TryRunOne()
     {
         if (!_queue.TryDequeue(out var item)) return false;
+        // Run() queues the item's dependents before this count drops, so it never reads 0 while work is left.
         item.Run();
+        Interlocked.Decrement(ref _inFlight);
         return true;
+    }
+
+    private void CheckNotDisposed()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(JobScheduler));
     }
 
     private void WorkerLoop()
@@ -95,11 +106,14 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
+    /// <summary>Waits for every queued and running job (and what they release), then stops the workers.</summary>
     public void Dispose()
     {
         if (s_shared.IsValueCreated && ReferenceEquals(this, s_shared.Value)) return;
-        while (TryRunOne())
+        if (_disposed) return;
+        while (Volatile.Read(ref _inFlight) > 0)
         {
+            if (!TryRunOne()) Thread.Yield();
         }
         _disposed = true;
         if (_workers.Length > 0) _signal.Release(_workers.Length);

@@ -111,6 +111,15 @@ public sealed class World : IDisposable
                 Log.Exception(ex, null);
             }
         }
+        CompleteAllJobs();
+    }
+
+    /// <summary>
+    /// Waits for every job the world's systems left running (a failed one is logged). A system that writes entity
+    /// data on the main thread calls this first, since earlier systems' jobs may still read or write that data.
+    /// </summary>
+    public void CompleteAllJobs()
+    {
         foreach (var s in _systems)
         {
             try

@@ -56,6 +56,8 @@ public sealed partial class Pathfinding : SystemBase
     protected override void OnUpdate()
     {
         if (_requests.IsEmpty) return;
+        // Jobs of systems updated before this one may still touch PathFollow or the waypoint buffers.
+        World.CompleteAllJobs();
         var grid = GridSource is not null ? GridSource() : PFGridHolder.instance.Grid;
         if (grid is null)
         {

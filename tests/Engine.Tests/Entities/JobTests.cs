@@ -19,6 +19,17 @@ public class JobTests
         }
     }
 
+    private struct SlowJob : IJob
+    {
+        public NativeArray<int> Started, Out;
+        public void Execute()
+        {
+            Volatile.Write(ref Started[0], 1);
+            Thread.Sleep(150);
+            Out[0] = 1;
+        }
+    }
+
     private struct FailJob : IJob
     {
         public void Execute() => throw new InvalidTimeZoneException("boom");
@@ -69,6 +80,27 @@ public class JobTests
         Assert.Throws<InvalidTimeZoneException>(() => JobHandle.CompleteAll(handles));
         Assert.All(handles, h => Assert.True(h.IsCompleted));
         Assert.Equal(100, hits.AsSpan().ToArray().Sum());
+    }
+
+    [Fact]
+    public void Dispose_WhileAJobRuns_WaitsForItAndForWhatDependsOnIt()
+    {
+        // Disposing used to return at once; the running job then queued its dependent on a stopped scheduler,
+        // which threw on the worker thread and left the dependent's handle waiting for ever.
+        var jobs = new JobScheduler(1);
+        using var started = new NativeArray<int>(1, Allocator.Persistent);
+        using var a = new NativeArray<int>(1, Allocator.Persistent);
+        using var b = new NativeArray<int>(1, Allocator.Persistent);
+        var first = jobs.Schedule(new SlowJob { Started = started, Out = a });
+        var second = jobs.Schedule(new CopyJob { From = a, To = b }, first);
+        while (Volatile.Read(ref started[0]) == 0) Thread.Yield();
+
+        jobs.Dispose();
+
+        Assert.True(first.IsCompleted && second.IsCompleted);
+        Assert.Equal(2, b[0]);
+        Assert.Throws<ObjectDisposedException>(() => jobs.Schedule(new CopyJob { From = a, To = b }));
+        jobs.Dispose(); // twice is harmless
     }
 
     [Fact]

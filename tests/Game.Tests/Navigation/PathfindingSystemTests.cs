@@ -95,6 +95,43 @@ public class PathfindingSystemTests : NavLoopFixture
         Assert.True(em.CreateEntityQuery().With<PathfindingParams>().IsEmpty);
     }
 
+    private struct LateFollowWriter : IJob
+    {
+        public ComponentLookup<PathFollow> Follows;
+        public Entity Target;
+
+        public void Execute()
+        {
+            Thread.Sleep(100);
+            Follows[Target] = new PathFollow { pathIndex = 42 };
+        }
+    }
+
+    // Stands for a follower system whose jobs write PathFollow and are still running when the search updates.
+    private sealed class LateFollowWriterSystem : SystemBase
+    {
+        public Entity Target;
+
+        protected override void OnUpdate() =>
+            Dependency = Schedule(new LateFollowWriter { Follows = EntityManager.GetComponentLookup<PathFollow>(), Target = Target });
+    }
+
+    [Fact]
+    public void JobsOfEarlierSystems_FinishBeforeTheAnswersAreWritten()
+    {
+        var grid = Open(4, 4);
+        using var jobs = new JobScheduler(2);
+        using var world = new World("order", jobs);
+        var writer = world.CreateSystem<LateFollowWriterSystem>();
+        world.CreateSystem<Pathfinding>().GridSource = () => grid;
+        var em = world.EntityManager;
+        writer.Target = Requester(em, new(0, 0), new(1, 0));
+
+        world.Update();
+
+        Assert.Equal("1: (1, 0) (0, 0)", Answer(em, writer.Target));
+    }
+
     [Fact]
     public void BadRequests_AreAnsweredOrSkippedWithAWarning_AndStillRemoved()
     {
