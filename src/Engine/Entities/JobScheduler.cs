@@ -44,7 +44,10 @@ public sealed class JobScheduler : IDisposable
         return new JobHandle(group);
     }
 
-    /// <summary>Runs job.Execute(i) for i in [0, length), in batches of <paramref name="batchSize"/> indices.</summary>
+    /// <summary>
+    /// Runs job.Execute(i) for i in [0, length), in batches of <paramref name="batchSize"/> indices; each batch runs on
+    /// its own copy of <paramref name="job"/>, starting from the fields as passed here.
+    /// </summary>
     public JobHandle ScheduleParallel<T>(T job, int length, int batchSize, JobHandle dependsOn = default) where T : struct, IJobParallelFor
     {
         CheckNotDisposed();
@@ -53,12 +56,11 @@ public sealed class JobScheduler : IDisposable
         if (length == 0) return dependsOn;
         int batches = (length + batchSize - 1) / batchSize;
         var group = new JobGroup(this, batches);
-        var shared = new ParallelJobBox<T>(job);
         var items = new WorkItem[batches];
         for (int b = 0; b < batches; b++)
         {
             int start = b * batchSize;
-            items[b] = new ParallelJobItem<T>(group, shared, start, Math.Min(length, start + batchSize));
+            items[b] = new ParallelJobItem<T>(group, job, start, Math.Min(length, start + batchSize));
         }
         if (dependsOn.IsCompleted) EnqueueAll(items);
         else dependsOn.Group!.WhenComplete(() => EnqueueAll(items));

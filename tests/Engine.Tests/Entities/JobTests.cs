@@ -10,6 +10,13 @@ public class JobTests
         public void Execute(int index) => Interlocked.Increment(ref Hits[index]);
     }
 
+    private struct CountingJob : IJobParallelFor
+    {
+        public NativeArray<int> Seen;
+        public int Calls; // state kept in the job itself, as a random generator would be
+        public void Execute(int index) => Seen[index] = ++Calls;
+    }
+
     private struct CopyJob : IJob
     {
         public NativeArray<int> From, To;
@@ -47,6 +54,18 @@ public class JobTests
         h.Complete();
         Assert.True(h.IsCompleted);
         Assert.All(hits.AsSpan().ToArray(), v => Assert.Equal(1, v));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void ParallelFor_EachBatchHasItsOwnCopyOfTheJob(int workers)
+    {
+        // A shared job struct let batches on different threads step one another's fields.
+        using var jobs = new JobScheduler(workers);
+        using var seen = new NativeArray<int>(1000, Allocator.TempJob);
+        jobs.ScheduleParallel(new CountingJob { Seen = seen, Calls = 100 }, 1000, 10).Complete();
+        for (int i = 0; i < 1000; i++) Assert.Equal(100 + i % 10 + 1, seen[i]);
     }
 
     [Theory]

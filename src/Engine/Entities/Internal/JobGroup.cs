@@ -136,27 +136,22 @@ internal sealed class SingleJobItem<T> : WorkItem where T : struct, IJob
     protected override void Execute() => _job.Execute();
 }
 
-internal sealed class ParallelJobBox<T> where T : struct, IJobParallelFor
-{
-    public T Job;
-
-    public ParallelJobBox(T job) => Job = job;
-}
-
+// Each batch runs on its own copy of the job, so whatever a job keeps in its fields (a random generator, a counter)
+// belongs to one batch on one thread and only depends on the batch's range.
 internal sealed class ParallelJobItem<T> : WorkItem where T : struct, IJobParallelFor
 {
-    private readonly ParallelJobBox<T> _box;
+    private T _job;
     private readonly int _start, _end;
 
-    public ParallelJobItem(JobGroup group, ParallelJobBox<T> box, int start, int end) : base(group)
+    public ParallelJobItem(JobGroup group, T job, int start, int end) : base(group)
     {
-        _box = box;
+        _job = job;
         _start = start;
         _end = end;
     }
 
     protected override void Execute()
     {
-        for (int i = _start; i < _end; i++) _box.Job.Execute(i);
+        for (int i = _start; i < _end; i++) _job.Execute(i);
     }
 }
