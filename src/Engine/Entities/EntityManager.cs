@@ -1,6 +1,7 @@
 // The entity store of one world: entity slots with versions and one store per component or buffer type.
-// Structural changes (create, destroy, add, remove) happen on the thread that made the manager, never while jobs run;
-// jobs may read and write existing components of distinct entities (see ComponentLookup, BufferLookup).
+// Structural changes (create, destroy, add, remove) happen on the thread that made the manager and first wait for the
+// jobs of the world's systems; jobs may read and write existing components of distinct entities (see ComponentLookup,
+// BufferLookup).
 using Engine.Entities.Internal;
 
 namespace Engine.Entities;
@@ -139,6 +140,8 @@ public sealed class EntityManager
         if (Environment.CurrentManagedThreadId != _ownerThread)
             throw new InvalidOperationException("Entities can only be created, destroyed or changed in structure on the world's own thread; record the change in a command buffer.");
         World.CheckNotDisposed();
+        // A sync point: a store may grow or lose an entry here, under a job that still reads or writes it.
+        World.CompleteAllJobs();
     }
 
     private static InvalidOperationException Missing<T>(Entity entity, string what) =>

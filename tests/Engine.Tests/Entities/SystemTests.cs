@@ -132,6 +132,43 @@ public class SystemTests : LoopFixture
         world.Dispose();
     }
 
+    private struct SlowWrite : IJob
+    {
+        public ComponentLookup<Counter> Counters;
+        public Entity Target;
+
+        public void Execute()
+        {
+            Thread.Sleep(100);
+            Counters[Target] = new Counter { Value = 7 };
+        }
+    }
+
+    private sealed class SlowWritingSystem : SystemBase
+    {
+        public Entity Target;
+
+        protected override void OnUpdate() => Dependency = Schedule(new SlowWrite { Counters = EntityManager.GetComponentLookup<Counter>(), Target = Target });
+    }
+
+    [Fact]
+    public void StructuralChange_WaitsForTheJobsOfTheWorldsSystems()
+    {
+        using var jobs = new JobScheduler(2);
+        using var world = new World("w", jobs);
+        var em = world.EntityManager;
+        var e = em.CreateEntity();
+        em.AddComponentData(e, new Counter());
+        var system = world.CreateSystem<SlowWritingSystem>();
+        system.Target = e;
+        system.Update(); // leaves its job running
+
+        // Adding may grow the store the job writes into; the job's write must not land in a dropped array.
+        for (int i = 0; i < 40; i++) em.AddComponentData(em.CreateEntity(), new Counter { Value = 1 });
+
+        Assert.Equal(7, em.GetComponentData<Counter>(e).Value);
+    }
+
     [Fact]
     public void CommandBuffer_SkipsVanishedEntities_WithWarning_AndPlaysOnce()
     {
