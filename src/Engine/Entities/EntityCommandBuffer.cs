@@ -32,8 +32,8 @@ public sealed class EntityCommandBuffer : IDisposable
     public ParallelWriter AsParallelWriter() => new(this);
 
     /// <summary>
-    /// Applies every recording once. A recording whose entity no longer exists is skipped with a warning; the rest
-    /// still apply.
+    /// Applies every recording once. A recording whose entity no longer exists, or that cannot apply (setting a
+    /// component the entity lacks), is skipped with a warning; the rest still apply.
     /// </summary>
     public void Playback(EntityManager manager)
     {
@@ -53,7 +53,15 @@ public sealed class EntityCommandBuffer : IDisposable
                 Log.Warning($"command buffer: {c.Entity} no longer exists, {c.Describe()} skipped");
                 continue;
             }
-            c.Apply(manager);
+            try
+            {
+                c.Apply(manager);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // Say, setting a component the entity no longer has: one bad recording must not drop the others.
+                Log.Warning($"command buffer: {c.Describe()} on {c.Entity} failed, skipped: {ex.Message}");
+            }
         }
     }
 

@@ -180,12 +180,17 @@ public class SystemTests : LoopFixture
         ecb.AddComponent(kept, new Counter { Value = 2 });
         ecb.RemoveComponent<Counter>(kept);
         ecb.AddComponent(kept, new Counter { Value = 3 });
+        var bare = em.CreateEntity();
+        ecb.SetComponent(bare, new Counter { Value = 4 }); // has no Counter to set
+        ecb.AddComponent(bare, new Counter { Value = 5 });
         em.DestroyEntity(gone);
 
         ecb.Playback(em);
 
         Assert.Equal(3, em.GetComponentData<Counter>(kept).Value);
+        Assert.Equal(5, em.GetComponentData<Counter>(bare).Value);
         Assert.Contains(Capture.Messages(LogLevel.Warning), m => m.Contains(gone.ToString()) && m.Contains("AddComponent<Counter>"));
+        Assert.Contains(Capture.Messages(LogLevel.Warning), m => m.Contains(bare.ToString()) && m.Contains("SetComponent<Counter>"));
         Assert.Throws<InvalidOperationException>(() => ecb.Playback(em));
     }
 
