@@ -30,6 +30,18 @@ public class SearchTests
         Assert.Equal(expected, Format(LiteralAStar.FindPath(Walkable(grid), grid.Width, grid.Height, start, end)));
     }
 
+    [Theory]
+    [InlineData(10000, 10000)] // the end is reached as a neighbour by the 9999th expansion, then the cap stops the search
+    [InlineData(10001, 0)]     // the 9999th expansion only reaches the cell before it
+    public void ExpansionCap_InAOneCellCorridor(int length, int expectedCells)
+    {
+        // Along a corridor each expansion reaches exactly one new cell.
+        var grid = Open(length, 1);
+        var end = new Int2(length - 1, 0);
+        Assert.Equal(expectedCells, FindPath(grid, new(0, 0), end).Count);
+        Assert.Equal(expectedCells, LiteralAStar.FindPath(Walkable(grid), length, 1, new(0, 0), end).Count);
+    }
+
     [Fact]
     public void DistanceCost_IsOctile()
     {
