@@ -3,8 +3,9 @@ namespace Engine.Entities;
 /// <summary>
 /// A system of a world: created once (OnCreate), updated once per frame while Enabled (OnUpdate), destroyed with
 /// the world (OnDestroy). A switched-off system is simply not updated, so work waiting on entities stays there.
-/// Jobs a system schedules go into <see cref="Dependency"/>; the world completes it before the system's next update
-/// and at the end of every world update, so no job outlives the frame's entity update.
+/// Jobs a system schedules go into <see cref="Dependency"/>; the world completes it before the system's next update,
+/// at every structural change of its entities and at the end of every world update, so no job outlives the frame's
+/// entity update. Jobs left out of <see cref="Dependency"/> are not waited for.
 /// </summary>
 public abstract class SystemBase
 {
