@@ -20,6 +20,9 @@ internal static class LitShader
 
     public const int VariantCount = 8;
 
+    /// <summary>Unlit draws ignore point lights, so that pair is never asked for.</summary>
+    public static bool IsUsed(Variant v) => (v & (Variant.Unlit | Variant.PointLights)) != (Variant.Unlit | Variant.PointLights);
+
     // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
     // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here. The normal is scaled by the
     // inverse square of each axis' scale, which equals the inverse transpose for rotation and scale (no shear).

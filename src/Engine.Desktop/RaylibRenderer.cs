@@ -53,6 +53,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var img = Raylib.GenImageColor(1, 1, RlColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        // Every variant a draw can ask for, compiled now: a first flash must not stall on a shader compile.
+        for (int v = 0; v < LitShader.VariantCount; v++)
+            if (LitShader.IsUsed((LitShader.Variant)v)) _programs[v] = new LitProgram((LitShader.Variant)v);
         _blob = RadialTexture(64, static d => { float t = Math.Clamp((1f - d) / 0.7f, 0f, 1f); return t * t * (3f - 2f * t) * 0.8f; }, dark: true);
         _vignette = RadialTexture(128, static d => MathF.Pow(Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f), 1.8f) * 0.55f, dark: true);
         _shadowMesh = EngineMesh.CreatePlane(1f, 1f, 1);
