@@ -111,10 +111,10 @@ internal static class LitShader
             float s2 = s1 * s1;
             float s8 = s2 * s2 * s2 * s2;
             float s32 = s8 * s8 * s8 * s8;
-            float spec = s32 * s8 * 0.18;
+            float shine = s32 * s8 * 0.18;
             float r1 = 1.0 - max(dot(n, v), 0.0);
             float rim = r1 * r1 * r1 * 0.18;
-            col = base.rgb * light + sunColor * spec + ambientSky * rim;
+            col = base.rgb * light + sunColor * shine + ambientSky * rim;
             // Soft shoulder: keeps flashes bright without flat white.
             vec3 over = max(col - 0.9, 0.0);
             col = min(col, 0.9) + over / (1.0 + over * 1.5);

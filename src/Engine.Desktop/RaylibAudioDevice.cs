@@ -1,6 +1,6 @@
 // The sound output of the desktop build, through Raylib's audio (miniaudio). Each clip is uploaded once as a Sound;
 // extra aliases of it let one clip play several times at once. Looping clips (music) play as a Music stream read from
-// an in-memory WAV, which loops without a gap. With no sound card it logs one warning and stays silent.
+// an in-memory WAV (made once per clip), which loops without a gap. With no sound card it logs one warning and stays silent.
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
@@ -21,7 +21,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public ClipSounds? Clip;
         public int Alias = -1;
         public Music Music;
-        public byte* MusicData;
         public bool IsMusic;
         public bool Paused;
         public float Volume, Pitch;
@@ -29,6 +28,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private readonly Logger _logger;
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, (nint Memory, int Length)> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, VoiceState> _voices = new();
     private readonly List<int> _finished = new();
     private int _next;
@@ -44,8 +44,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (IsOpen) return true;
         try
         {
-            Raylib.InitAudioDevice();
-            IsOpen = Raylib.IsAudioDeviceReady();
+            // Without any output, probing it would only fill the console with the sound library's complaints.
+            if (HasSoundOutput())
+            {
+                Raylib.InitAudioDevice();
+                IsOpen = Raylib.IsAudioDeviceReady();
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -57,6 +61,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             _logger.Warning("No audio device: the game runs silent.");
         }
         return IsOpen;
+    }
+
+    /// <summary>False only where there is plainly nothing to play to: a Linux machine with no sound card and no sound server.</summary>
+    public static bool HasSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     public int PlayVoice(AudioClip clip, float volume, float pitch, bool loop)
@@ -112,22 +135,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    private static VoiceState? StartMusic(AudioClip clip)
+    private VoiceState? StartMusic(AudioClip clip)
     {
-        var wav = WavWriter.Encode(clip);
-        // Raylib reads the stream from this memory while it plays, so it lives outside the managed heap until the voice stops.
-        var mem = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.AsSpan().CopyTo(new Span<byte>(mem, wav.Length));
-        Music music;
-        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, mem, wav.Length);
-        if (!Raylib.IsMusicValid(music))
+        if (!_streams.TryGetValue(clip, out var data))
         {
-            NativeMemory.Free(mem);
-            return null;
+            var wav = WavWriter.Encode(clip);
+            // Raylib decodes the stream from this memory while it plays, so it stays outside the managed heap until Close.
+            var mem = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.AsSpan().CopyTo(new Span<byte>(mem, wav.Length));
+            _streams[clip] = data = ((nint)mem, wav.Length);
         }
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data.Memory, data.Length);
+        if (!Raylib.IsMusicValid(music)) return null;
         music.Looping = true;
         Raylib.PlayMusicStream(music);
-        return new VoiceState { IsMusic = true, Music = music, MusicData = mem };
+        return new VoiceState { IsMusic = true, Music = music };
     }
 
     private static void Apply(VoiceState v)
@@ -172,8 +195,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
-            NativeMemory.Free(v.MusicData);
-            v.MusicData = null;
         }
         else
         {
@@ -241,6 +262,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Raylib.UnloadSound(cs.Source);
         }
         _clips.Clear();
+        foreach (var (memory, _) in _streams.Values) NativeMemory.Free((void*)memory);
+        _streams.Clear();
         Raylib.CloseAudioDevice();
         IsOpen = false;
     }

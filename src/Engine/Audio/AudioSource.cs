@@ -67,10 +67,10 @@ public sealed class AudioSource : Component
         set => _output = value;
     }
 
-    /// <summary>True from Play until the clip (or the last one-shot) ends at length / pitch seconds of real time, or Stop. False while paused by <see cref="Pause"/>; the listener pause leaves it true.</summary>
+    /// <summary>True from Play until the clip (or the last one-shot) ends after length / pitch seconds of unscaled time, or Stop. False while paused by <see cref="Pause"/>; the listener pause leaves it true.</summary>
     public bool IsPlaying => !_paused && (_main is not null || _oneShots is { Count: > 0 });
 
-    /// <summary>Playback position in the clip, in clip seconds (it runs at pitch times real time).</summary>
+    /// <summary>Playback position in the clip, in clip seconds (it runs at pitch times unscaled time).</summary>
     public float Time => _main is null ? 0f : (float)_main.Position;
 
     internal float EffectiveVolume => _mute ? 0f : _volume * (_output is { IsDestroyed: false } g ? g.Volume : 1f);

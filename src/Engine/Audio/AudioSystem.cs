@@ -1,5 +1,6 @@
 // The per-loop audio service: the playback clock of every source and the only caller of the audio device.
-// Clocks run on real time, not the game's time scale, so sources finish on time with or without a device.
+// Clocks run on the loop's unscaled frame time (the time scale does not slow sound), so sources finish on time with or
+// without a device, in step with waits of game code.
 // The clock advances in the Input hook (before game code looks at it); the device hears of changes at the end of the frame.
 namespace Engine.Audio;
 
@@ -8,6 +9,10 @@ public sealed class AudioSystem : IDisposable
 {
     /// <summary>Pitches below this play at this pitch (a source at pitch 0 would never end).</summary>
     public const float MinimumPitch = 0.01f;
+
+    // A voice counts as ended this close to its last sample (seconds of playback), so game code that waits exactly the
+    // clip's length sees it finished despite rounding in the two clocks.
+    private const double EndTolerance = 0.001;
 
     internal sealed class Voice
     {
@@ -41,7 +46,6 @@ public sealed class AudioSystem : IDisposable
     private readonly List<int> _deviceStops = new();
     private readonly Action _advance, _sync;
     private IAudioDevice _device;
-    private double _lastRealtime;
     private bool _paused;
     private bool _pauseSent, _sentPaused;
     private float _volume = 1f;
@@ -51,7 +55,6 @@ public sealed class AudioSystem : IDisposable
         _loop = loop;
         _device = new NullAudioDevice();
         _device.Open();
-        _lastRealtime = loop.Time.RealtimeSinceStartup;
         _advance = Advance;
         _sync = Sync;
         loop.AddHook(LoopPhase.Input, _advance, 1000);
@@ -118,17 +121,16 @@ public sealed class AudioSystem : IDisposable
 
     private void Advance()
     {
-        double now = _loop.Time.RealtimeSinceStartup;
-        double dt = Math.Max(0.0, now - _lastRealtime);
-        _lastRealtime = now;
-        if (_paused || dt == 0.0) return;
+        double dt = _loop.Time.UnscaledDeltaTime;
+        if (_paused || dt <= 0.0) return;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
             if (v.Paused) continue;
-            v.Position += dt * EffectivePitch(v.Source.Pitch);
+            double pitch = EffectivePitch(v.Source.Pitch);
+            v.Position += dt * pitch;
             double length = v.Clip.Length;
-            if (v.Position < length) continue;
+            if (v.Position < length - EndTolerance * pitch) continue;
             if (v.Loop && length > 0.0)
             {
                 v.Position %= length;

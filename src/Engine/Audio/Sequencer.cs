@@ -67,13 +67,40 @@ public sealed class Sequencer
         return beat;
     }
 
-    /// <summary>Renders <paramref name="lengthBeats"/> beats. With <paramref name="loop"/> tails wrap to the start; without, the signal grows to hold them.</summary>
+    /// <summary>
+    /// Renders <paramref name="lengthBeats"/> beats. With <paramref name="loop"/> tails wrap to the start; without, the signal grows to hold them.
+    /// Instruments must be pure: each distinct note (instrument, pitch, length, velocity) renders once, on worker threads, and is
+    /// reused wherever it repeats; notes are then mixed in the order they were added, so the result is the same on every machine.
+    /// </summary>
     public Signal Render(float lengthBeats, bool loop)
     {
-        var output = Signal.Silence(lengthBeats * SecondsPerBeat, SampleRate);
-        foreach (var e in _events)
+        var index = new Dictionary<(Instrument, float, float, float), int>();
+        var unique = new List<Event>();
+        var slots = new int[_events.Count];
+        for (int i = 0; i < _events.Count; i++)
         {
-            var sound = e.Sample ?? e.Instrument!(e.Hz, e.Gate, e.Velocity, SampleRate);
+            var e = _events[i];
+            if (e.Sample is not null)
+            {
+                slots[i] = -1;
+                continue;
+            }
+            var key = (e.Instrument!, e.Hz, e.Gate, e.Velocity);
+            if (!index.TryGetValue(key, out int slot))
+            {
+                index[key] = slot = unique.Count;
+                unique.Add(e);
+            }
+            slots[i] = slot;
+        }
+        var notes = new Signal[unique.Count];
+        Parallel.For(0, unique.Count, n => notes[n] = unique[n].Instrument!(unique[n].Hz, unique[n].Gate, unique[n].Velocity, SampleRate));
+
+        var output = Signal.Silence(lengthBeats * SecondsPerBeat, SampleRate);
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var sound = slots[i] < 0 ? e.Sample! : notes[slots[i]];
             float at = e.Beat * SecondsPerBeat;
             if (loop) output.MixWrapped(sound, e.Gain, at);
             else output.Mix(sound, e.Gain, at);

@@ -71,7 +71,12 @@ public sealed class Signal
         if (n == 0) return this;
         int start = SamplesFor(Math.Max(0f, at), SampleRate) % n;
         var src = other._samples;
-        for (int i = 0; i < src.Length; i++) _samples[(start + i) % n] += src[i] * gain;
+        int pos = start;
+        for (int i = 0; i < src.Length; i++)
+        {
+            _samples[pos] += src[i] * gain;
+            if (++pos == n) pos = 0;
+        }
         return this;
     }
 
@@ -105,37 +110,47 @@ public sealed class Signal
         return this;
     }
 
-    public Signal LowPass(float cutoffHz, float q = 0.707f) => Filter(FilterMode.LowPass, _ => cutoffHz, q);
+    public Signal LowPass(float cutoffHz, float q = 0.707f) => Filter(FilterMode.LowPass, cutoffHz, q);
 
-    public Signal HighPass(float cutoffHz, float q = 0.707f) => Filter(FilterMode.HighPass, _ => cutoffHz, q);
+    public Signal HighPass(float cutoffHz, float q = 0.707f) => Filter(FilterMode.HighPass, cutoffHz, q);
 
-    public Signal BandPass(float centerHz, float q = 1f) => Filter(FilterMode.BandPass, _ => centerHz, q);
+    public Signal BandPass(float centerHz, float q = 1f) => Filter(FilterMode.BandPass, centerHz, q);
 
-    /// <summary>
-    /// A resonant two-pole filter whose cutoff may move over time (seconds → Hz), for sweeps and whooshes.
-    /// Higher <paramref name="q"/> rings more around the cutoff. The band-pass output has unit gain at its centre.
-    /// </summary>
+    /// <summary>A resonant two-pole filter at a fixed cutoff; higher <paramref name="q"/> rings more. The band-pass has unit gain at its centre.</summary>
+    public Signal Filter(FilterMode mode, float cutoffHz, float q = 0.707f) => Filter(mode, null, cutoffHz, q);
+
+    /// <summary>The same filter with a cutoff that moves over time (seconds → Hz), for sweeps and whooshes; it follows the curve every 16 samples.</summary>
     public Signal Filter(FilterMode mode, Func<float, float> cutoffAt, float q = 0.707f)
     {
+        ArgumentNullException.ThrowIfNull(cutoffAt);
+        return Filter(mode, cutoffAt, 0f, q);
+    }
+
+    private Signal Filter(FilterMode mode, Func<float, float>? cutoffAt, float cutoffHz, float q)
+    {
         if (q <= 0f || float.IsNaN(q)) throw new ArgumentOutOfRangeException(nameof(q), q, "A filter needs a q above 0.");
-        float k = 1f / q;
+        double k = 1.0 / q;
         float nyquist = SampleRate * 0.49f;
         float inv = 1f / SampleRate;
-        double ic1 = 0, ic2 = 0;
-        for (int i = 0; i < _samples.Length; i++)
+        double ic1 = 0, ic2 = 0, a1 = 0, a2 = 0, a3 = 0;
+        var x = _samples;
+        for (int i = 0; i < x.Length; i++)
         {
-            float fc = Math.Clamp(cutoffAt(i * inv), 10f, nyquist);
-            double g = Math.Tan(Math.PI * fc / SampleRate);
-            double a1 = 1.0 / (1.0 + g * (g + k));
-            double a2 = g * a1;
-            double a3 = g * a2;
-            double v0 = _samples[i];
+            if (i == 0 || (cutoffAt is not null && (i & 15) == 0))
+            {
+                float fc = Math.Clamp(cutoffAt?.Invoke(i * inv) ?? cutoffHz, 10f, nyquist);
+                double g = Math.Tan(Math.PI * fc / SampleRate);
+                a1 = 1.0 / (1.0 + g * (g + k));
+                a2 = g * a1;
+                a3 = g * a2;
+            }
+            double v0 = x[i];
             double v3 = v0 - ic2;
             double v1 = a1 * ic1 + a2 * v3;
             double v2 = ic2 + a2 * ic1 + a3 * v3;
             ic1 = 2 * v1 - ic1;
             ic2 = 2 * v2 - ic2;
-            _samples[i] = (float)(mode switch
+            x[i] = (float)(mode switch
             {
                 FilterMode.LowPass => v2,
                 FilterMode.HighPass => v0 - k * v1 - v2,
@@ -173,7 +188,7 @@ public sealed class Signal
                 float x = i < n ? dry[i] : 0f;
                 float echoed = line[w];
                 line[w] = x + echoed * feedback;
-                w = (w + 1) % d;
+                if (++w == d) w = 0;
                 if (p == passes - 1) _samples[i] = x + echoed * wet;
             }
         }

@@ -12,7 +12,7 @@ public sealed partial class EngineLoop
 
     private readonly Dictionary<LoopPhase, List<Hook>> _hooks = new();
     private long _hookSeq;
-    private readonly List<(EngineObject Obj, float Due)> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, double Due)> _destroyQueue = new();
 
     /// <summary>Adds an engine-system callback at a frame moment; lower orders run first, equal orders in the order added.</summary>
     public void AddHook(LoopPhase phase, Action action, int order = 0)
@@ -88,8 +88,16 @@ public sealed partial class EngineLoop
         RunPendingStarts();
         // Physics catches up with scaled time in whole steps.
         float fdt = t.FixedDeltaTime;
-        while (fdt > 0f && t.FixedTime + fdt <= t.FrameTime + 1e-5f)
+        // At most a long frame's worth of steps; beyond that physics skips ahead rather than stalling the game.
+        int maxSteps = fdt > 0f ? Math.Max(1, (int)MathF.Ceiling(t.MaximumDeltaTime * Math.Max(1f, t.TimeScale) / fdt)) : 0;
+        int steps = 0;
+        while (fdt > 0f && t.FixedTime + fdt <= t.FrameTime + 1e-5)
         {
+            if (++steps > maxSteps)
+            {
+                t.FixedTime = t.FrameTime;
+                break;
+            }
             t.FixedTime += fdt;
             t.InFixedStep = true;
             Phase = LoopPhase.PhysicsStep;
@@ -143,7 +151,7 @@ public sealed partial class EngineLoop
     private void RunDueDestroys()
     {
         if (_destroyQueue.Count == 0) return;
-        float now = Time.FrameTime;
+        double now = Time.FrameTime;
         // Removal may queue more removals (OnDestroy that destroys); those wait for the next frame.
         int n = _destroyQueue.Count;
         int w = 0;

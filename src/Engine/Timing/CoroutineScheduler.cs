@@ -10,6 +10,9 @@ internal sealed class CoroutineScheduler
     private readonly List<Coroutine> _running = new();
     private bool _dirty;
 
+    // Waits are given as floats and frame times summed from floats; a wait reached to rounding counts as reached.
+    private const double TimeTolerance = 1e-5;
+
     public CoroutineScheduler(EngineLoop loop) => _loop = loop;
 
     public int Count => _running.Count;
@@ -60,8 +63,8 @@ internal sealed class CoroutineScheduler
             bool ready = co.Wait switch
             {
                 WaitKind.NextFrame => moment == WaitKind.NextFrame && frame > co.WaitFrame,
-                WaitKind.ScaledSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.FrameTime >= co.WaitUntilTime,
-                WaitKind.RealSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.RealtimeSinceStartup >= co.WaitUntilTime,
+                WaitKind.ScaledSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.FrameTime >= co.WaitUntilTime - TimeTolerance,
+                WaitKind.RealSeconds => moment == WaitKind.NextFrame && frame > co.WaitFrame && time.RealtimeSinceStartup >= co.WaitUntilTime - TimeTolerance,
                 WaitKind.EndOfFrame => moment == WaitKind.EndOfFrame && frame >= co.WaitFrame,
                 WaitKind.FixedStep => moment == WaitKind.FixedStep,
                 WaitKind.Custom => moment == WaitKind.NextFrame && frame > co.WaitFrame && !co.Custom!.KeepWaiting,

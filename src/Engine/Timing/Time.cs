@@ -11,10 +11,11 @@ public sealed class TimeState
     public float FrameDeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Scaled seconds since start-up, at the start of this frame (the physics step's time inside a step).</summary>
-    public float TotalTime => InFixedStep ? FixedTime : FrameTime;
-    public float FrameTime { get; internal set; }
-    public float UnscaledTime { get; internal set; }
-    public float FixedTime { get; internal set; }
+    public float TotalTime => (float)(InFixedStep ? FixedTime : FrameTime);
+    // Kept as doubles: a float stops advancing by one physics step after some days of play.
+    public double FrameTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public double FixedTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float FixedUnscaledDeltaTime => FixedDeltaTime;
     /// <summary>Longest frame the loop accepts; longer frames are shortened to it (the game slows down instead of jumping).</summary>
@@ -51,8 +52,8 @@ public static class Time
         set => State.FixedDeltaTime = value;
     }
     public static float TotalTime => State.TotalTime;
-    public static float UnscaledTime => State.UnscaledTime;
-    public static float FixedTime => State.FixedTime;
+    public static float UnscaledTime => (float)State.UnscaledTime;
+    public static float FixedTime => (float)State.FixedTime;
     public static float TimeScale
     {
         get => State.TimeScale;

@@ -101,16 +101,21 @@ public static class TweenExtensions
         return t!;
     }
 
-    /// <summary>Plays from the given end value to the current one instead.</summary>
-    public static Tweener From(this Tweener t)
+    /// <summary>
+    /// Plays from the given end value (added to the current one with <paramref name="isRelative"/>) to the current
+    /// one instead; the object jumps to the from value at once.
+    /// </summary>
+    public static Tweener From(this Tweener t, bool isRelative = false)
     {
         switch (t?.Live)
         {
-            case FloatCore f: f.IsFrom = true; break;
-            case Vector2Core v2: v2.IsFrom = true; break;
-            case Vector3Core v3: v3.IsFrom = true; break;
-            case Vector4Core v4: v4.IsFrom = true; break;
-            case QuaternionCore q: q.IsFrom = true; break;
+            case FloatCore f: f.PrepareFrom(isRelative); break;
+            case Vector2Core v2: v2.PrepareFrom(isRelative); break;
+            case Vector3Core v3: v3.PrepareFrom(isRelative); break;
+            case Vector4Core v4: v4.PrepareFrom(isRelative); break;
+            // A look-at works out its rotation when it starts.
+            case QuaternionCore { LookFrom: not null } q: q.IsFrom = true; break;
+            case QuaternionCore q: q.PrepareFrom(isRelative); break;
         }
         return t!;
     }

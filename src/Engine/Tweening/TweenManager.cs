@@ -15,6 +15,7 @@ public sealed class TweenManager : IDisposable
     private readonly List<TweenCore> _active = new();
     // Made since the last update began; they join the update after that (a zero delay never fires inside its caller).
     private readonly List<TweenCore> _pending = new();
+    private readonly List<TweenCore> _dead = new();
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
     private bool _updating;
     private bool _disposed;
@@ -96,6 +97,8 @@ public sealed class TweenManager : IDisposable
 
     private void Compact()
     {
+        // Filter first, recycle after: recycling a sequence resets its children, and a child further down the list
+        // would then look like a live tween and stay in the list while also sitting in the pool.
         int w = 0;
         for (int r = 0; r < _active.Count; r++)
         {
@@ -103,12 +106,14 @@ public sealed class TweenManager : IDisposable
             if (c.Parent is not null) continue;
             if (c.Killed)
             {
-                Recycle(c);
+                _dead.Add(c);
                 continue;
             }
             _active[w++] = c;
         }
         _active.RemoveRange(w, _active.Count - w);
+        foreach (var c in _dead) Recycle(c);
+        _dead.Clear();
     }
 
     internal T Rent<T>() where T : TweenCore, new()

@@ -26,8 +26,8 @@ public static class GameSounds
     [
         new(StartBip1, [MakeStartBip1()], Volume: 0.7f),
         new(StartBip2, [MakeStartBip2()], Volume: 0.75f),
-        new(Camera, [MakeCamera(1, 0), MakeCamera(2, 1)], Volume: 0.9f, VolumeVariance: 0.1f, PitchVariance: 0.06f),
-        new(Punch, [MakePunch(1, 0.19f, 1700f), MakePunch(2, 0.23f, 2100f), MakePunch(3, 0.27f, 1400f)], Volume: 0.55f, VolumeVariance: 0.2f, PitchVariance: 0.15f),
+        new(Camera, [MakeCamera(1, 0), MakeCamera(2, 1)], Volume: 1f, VolumeVariance: 0.1f, PitchVariance: 0.06f),
+        new(Punch, [MakePunch(1, 0.19f, 1700f), MakePunch(2, 0.23f, 2100f), MakePunch(3, 0.27f, 1400f)], Volume: 0.7f, VolumeVariance: 0.2f, PitchVariance: 0.15f),
         new(Hit, [MakeHit(1, 150f), MakeHit(2, 175f), MakeHit(3, 128f)], Volume: 0.9f, VolumeVariance: 0.15f, PitchVariance: 0.12f),
         new(Squeeck, [MakeSqueeck(1), MakeSqueeck(2), MakeSqueeck(3)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.15f),
         new(Countdown, [MakeCountdown()], Volume: 0.7f),
@@ -36,7 +36,7 @@ public static class GameSounds
 
     /// <summary>The music tracks (one music, one looping track).</summary>
     public static IReadOnlyList<SoundDefinition> Musics() =>
-        [new(GameMusic.Name, [GameMusic.Compose()], Volume: 0.45f, Loop: true, IsMusic: true)];
+        [new(GameMusic.Name, [GameMusic.Compose()], Volume: 0.4f, Loop: true, IsMusic: true)];
 
     /// <summary>Effects, then music.</summary>
     public static IReadOnlyList<SoundDefinition> All() => [.. Effects(), .. Musics()];
@@ -66,21 +66,21 @@ public static class GameSounds
     {
         uint seed = 100u + (uint)variant * 17u;
         var s = Signal.Silence(0.45f + 0.05f * v, Rate);
-        s.Mix(Click(seed, 3200f, 1f), 1f, 0f);
-        s.Mix(Click(seed + 1, 2600f + 300f * v, 0.8f), 1f, 0.055f + 0.01f * v);
+        s.Mix(Click(seed, 3200f, 0.9f), 1f, 0f);
+        s.Mix(Click(seed + 1, 2600f + 300f * v, 0.75f), 1f, 0.055f + 0.01f * v);
 
         float whirStart = 0.1f + 0.01f * v, whirLength = 0.24f + 0.05f * v;
         float baseHz = 105f + 20f * v;
         var env = new Envelope(0.025f, 0.05f, 0.8f, 0.05f);
         float Motor(float t) => baseHz * (1f + 0.35f * Math.Min(1f, t / 0.08f)) * (1f - 0.15f * Math.Max(0f, t - whirLength * 0.6f) / whirLength);
-        var motor = Synth.Oscillator(Waveform.Saw, whirLength, Motor, env, 1.1f).BandPass(1300f + 200f * v, 1.2f);
+        var motor = Synth.Oscillator(Waveform.Saw, whirLength, Motor, env, 0.75f).BandPass(1300f + 200f * v, 1.2f);
         // Gear teeth: a fast flutter on the motor's loudness.
         float teeth = 38f + 6f * v;
         motor.Shape(t => 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * teeth * t));
         motor.Mix(Synth.NoiseBurst(whirLength, env, 2500f, 6000f, seed + 2, 0.15f).LowPass(7000f));
         s.Mix(motor, 1f, whirStart);
-        s.Mix(Click(seed + 3, 2200f, 0.45f), 1f, whirStart + whirLength + 0.02f);
-        return s.Normalize(-2f).ToClip($"{Camera}{variant}");
+        s.Mix(Click(seed + 3, 2200f, 0.35f), 1f, whirStart + whirLength + 0.02f);
+        return s.Normalize(-1.5f).ToClip($"{Camera}{variant}");
     }
 
     // A click is a very short noise tick plus the ring of a small metal part and a low body knock.

@@ -26,7 +26,9 @@ public static class SoundExport
     {
         try
         {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             var table = GameSounds.All();
+            logger.Info($"Synthesized the sound table in {watch.ElapsedMilliseconds} ms.");
             var files = Export(directory, table);
             foreach (var sound in table)
                 foreach (var clip in sound.Clips)

@@ -164,9 +164,20 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
         return d is not null && callback is not null && ReferenceEquals(d.Target, callback.Target) && d.Method == callback.Method;
     }
 
-    /// <summary>Schedules the call <see cref="delay"/> seconds of unscaled time from now. The call never runs
-    /// inside this method, also for a delay of 0.</summary>
-    public void Invoke() => DOVirtual.DelayedCall(delay, _fire ??= Fire, true);
+    /// <summary>Schedules the call <see cref="delay"/> seconds of unscaled time from now (a negative delay counts
+    /// as 0). The call never runs inside this method, also for a delay of 0. A delay that is not a finite number
+    /// is logged and the call skipped, so one bad entry cannot cut short the raise that reached it.</summary>
+    public void Invoke()
+    {
+        if (!float.IsFinite(delay))
+        {
+            var d = Delegate;
+            Log.Error($"{(d is null ? "An empty response" : Display(d))} has a delay of {delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}; "
+                + "a delay must be a finite number of seconds, so the call was skipped.", d?.Target as EngineObject);
+            return;
+        }
+        DOVirtual.DelayedCall(delay, _fire ??= Fire, true);
+    }
 
     private void Fire()
     {

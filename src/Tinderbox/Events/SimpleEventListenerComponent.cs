@@ -51,7 +51,8 @@ public class SimpleEventListenerComponent : BaseEventListenerComponent<SimpleEve
         if (useFloatVariable) delay = (extraDelayVar?.v ?? 0f) + extraOffset;
         else if (useRandomRange) delay = Rand.Range(randomRangeDelay.X, randomRangeDelay.Y);
         else delay = extraDelay;
-        yield return new WaitForSeconds(Math.Max(0f, delay));
+        // Below 0, and a variable holding NaN, count as no delay (NaN would otherwise never elapse).
+        yield return new WaitForSeconds(delay > 0f ? delay : 0f);
         InvokeActions();
     }
 

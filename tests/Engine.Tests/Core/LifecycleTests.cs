@@ -182,3 +182,26 @@ public class LifecycleTests : LoopFixture
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public class LongRunTests : Engine.Tests.Support.LoopFixture
+{
+    private sealed class Counter : Component
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1 << 20)] // about twelve days of play: a float clock no longer moves by 0.02 here
+    public void PhysicsSteps_KeepPace_AfterLongPlay(double startTime)
+    {
+        var c = new GameObject("c").AddComponent<Counter>();
+        Loop.Time.FrameTime = startTime;
+        Loop.Time.FixedTime = startTime;
+        Loop.Step(0.1);
+        Assert.Equal(5, c.Steps);
+        Loop.Step(10.0); // a stalled frame counts as a long frame at most
+        Assert.InRange(c.Steps, 5 + 16, 5 + 17);
+    }
+}

@@ -24,6 +24,10 @@ public abstract class LoopFixture : IDisposable
         for (int i = 0; i < n; i++) Loop.Step();
     }
 
+    protected string[] Infos() => Capture.Messages(LogLevel.Info).ToArray();
+
+    protected string[] Warnings() => Capture.Messages(LogLevel.Warning).ToArray();
+
     public virtual void Dispose()
     {
         Loop.Dispose();

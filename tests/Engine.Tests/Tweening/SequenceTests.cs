@@ -224,6 +224,23 @@ public sealed class SequenceTests : LoopFixture
     }
 
     [Fact]
+    public void SequenceEndedBeforeItsFirstUpdate_GivesItsTweensBackToThePoolOnce()
+    {
+        // The sequence is made before its step, so it is recycled before the step's slot is looked at.
+        var t = new GameObject("t").Transform;
+        var seq = DOTween.Sequence().Append(t.DOMoveX(1f, 0.5f));
+        seq.Complete();
+        Steps(1);
+        float a = 0f, b = 0f;
+        DOTween.To(() => a, v => a = v, 1f, 0.3f);
+        DOTween.To(() => b, v => b = v, 1f, 0.3f);
+        Steps(4);
+        Assert.Equal((1f, 1f), (a, b));
+        Assert.Empty(Capture.Entries);
+        Assert.Equal(0, TweenManager.Current.ActiveCount);
+    }
+
+    [Fact]
     public void BadBuilding_IsRefusedWithClearMessages()
     {
         var started = DOTween.To(() => 0f, _ => { }, 1f, 1f);

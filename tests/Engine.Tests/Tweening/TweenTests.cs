@@ -141,6 +141,23 @@ public sealed class TweenTests : LoopFixture
         Assert.True(t.IsComplete());
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 6f)]
+    public void From_ShowsTheFromValueAtOnce_AndPlaysBackToWhereItWas(bool relative, float from)
+    {
+        // A panel that grows from nothing must not be drawn at full size in the frame it is made.
+        _value = 2f;
+        var t = DOTween.To(() => _value, v => _value = v, relative ? 4f : 0f, 1f).SetEase(Ease.Linear).From(relative);
+        Assert.Equal(from, _value);
+        _value = 9f; // later changes are not the end value: it was read when From was called
+        Steps(5);
+        Assert.Equal((from + 2f) / 2f, _value, 3);
+        Steps(6);
+        Assert.Equal(2f, _value);
+        Assert.False(t.IsActive());
+    }
+
     [Fact]
     public void Complete_WithoutCallbacks_JumpsToTheEndSilently()
     {

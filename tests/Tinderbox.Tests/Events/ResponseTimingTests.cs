@@ -69,6 +69,7 @@ public sealed class ResponseTimingTests : LoopFixture
         { "random 0.5 to 0.5", 0.5f },
         { "fixed -1", 0f },
         { "variable 0.5 + offset -1", 0f },
+        { "variable NaN + offset 0.2", 0f },
     };
 
     [Theory]
@@ -77,7 +78,7 @@ public sealed class ResponseTimingTests : LoopFixture
     {
         var e = DataAsset.Create<SimpleEventSO>("start");
         var variable = DataAsset.CreateDisabled<FloatVariable>("wait");
-        variable.initialValue = source.Contains("0.3") ? 0.3f : 0.5f;
+        variable.initialValue = source.Contains("NaN") ? float.NaN : source.Contains("0.3") ? 0.3f : 0.5f;
         variable.RunEnable();
         Listen(e, l =>
         {
@@ -147,5 +148,44 @@ public sealed class ResponseTimingTests : LoopFixture
         Assert.Equal(["b", "b"], calls);
         Run(0.1);
         Assert.Equal(["b", "b", "a"], calls);
+    }
+
+    [Fact]
+    public void RaiseFromInsideAResponse_RunsItsResponsesInTheFollowingUpdate()
+    {
+        var first = DataAsset.Create<SimpleEventSO>("first");
+        var second = DataAsset.Create<SimpleEventSO>("second");
+        Listen(second);
+        var go = new GameObject("relay");
+        var relay = go.AddComponent<SimpleEventListenerComponent>();
+        relay.AddCallback(() => { _calls.Add("relay"); second.Raise(); });
+        relay.AddGameEvent(first);
+        first.Raise();
+        Frames(1);
+        Assert.Equal(["relay"], _calls);
+        Frames(1);
+        Assert.Equal(["relay", "run"], _calls);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void EntryWithADelayThatIsNotANumberOfSeconds_IsLoggedAndSkipped_AndTheRaiseGoesOn(float bad)
+    {
+        var e = DataAsset.Create<SimpleEventSO>("start");
+        var target = new GameObject("door").AddComponent<Recorder>();
+        var broken = Listen(e);
+        broken.actions.Events![0] = BetterEventEntry.CreateByName(target, "Hit");
+        broken.actions.Events[0].delay = bad;
+        Listen(e);
+        e.Raise();
+        Frames(1);
+        Assert.Equal(["run"], _calls);
+        Assert.Empty(target.Calls);
+        var error = Assert.Single(Capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("Recorder.Hit has a delay of ", error.Message);
+        Assert.EndsWith("; a delay must be a finite number of seconds, so the call was skipped.", error.Message);
+        Assert.Same(target, error.Context);
     }
 }

@@ -39,6 +39,34 @@ public sealed class EncryptedPlayerPrefsTests : LoopFixture
         Assert.Equal(3, seen.Count);
     }
 
+    // Digests from md5sum of "<tag>_Xq7Tz2Lm9Rb4Kw1Hn8Vd_<secondary key>_<value text>", for keys a3F, Q8k and 7Zp.
+    public static TheoryData<string, Action<string>, string[]> WrittenDigests => new()
+    {
+        { "int -7", k => EncryptedPlayerPrefs.SetInt(k, -7),
+            ["1a107682a4c7b8064eaa90f52ab06e0e", "a595457e2ff2d724563117e861cc2726", "8ea4103b0b3ca1b42da252281f020b27"] },
+        { "bool true", k => EncryptedPlayerPrefs.SetBool(k, true),
+            ["95aa158b317445d292ef2646b81a92b2", "7b299056732f824f76835abd4f55f227", "cee7aa9af74f590cb1f550fa9ca2263f"] },
+        { "float 1.5", k => EncryptedPlayerPrefs.SetFloat(k, 1.5f),
+            ["ac262ad90fb20838e714ad81bbfef2be", "5f0b128563508d70449d6f471b6a5979", "15b3d7ef4b7f8983b724f1e202f9c2b6"] },
+        { "float -0.0015", k => EncryptedPlayerPrefs.SetFloat(k, -0.0015f),
+            ["ff7fb6b71d7c1d86ea217603b6807d4a", "2987db713a385cae3c506e5c50818436", "723820ec0e50f9f8f1555cff69b5bc14"] },
+        { "string", k => EncryptedPlayerPrefs.SetString(k, "Ann Lee"),
+            ["05d853b3db2de7e5d5d8f79a562d5679", "2e2128b74b0f5dd631d6ca8c7b0bdff7", "c69879dcdd0de89590852ebe564d21d5"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenDigests))]
+    public void Set_StoresTheDigestOfTagPrivateKeySecondaryKeyAndValueText(string what, Action<string> write, string[] digests)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            write("entry");
+            int index = PlayerPrefs.GetInt("entry_used_key", -1);
+            Assert.InRange(index, 0, 2);
+            Assert.True(digests[index] == PlayerPrefs.GetString("entry_encryption_check"), $"{what} with secondary key {index}");
+        }
+    }
+
     [Theory]
     [InlineData(1.5f, "1500")]
     [InlineData(-0.0015f, "-2")]

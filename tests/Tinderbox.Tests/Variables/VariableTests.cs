@@ -41,22 +41,45 @@ public sealed class VariableTests : LoopFixture
         Assert.Equal(4, v.PreviousValue);
     }
 
-    [Fact]
-    public void Setter_LogsThenSavesThenNotifies()
+    // Records what the store step sees, so the order of the setter's steps shows.
+    private sealed class StepIntVariable : IntVariable
     {
-        var v = Make<IntVariable>("score", a => { a.isPlayerPref = true; a.debugChange = true; });
-        Capture.Clear();
-        var seen = new List<string>();
-        v.AddOnChangeCallback(() =>
+        public readonly List<string> Steps = new();
+        public Func<int> LogCount = () => 0;
+
+        public override void Save()
         {
-            seen.Add($"prev={v.PreviousValue} value={v.v} stored={EncryptedPlayerPrefs.GetInt("score", -1)} logs={Capture.Entries.Count}");
-        });
+            Steps.Add($"save prev={PreviousValue} value={value} logs={LogCount()}");
+            base.Save();
+        }
+    }
+
+    [Fact]
+    public void Setter_KeepsPreviousThenLogsThenSavesThenNotifies()
+    {
+        var v = Make<StepIntVariable>("score", a => { a.isPlayerPref = true; a.debugChange = true; });
+        v.LogCount = () => Capture.Entries.Count;
+        Capture.Clear();
+        v.AddOnChangeCallback(() => v.Steps.Add($"notify stored={EncryptedPlayerPrefs.GetInt("score", -1)} logs={Capture.Entries.Count}"));
+        v.Steps.Clear();
         v.v = 5;
-        Assert.Equal(["prev=0 value=5 stored=5 logs=1"], seen);
+        Assert.Equal(["save prev=0 value=5 logs=1", "notify stored=5 logs=1"], v.Steps);
         var entry = Assert.Single(Capture.Entries);
         Assert.Equal(LogLevel.Info, entry.Level);
         Assert.Equal("score is set to : 5", entry.Message);
         Assert.Same(v, entry.Context);
+    }
+
+    [Fact]
+    public void Setter_OutsideARunningGame_OnlyChangesTheValue()
+    {
+        Loop.Dispose();
+        var v = new IntVariable { Name = "tool", isPlayerPref = true, debugChange = true };
+        int calls = 0;
+        v.AddOnChangeCallback(() => calls++);
+        v.v = 4;
+        // No store to save to and nobody told; a save would have thrown without a loop.
+        Assert.Equal((4, 0, 0), (v.v, v.PreviousValue, calls));
     }
 
     [Fact]
@@ -105,10 +128,17 @@ public sealed class VariableTests : LoopFixture
     public void StoredVariable_TakesStoreContent_AssignsTwice_AndPreviousValueIsTheLoadedOne()
     {
         EncryptedPlayerPrefs.SetInt("playerLevel", 9);
-        var v = Make<IntVariable>("playerLevel", a => { a.isPlayerPref = true; a.defaultValue = 1; a.value = 3; a.debugChange = true; });
+        int calls = 0;
+        var v = Make<CountingIntVariable>("playerLevel", a =>
+        {
+            (a.isPlayerPref, a.defaultValue, a.value, a.debugChange) = (true, 1, 3, true);
+            a.AddOnChangeCallback(() => calls++);
+        });
         Assert.Equal(9, v.v);
         Assert.Equal(9, v.PreviousValue);
         Assert.Equal(["playerLevel is set to : 9", "playerLevel is set to : 9"], Infos());
+        Assert.Equal((2, 2), (v.Saves, calls));
+        Assert.Equal(9, EncryptedPlayerPrefs.GetInt("playerLevel", -1));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
     internal bool Snapping;
     internal bool IsFrom;
     private T _target;
+    private bool _prepared;
 
     internal void Setup(Func<T>? getter, Action<T> setter, T start, T end, float duration)
     {
@@ -24,8 +25,25 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
         Duration = duration;
     }
 
+    /// <summary>
+    /// Turns this into a from-tween and shows the from value at once, reading the current value as the end now, so
+    /// the object never shows its end value for a frame before the tween starts.
+    /// </summary>
+    internal void PrepareFrom(bool relative)
+    {
+        IsFrom = true;
+        Relative |= relative;
+        if (Getter is null || Started) return;
+        var current = Getter();
+        StartValue = Relative ? Add(current, _target) : _target;
+        EndValue = current;
+        _prepared = true;
+        Setter!(Snapping ? Round(StartValue) : StartValue);
+    }
+
     protected override void Startup()
     {
+        if (_prepared) return;
         if (Getter is not null)
         {
             var current = Getter();
@@ -49,7 +67,7 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
         Getter = null;
         Setter = null;
         StartValue = EndValue = _target = default;
-        Relative = Snapping = IsFrom = false;
+        Relative = Snapping = IsFrom = _prepared = false;
     }
 
     protected abstract T Lerp(T a, T b, float t);

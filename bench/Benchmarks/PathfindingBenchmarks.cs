@@ -1,0 +1,99 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Entities;
+using Game.Tests.Navigation;
+using ShutterRush.Navigation;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on 1 to 14 worker threads
+/// against the plain list-based search run one request after another.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class PathfindingBenchmarks
+{
+    private const int Size = 100;
+
+    [Params(10, 200)]
+    public int Requests;
+
+    private Grid<GridNode> _grid = null!;
+    private bool[] _walkable = null!;
+    private (Int2 start, Int2 end)[] _requests = null!;
+    private readonly Dictionary<int, (World world, Entity[] entities)> _worlds = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var rng = new Random(12345);
+        _grid = new Grid<GridNode>(Size, Size, 1f, Vector3.Zero, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() >= 0.2));
+        _walkable = new bool[Size * Size];
+        for (int x = 0; x < Size; x++)
+            for (int y = 0; y < Size; y++)
+                _walkable[x + y * Size] = _grid.GetGridObject(x, y)!.IsWalkable();
+        _requests = new (Int2, Int2)[Requests];
+        for (int i = 0; i < Requests; i++) _requests[i] = (FreeCell(rng), FreeCell(rng));
+
+        foreach (int workers in new[] { 1, 2, 4, 8, 14 })
+        {
+            var world = new World($"bench {workers}", new JobScheduler(workers));
+            world.CreateSystem<Pathfinding>().GridSource = () => _grid;
+            var em = world.EntityManager;
+            var entities = new Entity[Requests];
+            for (int i = 0; i < Requests; i++)
+            {
+                entities[i] = em.CreateEntity();
+                em.AddBuffer<PathPosition>(entities[i]);
+                em.AddComponentData(entities[i], new PathFollow { pathIndex = -1 });
+            }
+            _worlds[workers] = (world, entities);
+        }
+    }
+
+    private Int2 FreeCell(Random rng)
+    {
+        while (true)
+        {
+            var c = new Int2(rng.Next(Size), rng.Next(Size));
+            if (_walkable[c.x + c.y * Size]) return c;
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var (world, _) in _worlds.Values)
+        {
+            world.Dispose();
+            world.Jobs.Dispose();
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public int LiteralSequential()
+    {
+        int cells = 0;
+        foreach (var (start, end) in _requests) cells += LiteralAStar.FindPath(_walkable, Size, Size, start, end).Count;
+        return cells;
+    }
+
+    [Benchmark] public int System1Worker() => RunSystem(1);
+    [Benchmark] public int System2Workers() => RunSystem(2);
+    [Benchmark] public int System4Workers() => RunSystem(4);
+    [Benchmark] public int System8Workers() => RunSystem(8);
+    [Benchmark] public int System14Workers() => RunSystem(14);
+
+    private int RunSystem(int workers)
+    {
+        var (world, entities) = _worlds[workers];
+        var em = world.EntityManager;
+        for (int i = 0; i < entities.Length; i++)
+            em.AddComponentData(entities[i], new PathfindingParams { startPosition = _requests[i].start, endPosition = _requests[i].end });
+        world.Update();
+        int cells = 0;
+        foreach (var e in entities) cells += em.GetBuffer<PathPosition>(e).Length;
+        return cells;
+    }
+}

@@ -1,0 +1,107 @@
+// Worker threads for jobs: one shared FIFO queue, a fixed number of background threads, and waiting threads that
+// run queued work instead of sleeping. A job is queued only once what it depends on has completed; jobs must not
+// wait for other jobs from inside Execute. With zero workers every job runs on the thread that completes it.
+// Knows nothing of entities; the results of jobs never depend on which thread ran them.
+using System.Collections.Concurrent;
+using Engine.Entities.Internal;
+
+namespace Engine.Entities;
+
+public sealed class JobScheduler : IDisposable
+{
+    private static readonly Lazy<JobScheduler> s_shared = new(() => new JobScheduler(Math.Max(1, Environment.ProcessorCount - 1)));
+
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private readonly Thread[] _workers;
+    private volatile bool _disposed;
+    private int _idle;
+
+    public JobScheduler(int workerCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
+        _workers = new Thread[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
+            _workers[i].Start();
+        }
+    }
+
+    /// <summary>The process-wide scheduler (one worker per core but one); holds no game state.</summary>
+    public static JobScheduler Shared => s_shared.Value;
+
+    public int WorkerCount => _workers.Length;
+
+    public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
+    {
+        var group = new JobGroup(this, 1);
+        var item = new SingleJobItem<T>(group, job);
+        if (dependsOn.IsCompleted) Enqueue(item);
+        else dependsOn.Group!.WhenComplete(() => Enqueue(item));
+        return new JobHandle(group);
+    }
+
+    /// <summary>Runs job.Execute(i) for i in [0, length), in batches of <paramref name="batchSize"/> indices.</summary>
+    public JobHandle ScheduleParallel<T>(T job, int length, int batchSize, JobHandle dependsOn = default) where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
+        if (length == 0) return dependsOn;
+        int batches = (length + batchSize - 1) / batchSize;
+        var group = new JobGroup(this, batches);
+        var shared = new ParallelJobBox<T>(job);
+        var items = new WorkItem[batches];
+        for (int b = 0; b < batches; b++)
+        {
+            int start = b * batchSize;
+            items[b] = new ParallelJobItem<T>(group, shared, start, Math.Min(length, start + batchSize));
+        }
+        if (dependsOn.IsCompleted) EnqueueAll(items);
+        else dependsOn.Group!.WhenComplete(() => EnqueueAll(items));
+        return new JobHandle(group);
+    }
+
+    internal void Enqueue(WorkItem item)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(JobScheduler));
+        _queue.Enqueue(item);
+        // Waking a thread is a system call; only do it when a worker sleeps (busy ones come back for more).
+        if (Interlocked.CompareExchange(ref _idle, 0, 0) > 0) _signal.Release();
+    }
+
+    private void EnqueueAll(WorkItem[] items)
+    {
+        foreach (var item in items) Enqueue(item);
+    }
+
+    /// <summary>Runs one queued item on the calling thread; false when the queue was empty.</summary>
+    internal bool TryRunOne()
+    {
+        if (!_queue.TryDequeue(out var item)) return false;
+        item.Run();
+        return true;
+    }
+
+    private void WorkerLoop()
+    {
+        while (!_disposed)
+        {
+            if (TryRunOne()) continue;
+            Interlocked.Increment(ref _idle);
+            // Checked again after announcing the sleep, so an item queued meanwhile is not left waiting.
+            if (_queue.IsEmpty && !_disposed) _signal.Wait();
+            Interlocked.Decrement(ref _idle);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (s_shared.IsValueCreated && ReferenceEquals(this, s_shared.Value)) return;
+        while (TryRunOne())
+        {
+        }
+        _disposed = true;
+        if (_workers.Length > 0) _signal.Release(_workers.Length);
+    }
+}

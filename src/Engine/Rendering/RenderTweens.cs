@@ -1,0 +1,27 @@
+// Tween shortcuts for lights and materials, built on DOTween.To. The light or material is the tween's target,
+// so DOTween.Kill(light) finds it, and a destroyed light's tween stops untouched.
+using System.Numerics;
+using Engine.Tweening;
+
+namespace Engine.Rendering;
+
+public static class RenderTweens
+{
+    public static Tweener DOIntensity(this Light light, float endValue, float duration) =>
+        DOTween.To(() => light.Intensity, v => light.Intensity = v, endValue, duration).SetTarget(light);
+
+    public static Tweener DOColor(this Light light, Color endValue, float duration) =>
+        DOTween.To(() => light.Color.ToVector4(), v => light.Color = Color.FromVector4(v), endValue.ToVector4(), duration).SetTarget(light);
+
+    /// <summary>Tweens the offset of a texture property (the main texture "_BaseMap" by default).</summary>
+    public static Tweener DOOffset(this Material material, Vector2 endValue, float duration) =>
+        material.DOOffset(endValue, Material.BaseMapId, duration);
+
+    public static Tweener DOOffset(this Material material, Vector2 endValue, int propertyId, float duration) =>
+        DOTween.To(() => material.GetTextureOffset(propertyId), v => material.SetTextureOffset(propertyId, v), endValue, duration)
+            .SetTarget(material);
+
+    public static Tweener DOColor(this Material material, Color endValue, float duration) =>
+        DOTween.To(() => material.Color.ToVector4(), v => material.Color = Color.FromVector4(v), endValue.ToVector4(), duration)
+            .SetTarget(material);
+}

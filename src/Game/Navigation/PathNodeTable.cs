@@ -1,0 +1,162 @@
+// One search's own node table. It reads as a full copy of the update's snapshot, but it only stores what the search
+// changed: for each node it relaxed, the best known cost and predecessor (everything else of a node follows from the
+// snapshot and the end cell), plus the path from the end cell, taken while the search's data was still in the cache.
+// So a search costs the cells it reaches rather than the whole grid, and the results step reads a few contiguous bytes.
+// Untouched nodes read as the snapshot's node with hCost towards the end cell and no predecessor, which is what the
+// search's first step writes into every node.
+using Engine.Entities;
+using PathNode = ShutterRush.Navigation.Pathfinding.PathNode;
+
+namespace ShutterRush.Navigation;
+
+public sealed class PathNodeTable
+{
+    private struct Entry
+    {
+        public int Index;
+        public int GCost;
+        public int CameFrom;
+    }
+
+    private NativeArray<PathNode>? _snapshot;
+    private bool _searched;
+    private Int2 _end;
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private Int2[] _path = new Int2[64];
+    private int _pathLength;
+    private int _pathEnd = -1;
+    private int _endIndex = -1;   // the end cell's node, answered without the map
+    private int _endEntry = -1;
+
+    // Index → entry map, built only when single nodes are read (inspection, the plain path walk).
+    private int[] _mapKeys = Array.Empty<int>();
+    private int[] _mapSlots = Array.Empty<int>();
+    private int _mapMask;
+    private bool _mapBuilt;
+
+    public int Length { get; private set; }
+
+    /// <summary>Starts over as a fresh copy of <paramref name="snapshot"/>, which must outlive this use of the table.</summary>
+    public void CopyFrom(NativeArray<PathNode> snapshot)
+    {
+        _snapshot = snapshot;
+        Length = snapshot.Length;
+        _searched = false;
+        _count = 0;
+        _pathLength = 0;
+        _pathEnd = -1;
+        _endIndex = -1;
+        _mapBuilt = false;
+    }
+
+    public PathNode this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Length) throw new ArgumentOutOfRangeException(nameof(index), $"index {index} is outside a node table of {Length} cells.");
+            if (!_searched) return _snapshot![index];
+            if (index == _endIndex) return _endEntry >= 0 ? Changed(_entries[_endEntry]) : Fresh(index, _end);
+            if (!_mapBuilt) BuildMap();
+            int at = SlotOf(index);
+            return at >= 0 ? Changed(_entries[at]) : Fresh(index, _end);
+        }
+    }
+
+    /// <summary>Writes the whole table out (for checks and inspection).</summary>
+    public void CopyTo(Span<PathNode> destination)
+    {
+        for (int i = 0; i < Length; i++) destination[i] = _searched ? Fresh(i, _end) : _snapshot![i];
+        for (int i = 0; i < _count; i++) destination[_entries[i].Index] = Changed(_entries[i]);
+    }
+
+    /// <summary>The cells from <paramref name="endIndex"/> back to the start, when the search recorded them.</summary>
+    public bool TryGetPath(int endIndex, out ReadOnlySpan<Int2> cells)
+    {
+        if (_searched && endIndex == _pathEnd)
+        {
+            cells = new ReadOnlySpan<Int2>(_path, 0, _pathLength);
+            return true;
+        }
+        cells = default;
+        return false;
+    }
+
+    internal PathNode Fresh(int index, Int2 end)
+    {
+        var node = _snapshot![index];
+        node.hCost = Pathfinding.CalculateDistanceCost(new Int2(node.x, node.y), end);
+        node.cameFromNodeIndex = -1;
+        return node;
+    }
+
+    internal void BeginStore(Int2 end, int endIndex, int changedNodes)
+    {
+        _searched = true;
+        _end = end;
+        _endIndex = endIndex;
+        _endEntry = -1;
+        _count = 0;
+        _pathLength = 0;
+        _pathEnd = -1;
+        _mapBuilt = false;
+        if (_entries.Length < changedNodes) _entries = new Entry[Math.Max(changedNodes, _entries.Length * 2)];
+    }
+
+    internal void StoreChanged(int index, int gCost, int cameFrom)
+    {
+        if (index == _endIndex) _endEntry = _count;
+        _entries[_count++] = new Entry { Index = index, GCost = gCost, CameFrom = cameFrom };
+    }
+
+    internal void StorePathCell(int endIndex, Int2 cell)
+    {
+        _pathEnd = endIndex;
+        if (_pathLength == _path.Length) Array.Resize(ref _path, _pathLength * 2);
+        _path[_pathLength++] = cell;
+    }
+
+    private PathNode Changed(Entry e)
+    {
+        var node = Fresh(e.Index, _end);
+        node.gCost = e.GCost;
+        node.cameFromNodeIndex = e.CameFrom;
+        node.CalculateFCost();
+        return node;
+    }
+
+    private void BuildMap()
+    {
+        int size = 16;
+        while (size < _count * 2) size <<= 1;
+        if (_mapKeys.Length < size)
+        {
+            _mapKeys = new int[size];
+            _mapSlots = new int[size];
+        }
+        _mapMask = size - 1;
+        Array.Fill(_mapKeys, -1, 0, size);
+        for (int slot = 0; slot < _count; slot++)
+        {
+            int at = Hash(_entries[slot].Index) & _mapMask;
+            while (_mapKeys[at] != -1) at = (at + 1) & _mapMask;
+            _mapKeys[at] = _entries[slot].Index;
+            _mapSlots[at] = slot;
+        }
+        _mapBuilt = true;
+    }
+
+    private int SlotOf(int index)
+    {
+        int at = Hash(index) & _mapMask;
+        while (true)
+        {
+            int key = _mapKeys[at];
+            if (key == index) return _mapSlots[at];
+            if (key == -1) return -1;
+            at = (at + 1) & _mapMask;
+        }
+    }
+
+    private static int Hash(int index) => (int)((uint)index * 0x9E3779B1u >> 7);
+}

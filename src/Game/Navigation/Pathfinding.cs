@@ -1,0 +1,202 @@
+// Answers path requests (entities with PathfindingParams) once per update: snapshots the grid's walkable flags, runs
+// one A* search per request on the worker threads, each on its own copy of the snapshot, waits for all of them, then
+// writes every result on the main thread in request order and removes the requests. Switched off, requests wait.
+using System.Buffers;
+using Engine;
+using Engine.Entities;
+
+namespace ShutterRush.Navigation;
+
+public sealed partial class Pathfinding : SystemBase
+{
+    public const int MOVE_STRAIGHT_COST = 10;
+    public const int MOVE_DIAGONAL_COST = 15;
+
+    /// <summary>One cell of a node table; tables are in linear-index order (x + y × width).</summary>
+    public struct PathNode
+    {
+        public int x;
+        public int y;
+        public int index;
+        public int gCost;
+        public int hCost;
+        public int fCost;
+        public bool isWalkable;
+        public int cameFromNodeIndex;
+
+        public void CalculateFCost() => fCost = gCost + hCost;
+    }
+
+    private readonly List<FindPathJob> findPathJobList = new();
+    private readonly List<JobHandle> _handles = new();
+    private NativeArray<Int2>? neighbourOffsetArray;
+    private EntityQuery _requests = null!;
+    // Node tables kept from earlier updates; every request of one update holds its own.
+    private readonly Stack<PathNodeTable> _tables = new();
+
+    /// <summary>The grid searched; by default the grid holder's current one.</summary>
+    public Func<Grid<GridNode>?>? GridSource { get; set; }
+
+    protected override void OnCreate()
+    {
+        neighbourOffsetArray = new NativeArray<Int2>(new Int2[]
+        {
+            new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
+            new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
+        }, Allocator.Persistent);
+        _requests = EntityManager.CreateEntityQuery().With<PathfindingParams>();
+    }
+
+    protected override void OnDestroy()
+    {
+        neighbourOffsetArray?.Dispose();
+        neighbourOffsetArray = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_requests.IsEmpty) return;
+        var grid = GridSource is not null ? GridSource() : PFGridHolder.instance.Grid;
+        if (grid is null)
+        {
+            Log.Warning("pathfinding: no grid to search, requests wait");
+            return;
+        }
+        var gridSize = new Int2(grid.Width, grid.Height);
+        var snapshot = GetPathNodeArray(grid);
+        var entities = _requests.ToEntityArray(Allocator.Temp);
+        var commands = new EntityCommandBuffer();
+        try
+        {
+            for (int i = 0; i < entities.Length; i++)
+            {
+                var entity = entities[i];
+                var request = EntityManager.GetComponentData<PathfindingParams>(entity);
+                var table = _tables.Count > 0 ? _tables.Pop() : new PathNodeTable();
+                table.CopyFrom(snapshot);
+                var job = new FindPathJob
+                {
+                    gridSize = gridSize,
+                    pathNodeArray = table,
+                    startPosition = request.startPosition,
+                    endPosition = request.endPosition,
+                    entity = entity,
+                    neighbourOffsetArray = neighbourOffsetArray!,
+                };
+                findPathJobList.Add(job);
+                _handles.Add(Schedule(job));
+                commands.RemoveComponent<PathfindingParams>(entity);
+            }
+
+            JobHandle.CompleteAll(_handles);
+
+            var requests = EntityManager.GetComponentLookup<PathfindingParams>();
+            var follows = EntityManager.GetComponentLookup<PathFollow>();
+            var buffers = EntityManager.GetBufferLookup<PathPosition>();
+            foreach (var job in findPathJobList)
+            {
+                new SetBufferPathJob
+                {
+                    gridSize = job.gridSize,
+                    pathNodeArray = job.pathNodeArray,
+                    entity = job.entity,
+                    pathfindingParamsLookup = requests,
+                    pathFollowLookup = follows,
+                    pathPositionBufferLookup = buffers,
+                }.Execute();
+            }
+        }
+        finally
+        {
+            // A failed search still must not leave a request behind or a table out of the pool.
+            foreach (var h in _handles)
+            {
+                try
+                {
+                    h.Complete();
+                }
+                catch
+                {
+                    // Already reported by the first wait.
+                }
+            }
+            foreach (var job in findPathJobList) _tables.Push(job.pathNodeArray);
+            findPathJobList.Clear();
+            _handles.Clear();
+            snapshot.Dispose();
+            entities.Dispose();
+            commands.Playback(EntityManager);
+        }
+    }
+
+    public static int CalculateIndex(int x, int y, int gridWidth) => x + y * gridWidth;
+
+    public static int CalculateDistanceCost(Int2 a, Int2 b)
+    {
+        int dx = Math.Abs(a.x - b.x);
+        int dy = Math.Abs(a.y - b.y);
+        return MOVE_DIAGONAL_COST * Math.Min(dx, dy) + MOVE_STRAIGHT_COST * Math.Abs(dx - dy);
+    }
+
+    public static bool IsPositionInsideGrid(Int2 position, Int2 gridSize) =>
+        position.x >= 0 && position.y >= 0 && position.x < gridSize.x && position.y < gridSize.y;
+
+    /// <summary>The first open-list entry with the lowest fCost (a later entry wins only when strictly lower).</summary>
+    public static int GetLowestCostFNodeIndex(ReadOnlySpan<int> openList, ReadOnlySpan<PathNode> pathNodeArray)
+    {
+        var best = pathNodeArray[openList[0]];
+        for (int i = 1; i < openList.Length; i++)
+        {
+            var candidate = pathNodeArray[openList[i]];
+            if (candidate.fCost < best.fCost) best = candidate;
+        }
+        return best.index;
+    }
+
+    /// <summary>Appends the end node's cell, then each cell reached by following cameFromNodeIndex, down to the start.</summary>
+    public static void CalculatePath(PathNodeTable pathNodeArray, PathNode endNode, DynamicBuffer<PathPosition> pathPositionBuffer)
+    {
+        if (pathNodeArray.TryGetPath(endNode.index, out var cells))
+        {
+            pathPositionBuffer.EnsureCapacity(pathPositionBuffer.Length + cells.Length);
+            foreach (var cell in cells) pathPositionBuffer.Add(new PathPosition { position = cell });
+            return;
+        }
+        pathPositionBuffer.Add(new PathPosition { position = new Int2(endNode.x, endNode.y) });
+        var current = endNode;
+        while (current.cameFromNodeIndex != -1)
+        {
+            current = pathNodeArray[current.cameFromNodeIndex];
+            pathPositionBuffer.Add(new PathPosition { position = new Int2(current.x, current.y) });
+        }
+    }
+
+    /// <summary>
+    /// The snapshot of a grid: one untouched node per cell with the cell's walkable flag. A cell without a node
+    /// counts as blocked. The caller disposes the array (it comes from the per-update pool).
+    /// </summary>
+    public static NativeArray<PathNode> GetPathNodeArray(Grid<GridNode> grid)
+    {
+        int width = grid.Width, height = grid.Height;
+        var table = new NativeArray<PathNode>(width * height, Allocator.TempJob, ArrayPool<PathNode>.Shared, clear: false);
+        for (int x = 0; x < width; x++)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                int index = CalculateIndex(x, y, width);
+                table[index] = new PathNode
+                {
+                    x = x,
+                    y = y,
+                    index = index,
+                    gCost = int.MaxValue,
+                    hCost = 0,
+                    fCost = 0,
+                    isWalkable = grid.GetGridObject(x, y)?.IsWalkable() ?? false,
+                    cameFromNodeIndex = -1,
+                };
+            }
+        }
+        return table;
+    }
+}

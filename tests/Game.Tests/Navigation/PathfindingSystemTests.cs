@@ -1,0 +1,127 @@
+using Engine;
+using Engine.Entities;
+using ShutterRush.Navigation;
+using static Game.Tests.Navigation.GridMaps;
+
+namespace Game.Tests.Navigation;
+
+public class PathfindingSystemTests : NavLoopFixture
+{
+    private static Entity Requester(EntityManager em, Int2 start, Int2 end, bool withFollow = true)
+    {
+        var e = em.CreateEntity();
+        em.AddBuffer<PathPosition>(e).Add(new PathPosition { position = new Int2(9, 9) }); // stale content is replaced
+        if (withFollow) em.AddComponentData(e, new PathFollow { pathIndex = 7 });
+        em.AddComponentData(e, new PathfindingParams { startPosition = start, endPosition = end });
+        return e;
+    }
+
+    private static string Answer(EntityManager em, Entity e) =>
+        $"{em.GetComponentData<PathFollow>(e).pathIndex}: {Format(em.GetBuffer<PathPosition>(e).ToArray().Select(p => p.position))}";
+
+    [Fact]
+    public void DefaultWorld_AnswersEveryRequestInOneFrame_FromOneSnapshot_AndRemovesThem()
+    {
+        var grid = Grid(
+            ".....",
+            ".....",
+            ".....");
+        PFGridHolder.instance.Grid = grid;
+        var em = World.Default.EntityManager;
+        World.Default.GetOrCreateSystem<Pathfinding>();
+        var a = Requester(em, new(0, 0), new(2, 2));
+        var b = Requester(em, new(0, 1), new(1, 1));
+        var c = Requester(em, new(3, 1), new(3, 1));
+        var d = Requester(em, new(0, 0), new(4, 0));
+
+        Frames(1);
+
+        Assert.Equal("2: (2, 2) (1, 1) (0, 0)", Answer(em, a));
+        Assert.Equal("1: (1, 1) (0, 1)", Answer(em, b));
+        Assert.Equal("-1: ", Answer(em, c));
+        Assert.Equal("4: (4, 0) (3, 0) (2, 0) (1, 0) (0, 0)", Answer(em, d));
+        Assert.All(new[] { a, b, c, d }, e => Assert.False(em.HasComponent<PathfindingParams>(e)));
+
+        // Walls placed now are seen by the next update's snapshot.
+        grid.GetGridObject(2, 0)!.SetIsWalkable(false);
+        em.AddComponentData(d, new PathfindingParams { startPosition = new(0, 0), endPosition = new(4, 0) });
+        Frames(1);
+        Assert.DoesNotContain("(2, 0)", Answer(em, d));
+    }
+
+    [Fact]
+    public void SwitchedOff_RequestsWait_ThenAreAnsweredAtTheNextUpdate()
+    {
+        PFGridHolder.instance.Grid = Open(4, 4);
+        var system = World.Default.GetOrCreateSystem<Pathfinding>();
+        system.Enabled = false;
+        var em = World.Default.EntityManager;
+        var e = Requester(em, new(0, 0), new(0, 3));
+        Frames(3);
+        Assert.True(em.HasComponent<PathfindingParams>(e));
+        Assert.Equal(7, em.GetComponentData<PathFollow>(e).pathIndex);
+
+        system.Enabled = true;
+        Frames(1);
+        Assert.Equal("3: (0, 3) (0, 2) (0, 1) (0, 0)", Answer(em, e));
+        Assert.False(em.HasComponent<PathfindingParams>(e));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void ManyRequests_SameAnswersAsTheLiteralSearch_WhateverTheWorkers(int workers)
+    {
+        var rng = new Random(7);
+        var grid = new Grid<GridNode>(40, 30, 1f, default, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() > 0.25));
+        using var jobs = new JobScheduler(workers);
+        using var world = new World("search", jobs);
+        var system = world.CreateSystem<Pathfinding>();
+        system.GridSource = () => grid;
+        var em = world.EntityManager;
+        var requests = Enumerable.Range(0, 150)
+            .Select(_ => (start: new Int2(rng.Next(40), rng.Next(30)), end: new Int2(rng.Next(40), rng.Next(30))))
+            .ToArray();
+        var entities = requests.Select(r => Requester(em, r.start, r.end)).ToArray();
+
+        world.Update();
+
+        var walkable = Walkable(grid);
+        for (int i = 0; i < requests.Length; i++)
+        {
+            var expected = LiteralAStar.FindPath(walkable, 40, 30, requests[i].start, requests[i].end);
+            Assert.Equal($"{expected.Count - 1}: {Format(expected)}", Answer(em, entities[i]));
+        }
+        Assert.True(em.CreateEntityQuery().With<PathfindingParams>().IsEmpty);
+    }
+
+    [Fact]
+    public void BadRequests_AreAnsweredOrSkippedWithAWarning_AndStillRemoved()
+    {
+        PFGridHolder.instance.Grid = Open(3, 3);
+        World.Default.GetOrCreateSystem<Pathfinding>();
+        var em = World.Default.EntityManager;
+        var outside = Requester(em, new(0, 0), new(5, 1));
+        var noFollow = Requester(em, new(0, 0), new(1, 1), withFollow: false);
+        var fine = Requester(em, new(0, 0), new(1, 0));
+
+        Frames(1);
+
+        Assert.Equal("-1: ", Answer(em, outside));
+        Assert.Equal("1: (1, 0) (0, 0)", Answer(em, fine));
+        Assert.False(em.HasComponent<PathfindingParams>(noFollow));
+        var warnings = Capture.Messages(LogLevel.Warning).ToList();
+        Assert.Contains(warnings, m => m.Contains(outside.ToString()) && m.Contains("outside"));
+        Assert.Contains(warnings, m => m.Contains(noFollow.ToString()) && m.Contains("PathFollow"));
+    }
+
+    [Fact]
+    public void PlaceholderGrid_WithoutNodes_GivesNoPath()
+    {
+        World.Default.GetOrCreateSystem<Pathfinding>();
+        var em = World.Default.EntityManager;
+        var e = Requester(em, new(0, 0), new(1, 1));
+        Frames(1);
+        Assert.Equal("-1: ", Answer(em, e));
+    }
+}
