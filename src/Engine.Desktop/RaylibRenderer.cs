@@ -95,8 +95,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
             var target = _gpu.Target(rt);
             Raylib.BeginTextureMode(target);
-            DrawCamera(loop, world, env, cam, rt.Width, rt.Height);
+            DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
+            _gpu.FinishTarget(rt);
             rt.MarkRendered(frame);
         }
 

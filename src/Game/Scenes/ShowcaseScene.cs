@@ -107,7 +107,7 @@ public static class ShowcaseScene
         photo.Transform.LookAt(new Vector3(0f, 1.1f, 1.8f));
         var pc = photo.AddComponent<Camera>();
         pc.FieldOfView = 45f;
-        pc.TargetTexture = new RenderTexture(320, 400, "Photo");
+        pc.TargetTexture = new RenderTexture(320, 400, "Photo") { AntiAliasing = 4 };
         pc.Depth = -1f;
     }
 
