@@ -122,17 +122,32 @@ public sealed class GpuResources : IDisposable
         return tex;
     }
 
+    // Render textures asking for anti-aliasing are drawn at twice the size (raylib targets have no multisampling).
+    private static int Supersample(EngineRenderTexture rt) => rt.AntiAliasing > 1 ? 2 : 1;
+
     internal RenderTexture2D Target(EngineRenderTexture rt)
     {
+        int k = Supersample(rt);
         if (_targets.TryGetValue(rt, out var t))
         {
-            if (t.Texture.Width == rt.Width && t.Texture.Height == rt.Height) return t;
+            if (t.Texture.Width == rt.Width * k && t.Texture.Height == rt.Height * k) return t;
             Raylib.UnloadRenderTexture(t);
         }
-        t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        t = Raylib.LoadRenderTexture(rt.Width * k, rt.Height * k);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         _targets[rt] = t;
         return t;
+    }
+
+    /// <summary>After a camera drew into a supersampled target: mipmaps, so showing it at its nominal size averages the samples.</summary>
+    internal void FinishTarget(EngineRenderTexture rt)
+    {
+        if (Supersample(rt) == 1 || !_targets.TryGetValue(rt, out var t)) return;
+        var tex = t.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        t.Texture = tex;
+        _targets[rt] = t;
     }
 
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

@@ -1,13 +1,31 @@
 // Our lighting: one directional sun with a soft wrap, a hemisphere ambient (sky above, ground below), up to four
 // point lights (flashes), a faint rim and highlight, a soft shoulder for very bright light, and distance fog.
+// Compiled in variants (textured or not, with or without point lights, unlit): a software rasterizer pays for
+// every instruction of a shader on every pixel, branches included, so a frame without flashes or textures
+// should not run that code at all.
 namespace Engine.Desktop;
 
 internal static class LitShader
 {
     public const int MaxPointLights = 4;
 
+    [Flags]
+    public enum Variant
+    {
+        Plain = 0,
+        Textured = 1,
+        PointLights = 2,
+        Unlit = 4,
+    }
+
+    public const int VariantCount = 8;
+
+    /// <summary>Unlit draws ignore point lights, so that pair is never asked for.</summary>
+    public static bool IsUsed(Variant v) => (v & (Variant.Unlit | Variant.PointLights)) != (Variant.Unlit | Variant.PointLights);
+
     // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
-    // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here.
+    // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here. The normal is scaled by the
+    // inverse square of each axis' scale, which equals the inverse transpose for rotation and scale (no shear).
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -31,13 +49,21 @@ internal static class LitShader
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            mat3 r = mat3(m);
+            vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12));
+            fragNormal = r * (vertexNormal * invScale2);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public static string Fragment(Variant v) =>
+        "#version 330\n"
+        + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
+        + ((v & Variant.PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
+        + ((v & Variant.Unlit) != 0 ? "#define UNLIT\n" : "")
+        + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -51,7 +77,6 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
-        uniform float unlit;
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
@@ -59,31 +84,41 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
+        #else
+            vec4 base = colDiffuse * fragTint;
+        #endif
             vec3 col = base.rgb;
-            if (unlit < 0.5)
+        #ifndef UNLIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
+            vec3 light = amb + sunColor * wrap;
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPos);
-                vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
-                vec3 light = amb + sunColor * wrap;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 l = pointPos[i] - fragPos;
-                    float d = max(length(l), 1e-4);
-                    float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * (max(dot(n, l / d), 0.0) * 0.7 + 0.3) * att * att;
-                }
-                vec3 h = normalize(-sunDir + v);
-                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.18;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                col = base.rgb * light + sunColor * shine + ambientSky * rim;
-                // Soft shoulder: keeps flashes bright without flat white.
-                vec3 over = max(col - 0.9, 0.0);
-                col = min(col, 0.9) + over / (1.0 + over * 1.5);
+                vec3 l = pointPos[i] - fragPos;
+                float d = max(length(l), 1e-4);
+                float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, l / d), 0.0) * 0.7 + 0.3) * att * att;
             }
+        #endif
+            // Highlight power 40 and rim power 3 by multiplication: same values, no exp/log per pixel.
+            float s1 = max(dot(n, normalize(-sunDir + v)), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float shine = s32 * s8 * 0.18;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.18;
+            col = base.rgb * light + sunColor * shine + ambientSky * rim;
+            // Soft shoulder: keeps flashes bright without flat white.
+            vec3 over = max(col - 0.9, 0.0);
+            col = min(col, 0.9) + over / (1.0 + over * 1.5);
+        #endif
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             col = mix(col, fogColor.rgb, f);

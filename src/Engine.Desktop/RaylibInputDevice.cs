@@ -21,15 +21,21 @@ public sealed class RaylibInputDevice : IInputDevice
         state.MousePosition = new Vector2(m.X, h - m.Y);
         state.MouseScrollDelta = Raylib.GetMouseWheelMove();
         int touches = Raylib.GetTouchPointCount();
-        // On a desktop raylib also reports a pressed mouse button as touch 0; the mouse path covers that case.
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
-        if (touches > 1 || (touches == 1 && !mouseDown))
+        int buttonsDown = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0) + (Raylib.IsMouseButtonDown(MouseButton.Right) ? 1 : 0)
+            + (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 1 : 0);
+        if (HasRealTouches(touches, buttonsDown))
             for (int i = 0; i < touches; i++)
             {
                 var p = Raylib.GetTouchPosition(i);
                 state.SetTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
             }
     }
+
+    /// <summary>
+    /// On a desktop raylib counts every pressed mouse button as a touch point; only points beyond those are fingers.
+    /// The mouse path already covers the buttons, so faked points must not become touches (nor the primary pointer).
+    /// </summary>
+    public static bool HasRealTouches(int touchPoints, int mouseButtonsDown) => touchPoints > mouseButtonsDown;
 
     private static KeyboardKey[] BuildMap()
     {

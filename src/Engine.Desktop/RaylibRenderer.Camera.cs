@@ -8,7 +8,6 @@ using EngineMaterial = Engine.Rendering.Material;
 using Light = Engine.Rendering.Light;
 using RlColor = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
-using Shader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
@@ -157,11 +156,47 @@ public sealed partial class RaylibRenderer
     private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
     {
         if (instances.Length == 0) return;
-        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh, _material, p, instances.Length);
+        var variant = (tex.Id == _white.Id ? LitShader.Variant.Plain : LitShader.Variant.Textured)
+            | (unlit ? LitShader.Variant.Unlit : _frame.Points > 0 ? LitShader.Variant.PointLights : LitShader.Variant.Plain);
+        var p = Program(variant);
+        Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        fixed (Matrix4x4* ptr = instances) Raylib.DrawMeshInstanced(mesh, p.Material, ptr, instances.Length);
+    }
+
+    /// <summary>The values every lit variant reads, fixed once per camera pass.</summary>
+    private struct FrameUniforms
+    {
+        public Vector3 SunDir, SunColor, AmbSky, AmbGround, ViewPos;
+        public Vector4 Fog;
+        public Vector2 FogRange;
+        public int Points;
+    }
+
+    private FrameUniforms _frame;
+    private int _pass;
+
+    private LitProgram Program(LitShader.Variant variant)
+    {
+        var p = _programs[(int)variant] ??= new LitProgram(variant);
+        if (p.Pass == _pass) return p;
+        p.Pass = _pass;
+        Raylib.SetShaderValue(p.Shader, p.SunDir, _frame.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.SunColor, _frame.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.AmbSky, _frame.AmbSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.AmbGround, _frame.AmbGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.View, _frame.ViewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Fog, _frame.Fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.FogRange, _frame.FogRange, ShaderUniformDataType.Vec2);
+        if (p.PointCount >= 0) Raylib.SetShaderValue(p.Shader, p.PointCount, _frame.Points, ShaderUniformDataType.Int);
+        if (_frame.Points > 0 && p.PointPos >= 0)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.PointPos, _pointPos, ShaderUniformDataType.Vec3, _frame.Points);
+            Raylib.SetShaderValueV(p.Shader, p.PointColor, _pointColor, ShaderUniformDataType.Vec3, _frame.Points);
+            Raylib.SetShaderValueV(p.Shader, p.PointRange, _pointRange, ShaderUniformDataType.Float, _frame.Points);
+        }
+        return p;
     }
 
     private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
@@ -181,23 +216,19 @@ public sealed partial class RaylibRenderer
                 points++;
             }
         }
-        var sunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Space.ToRaylib(sun.Transform.Forward));
-        var sunCol = sun is null ? Vector3.Zero : new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * Light.Brightness(sun.Intensity);
-        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbSky, Rgb(env.AmbientSkyColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbGround, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, viewPos, ShaderUniformDataType.Vec3);
         var fog = env.FogColor;
-        Raylib.SetShaderValue(_shader, _locFog, new Vector4(fog.r, fog.g, fog.b, env.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
+        _frame = new FrameUniforms
         {
-            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
-        }
+            SunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Space.ToRaylib(sun.Transform.Forward)),
+            SunColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * Light.Brightness(sun.Intensity),
+            AmbSky = Rgb(env.AmbientSkyColor),
+            AmbGround = Rgb(env.AmbientGroundColor),
+            ViewPos = viewPos,
+            Fog = new Vector4(fog.r, fog.g, fog.b, env.Fog ? 1f : 0f),
+            FogRange = new Vector2(env.FogStartDistance, env.FogEndDistance),
+            Points = points,
+        };
+        _pass++;
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

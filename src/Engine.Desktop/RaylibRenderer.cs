@@ -13,7 +13,6 @@ using EngineMaterial = Engine.Rendering.Material;
 using Light = Engine.Rendering.Light;
 using RlColor = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
-using Shader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
@@ -25,16 +24,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly float[] _pointRange = new float[LitShader.MaxPointLights];
-    private Shader _shader;
-    private Raylib_cs.Material _material;
     private Texture2D _white;
     private Texture2D _blob;
     private Texture2D _vignette;
     private EngineMesh _shadowMesh = null!;
     private bool _loaded;
     private string? _screenshotPath;
-    private int _locUv, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locView, _locFog, _locFogRange, _locUnlit,
-        _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+    private readonly LitProgram?[] _programs = new LitProgram?[LitShader.VariantCount];
 
     /// <summary>Painters called after the 3D frame, in list order (the interface canvas adds itself here).</summary>
     public List<IOverlayPainter> Overlays { get; set; } = new();
@@ -54,31 +50,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        unsafe
-        {
-            // Raylib feeds instance matrices to the attribute at the model-matrix location.
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
-        }
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbSky = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locPointCount = Raylib.GetShaderLocation(_shader, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_shader, "pointPos");
-        _locPointColor = Raylib.GetShaderLocation(_shader, "pointColor");
-        _locPointRange = Raylib.GetShaderLocation(_shader, "pointRange");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         var img = Raylib.GenImageColor(1, 1, RlColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        // Every variant a draw can ask for, compiled now: a first flash must not stall on a shader compile.
+        for (int v = 0; v < LitShader.VariantCount; v++)
+            if (LitShader.IsUsed((LitShader.Variant)v)) _programs[v] = new LitProgram((LitShader.Variant)v);
         _blob = RadialTexture(64, static d => { float t = Math.Clamp((1f - d) / 0.7f, 0f, 1f); return t * t * (3f - 2f * t) * 0.8f; }, dark: true);
         _vignette = RadialTexture(128, static d => MathF.Pow(Math.Clamp((d - 0.55f) / 0.9f, 0f, 1f), 1.8f) * 0.55f, dark: true);
         _shadowMesh = EngineMesh.CreatePlane(1f, 1f, 1);
@@ -118,8 +95,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
             var target = _gpu.Target(rt);
             Raylib.BeginTextureMode(target);
-            DrawCamera(loop, world, env, cam, rt.Width, rt.Height);
+            DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
+            _gpu.FinishTarget(rt);
             rt.MarkRendered(frame);
         }
 
@@ -172,7 +150,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_vignette);
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs) p?.Unload();
+        Array.Clear(_programs);
         _loaded = false;
     }
 }

@@ -21,6 +21,8 @@ internal static class RenderBench
         var submit = new double[frames];
         var present = new double[frames];
         var sw = new Stopwatch();
+        var proc = Process.GetCurrentProcess();
+        var cpuStart = proc.TotalProcessorTime;
         for (int i = 0; i < frames && !loop.QuitRequested; i++)
         {
             sw.Restart();
@@ -28,12 +30,14 @@ internal static class RenderBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             (submit[i], present[i]) = desktop.Renderer.LastFrameTimes;
         }
+        proc.Refresh();
+        double cpuPerFrame = (proc.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
         Array.Sort(times);
         Array.Sort(submit);
         Array.Sort(present);
         double median = times[frames / 2], p90 = times[(int)(frames * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render {options.Width}x{options.Height} ({(options.NoMsaa ? "no MSAA" : "MSAA 4x")}), {Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes, {frames} frames: median {median:0.00} ms ({1000 / median:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps); median draw submission {submit[frames / 2]:0.00} ms, swap {present[frames / 2]:0.00} ms"));
+            $"bench-render {options.Width}x{options.Height} ({(options.NoMsaa ? "no MSAA" : "MSAA 4x")}), {Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes, {frames} frames: median {median:0.00} ms ({1000 / median:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps); median draw submission {submit[frames / 2]:0.00} ms, swap {present[frames / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads"));
         return 0;
     }
 }

@@ -80,7 +80,7 @@ internal static class Sample
         cam.Transform.LookAt(new Vector3(0f, 1f, 1.5f));
         var pc = cam.AddComponent<Camera>();
         pc.FieldOfView = 50f;
-        pc.TargetTexture = new RenderTexture(320, 240, "Photo");
+        pc.TargetTexture = new RenderTexture(320, 240, "Photo") { AntiAliasing = 4 };
         pc.Depth = -1f;
         return pc.TargetTexture;
     }

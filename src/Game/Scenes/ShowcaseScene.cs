@@ -101,13 +101,13 @@ public static class ShowcaseScene
         ps.EndColor = Palette[0].WithAlpha(0f);
         ps.EndSizeMultiplier = 0.5f;
 
-        // The photo camera: renders the runners into a texture that the inset shows.
+        // The photo camera: stands in front of the runners on the sun's side, so the inset shows lit faces.
         var photo = new GameObject("Photo Camera");
-        photo.Transform.Position = new Vector3(2.5f, 1.8f, 6.2f);
-        photo.Transform.LookAt(new Vector3(0f, 1f, 1.5f));
+        photo.Transform.Position = new Vector3(1.6f, 1.7f, -3.4f);
+        photo.Transform.LookAt(new Vector3(0f, 1.1f, 1.8f));
         var pc = photo.AddComponent<Camera>();
         pc.FieldOfView = 45f;
-        pc.TargetTexture = new RenderTexture(320, 400, "Photo");
+        pc.TargetTexture = new RenderTexture(320, 400, "Photo") { AntiAliasing = 4 };
         pc.Depth = -1f;
     }
 

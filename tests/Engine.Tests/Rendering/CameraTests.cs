@@ -82,11 +82,21 @@ public sealed class CameraTests : LoopFixture
     public void TargetTexture_GivesThePixelSizeOfTheTexture()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        cam.TargetTexture = new RenderTexture(320, 400);
+        // Anti-aliasing draws at a larger size on the GPU; conversions keep the texture's own pixels.
+        cam.TargetTexture = new RenderTexture(320, 400) { AntiAliasing = 4 };
         Assert.Equal(0.8f, cam.Aspect, 4);
         var p = cam.WorldToScreenPoint(new Vector3(0f, 0f, 3f));
         Assert.Equal(160f, p.X, 3);
         Assert.Equal(200f, p.Y, 3);
+    }
+
+    [Fact]
+    public void RenderTexture_AntiAliasing_TakesOnlySampleCounts_NamingTheTexture()
+    {
+        var rt = new RenderTexture(64, 64, "Photo");
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => rt.AntiAliasing = 3);
+        Assert.Contains("\"Photo\"", ex.Message);
+        Assert.Equal(1, rt.AntiAliasing);
     }
 
     [Fact]

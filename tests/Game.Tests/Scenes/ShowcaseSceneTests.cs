@@ -32,4 +32,25 @@ public sealed class ShowcaseSceneTests : IDisposable
         Assert.NotNull(ShowcaseScene.PhotoTexture);
         Assert.True(ShowcaseScene.PhotoTexture!.RenderedFrame >= 0);
     }
+
+    [Fact]
+    public void PhotoCamera_FramesRunnersFromTheFront_OnTheSunnySide()
+    {
+        ShowcaseScene.Register(_loop);
+        _loop.Scenes.LoadScene(0);
+        _loop.Step();
+        var photo = Camera.AllCameras.Single(c => c.TargetTexture is not null);
+        var sun = RenderWorld.Of(_loop).Lights.First(l => l.Type == LightType.Directional);
+        int framed = 0;
+        foreach (var runner in GameObject.FindObjectsOfType<Engine.Animation.Animator>().Select(a => a.Transform))
+        {
+            var v = photo.WorldToViewportPoint(runner.Position);
+            if (v.Z <= 0f || v.X is < 0f or > 1f || v.Y is < 0f or > 1f) continue;
+            framed++;
+            var toCamera = System.Numerics.Vector3.Normalize(photo.Transform.Position - runner.Position);
+            Assert.True(System.Numerics.Vector3.Dot(runner.Forward, toCamera) > 0.5f, $"{runner.Name} shows its back to the photo camera");
+            Assert.True(System.Numerics.Vector3.Dot(sun.Direction, toCamera) < 0f, $"the sun lights {runner.Name} from behind in the photo");
+        }
+        Assert.True(framed >= 2, $"{framed} runners in the photo");
+    }
 }

@@ -1,0 +1,43 @@
+// One compiled variant of the lit shader with its raylib material and uniform locations. The renderer keeps one
+// per variant, made on first use, and uploads a camera pass's frame uniforms to a variant when it first draws with it.
+using Raylib_cs;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop;
+
+internal sealed class LitProgram
+{
+    public readonly Shader Shader;
+    public Raylib_cs.Material Material;
+    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange;
+
+    /// <summary>The camera pass whose frame uniforms this program holds.</summary>
+    public int Pass = -1;
+
+    public LitProgram(LitShader.Variant variant)
+    {
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(variant));
+        unsafe
+        {
+            // Raylib feeds instance matrices to the attribute at the model-matrix location.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        }
+        Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+        SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        AmbSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        AmbGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        View = Raylib.GetShaderLocation(Shader, "viewPos");
+        Fog = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        PointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+        PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+}
