@@ -1,3 +1,6 @@
+// Variable assets: named shared values that components read, assign and listen to instead of referencing each other.
+// Owns the value, its previous value and its change callbacks; stored forms go through EncryptedPlayerPrefs.
+// Depends on the engine's data assets and log only.
 using System.Globalization;
 using Engine;
 
