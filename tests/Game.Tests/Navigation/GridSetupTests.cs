@@ -4,7 +4,7 @@ using ShutterRush.Navigation;
 
 namespace Game.Tests.Navigation;
 
-public class GridSetupTests : NavLoopFixture
+public class GridSetupTests : LoopFixture
 {
     [Fact]
     public void Holder_StartsWithNodelessPlaceholder()

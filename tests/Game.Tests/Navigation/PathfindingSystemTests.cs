@@ -5,7 +5,7 @@ using static Game.Tests.Navigation.GridMaps;
 
 namespace Game.Tests.Navigation;
 
-public class PathfindingSystemTests : NavLoopFixture
+public class PathfindingSystemTests : LoopFixture
 {
     private static Entity Requester(EntityManager em, Int2 start, Int2 end, bool withFollow = true)
     {

@@ -5,7 +5,7 @@ using ShutterRush.Navigation;
 
 namespace Game.Tests.Navigation;
 
-public class WallTests : NavLoopFixture
+public class WallTests : LoopFixture
 {
     private readonly Grid<GridNode> _grid;
 
