@@ -105,16 +105,7 @@ public static class TransformTweenExtensions
         var core = TweenManager.Current.Rent<PathCore>();
         core.Duration = duration;
         core.Closed = closePath;
-        if (local)
-        {
-            core.Getter = () => t.LocalPosition;
-            core.Setter = v => t.LocalPosition = v;
-        }
-        else
-        {
-            core.Getter = () => t.Position;
-            core.Setter = v => t.Position = v;
-        }
+        (core.Getter, core.Setter) = PositionAccess(t, local);
         for (int i = 0; i < waypoints.Count; i++) core.Waypoints.Add(waypoints[i]);
         return DOTween.Wrap(core).SetTarget(t);
     }
@@ -124,6 +115,9 @@ public static class TransformTweenExtensions
 
     /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
     public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
+
+    private static (Func<Vector3> Get, Action<Vector3> Set) PositionAccess(Transform t, bool local) =>
+        local ? (() => t.LocalPosition, v => t.LocalPosition = v) : (() => t.Position, v => t.Position = v);
 
     private static Tweener Punch(Transform t, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity, bool snapping = false)
     {
@@ -151,16 +145,7 @@ public static class TransformTweenExtensions
         core.Power = jumpPower;
         core.Jumps = Math.Max(1, numJumps);
         core.Snapping = snapping;
-        if (local)
-        {
-            core.Getter = () => t.LocalPosition;
-            core.Setter = v => t.LocalPosition = v;
-        }
-        else
-        {
-            core.Getter = () => t.Position;
-            core.Setter = v => t.Position = v;
-        }
+        (core.Getter, core.Setter) = PositionAccess(t, local);
         var jump = DOTween.Wrap(core).SetTarget(t);
         return DOTween.Sequence().Append(jump).SetTarget(t);
     }
