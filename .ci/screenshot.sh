@@ -2,7 +2,7 @@
 # Smoke test with a real window: render 30 frames of the game under a virtual X server and require a PNG.
 set -uo pipefail
 cd "$(dirname "$0")/.."
-dll=src/Game/bin/Release/net10.0/ShutterRush.dll
+dll=src/Game.Desktop/bin/Release/net10.0/ShutterRush.dll
 [ -f "$dll" ] || { echo "screenshot: $dll is not built"; exit 1; }
 command -v xvfb-run >/dev/null 2>&1 || { echo "screenshot: xvfb-run is missing"; exit 1; }
 mkdir -p out

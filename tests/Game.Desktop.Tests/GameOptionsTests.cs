@@ -1,6 +1,6 @@
 using ShutterRush;
 
-namespace Game.Tests;
+namespace Game.Desktop.Tests;
 
 public sealed class GameOptionsTests
 {

@@ -1,6 +1,6 @@
 using Engine.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 public sealed class RaylibInputDeviceTests
 {
