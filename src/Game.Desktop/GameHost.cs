@@ -46,7 +46,23 @@ public static class GameHost
         AudioSetup.Create();
         Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
         if (options.BenchRender) return RenderBench.Run(loop, options);
-        loop.Scenes.LoadScene(0);
+        if (options.Sample is { } sampleName)
+        {
+            var sample = Samples.SampleCatalog.Find(sampleName);
+            if (sample is null)
+            {
+                bool listing = sampleName == "list";
+                var names = string.Join(Environment.NewLine, Samples.SampleCatalog.All.Select(s => $"  {s.Name,-14} {s.Description}"));
+                (listing ? Console.Out : Console.Error).WriteLine((listing ? "Samples:" : $"No sample named \"{sampleName}\". Samples:") + Environment.NewLine + names);
+                return listing ? 0 : 2;
+            }
+            loop.Scenes.Register("Sample " + sample.Name, sample.Build);
+            loop.Scenes.LoadScene("Sample " + sample.Name);
+        }
+        else
+        {
+            loop.Scenes.LoadScene(0);
+        }
         using var desktop = DesktopHost.Open(loop, options);
         if (desktop is null && !options.Headless) return 1;
         int frames = options.Frames ?? (options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);

@@ -17,6 +17,7 @@ public sealed class GameOptions
     public bool Help { get; private set; }
     public bool BenchRender { get; private set; }
     public bool NoMsaa { get; private set; }
+    public string? Sample { get; private set; }
 
     public const string Usage = """
         Usage: ShutterRush [options]
@@ -31,6 +32,7 @@ public sealed class GameOptions
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --no-msaa             draw without 4x multisampling (faster on software renderers)
+          --sample NAME         open a sample scene instead of the game (--sample list names them)
           --help                show this text
         """;
 
@@ -67,6 +69,7 @@ public sealed class GameOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--sample": o.Sample = Next(); break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }
