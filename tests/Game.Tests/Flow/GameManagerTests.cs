@@ -131,6 +131,7 @@ public class GameManagerTests : LoopFixture
     {
         // Someone switched it on before the manager woke: waking switches it off again.
         var search = Pathfinding.In(World.Default);
+        Assert.False(search.Enabled); // made switched off
         search.Enabled = true;
         var gm2 = new GameObject("Second").AddComponent<GameManager>();
         Assert.False(search.Enabled);
