@@ -1,11 +1,13 @@
 // The frame loop: time, the registered components, timed sequences, hooks of engine systems, scenes and deferred destruction.
-// Static entry points (Time, Log, Rand, SceneManager, PlayerPrefs, Instantiate/Destroy) forward to EngineLoop.Current,
-// the last loop created and not yet disposed; tests make a fresh loop each. Not thread-safe: main thread only.
+// Every object belongs to the loop of its scene, and engine internals ask the object for it. Only the static entry
+// points (Time, Log, Rand, Physics, Input, DOTween, PlayerPrefs, SceneManager, single instances, Instantiate) read
+// EngineLoop.Current: the calling thread's loop, set while that loop steps (and, between steps, the last loop the
+// thread created). So several loops can run side by side, one per thread. A loop itself is not thread-safe.
 namespace Engine;
 
 public sealed partial class EngineLoop : IDisposable
 {
-    private static EngineLoop? s_current;
+    [ThreadStatic] private static EngineLoop? t_current;
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _lateUpdate = new();
@@ -24,12 +26,13 @@ public sealed partial class EngineLoop : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneSystem(this);
         Assets = new AssetRegistry();
-        s_current = this;
+        t_current = this;
         AddHook(LoopPhase.EndOfFrame, Preferences.Flush, int.MaxValue);
     }
 
-    /// <summary>The loop that static entry points use; null when none runs.</summary>
-    public static EngineLoop? Current => s_current;
+    /// <summary>The calling thread's loop, which static entry points use: the loop stepping on this thread, else the
+    /// last loop made (or made current) on it and not yet disposed; null when none.</summary>
+    public static EngineLoop? Current => t_current;
 
     public TimeState Time { get; } = new();
     public IClock Clock { get; }
@@ -67,16 +70,40 @@ public sealed partial class EngineLoop : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _services.Values)
-            if (s is IDisposable d) d.Dispose();
-        _services.Clear();
-        foreach (var asset in Assets.All<DataAsset>().ToArray()) asset.RunDisable();
-        Preferences.Flush();
-        if (s_current == this) s_current = null;
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            foreach (var s in _services.Values)
+                if (s is IDisposable d) d.Dispose();
+            _services.Clear();
+            foreach (var asset in Assets.All<DataAsset>().ToArray()) asset.RunDisable();
+            Preferences.Flush();
+        }
+        finally
+        {
+            t_current = previous == this ? null : previous;
+        }
     }
 
-    /// <summary>Makes this loop the one static entry points use (after another loop was created).</summary>
-    public void MakeCurrent() => s_current = this;
+    /// <summary>Makes this loop the one static entry points use on the calling thread between steps.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Runs <paramref name="action"/> with this loop as the calling thread's current one (set-up code for a
+    /// loop that is not the thread's last made); the previous loop is current again afterwards.</summary>
+    public void Run(Action action)
+    {
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
 
     // ---- registration of enabled components ----
 
