@@ -67,15 +67,15 @@ public sealed partial class EngineLoop
     // While a frame runs, this loop is the thread's current one, whatever loop the thread made last.
     private void StepAsCurrent(double realDelta)
     {
-        var previous = t_current;
-        t_current = this;
+        var previous = t_stepping;
+        t_stepping = this;
         try
         {
             StepCore(realDelta);
         }
         finally
         {
-            t_current = previous;
+            t_stepping = previous;
         }
     }
 
