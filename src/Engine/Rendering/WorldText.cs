@@ -47,10 +47,10 @@ public sealed class WorldText : Component
     protected override void OnEnable()
     {
         Follow();
-        RenderWorld.Current?.Add(this);
+        RenderWorld.Of(this)?.Add(this);
     }
 
-    protected override void OnDisable() => RenderWorld.Current?.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this)?.Remove(this);
 
     protected override void LateUpdate() => Follow();
 
