@@ -1,5 +1,5 @@
 // Draws the world texts (names over characters) for the main camera after the 3D frame and before the interface:
-// farthest first so nearer names lie on top, each centred above its anchor with a dark rim, never hidden by scene
+// farthest first so nearer names lie on top, each centred above its anchor on a soft plate with a dark rim, never hidden by scene
 // geometry, so a crowd stays readable. Uses the interface font.
 using System.Numerics;
 using Engine.Rendering;
@@ -40,6 +40,12 @@ public sealed class WorldTextPainter : IOverlayPainter
             var m = Raylib.MeasureTextEx(font, t.Text, size, 0f);
             // Anchor is the bottom centre of the text; raylib's y runs down from the top.
             var pos = new Vector2(MathF.Round(at.X - m.X * 0.5f), MathF.Round(h - at.Y - m.Y));
+            if (t.BackgroundColor.a > 0f)
+            {
+                float padX = size * 0.35f, padY = size * 0.08f;
+                var plate = new Rectangle(pos.X - padX, pos.Y - padY, m.X + padX * 2f, m.Y + padY * 2f);
+                Raylib.DrawRectangleRounded(plate, 1f, 8, GpuResources.ToRaylib(t.BackgroundColor));
+            }
             var rim = t.OutlineColor;
             if (rim.a > 0f)
             {

@@ -25,6 +25,9 @@ public sealed class WorldText : Component
     /// <summary>Colour of the rim drawn around every glyph so the text reads on any background; alpha 0 for none.</summary>
     public Color OutlineColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.85f);
 
+    /// <summary>A rounded plate behind the text, so a nearer label covers a farther one cleanly; alpha 0 for none.</summary>
+    public Color BackgroundColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.45f);
+
     /// <summary>Pixel size on a <see cref="ReferenceScreenHeight"/>-high screen when the text is <see cref="ReferenceDistance"/> in front of the camera.</summary>
     public float FontSize { get; set; } = 26f;
 
