@@ -1,11 +1,9 @@
 // One A* search on its own node table, run on a worker thread. It gives exactly the answer of the plain search with
 // linear open and closed lists: the same expansions in the same order, the same 9999-expansion cap, and ties of the
 // lowest fCost going to the entry that stands first in the open list as reordered by swap-with-last removal.
-// What is faster keeps those answers: membership flags per node instead of list scans, a vectorised scan of the open
-// list's costs for the leftmost lowest one, and working nodes kept in a small per-thread scratch instead of a whole
-// grid-sized table.
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+// What is faster keeps those answers: membership flags per node instead of list scans, a heap over the open list
+// ordered by (fCost, list position) instead of a scan for the leftmost lowest one, and working nodes kept in a small
+// per-thread scratch instead of a whole grid-sized table.
 using Engine.Entities;
 using static ShutterRush.Navigation.Pathfinding;
 
@@ -51,7 +49,7 @@ public struct FindPathJob : IJob
         open.Clear();
         try
         {
-            open.Append(startSlot, startNode.fCost, scratch.OpenPosition);
+            open.Append(startSlot, startNode.fCost, scratch.OpenPosition, scratch.HeapIndex);
             scratch.State[startSlot] = OPEN;
             int expanded = 0;
 
@@ -61,7 +59,7 @@ public struct FindPathJob : IJob
                 var current = scratch.Nodes[currentSlot];
                 if (expanded >= MAX_EXPANSIONS || current.index == endNodeIndex) break;
 
-                open.RemoveAt(scratch.OpenPosition[currentSlot], scratch.OpenPosition);
+                open.RemoveLowest(scratch.OpenPosition[currentSlot], scratch.OpenPosition, scratch.HeapIndex);
                 expanded++;
                 scratch.State[currentSlot] = CLOSED;
 
@@ -80,11 +78,11 @@ public struct FindPathJob : IJob
                     neighbour.gCost = tentative;
                     neighbour.CalculateFCost();
 
-                    if (scratch.State[slot] == OPEN) open.Update(scratch.OpenPosition[slot], neighbour.fCost);
+                    if (scratch.State[slot] == OPEN) open.Lower(slot, neighbour.fCost, scratch.OpenPosition, scratch.HeapIndex);
                     else
                     {
                         scratch.State[slot] = OPEN;
-                        open.Append(slot, neighbour.fCost, scratch.OpenPosition);
+                        open.Append(slot, neighbour.fCost, scratch.OpenPosition, scratch.HeapIndex);
                     }
                 }
             }
@@ -111,6 +109,7 @@ public struct FindPathJob : IJob
         public PathNode[] Nodes = new PathNode[256];
         public byte[] State = new byte[256];
         public int[] OpenPosition = new int[256];
+        public int[] HeapIndex = new int[256];
         public int Count;
         public readonly OpenList Open = new();
 
@@ -164,6 +163,7 @@ public struct FindPathJob : IJob
                 Array.Resize(ref Nodes, slot * 2);
                 Array.Resize(ref State, slot * 2);
                 Array.Resize(ref OpenPosition, slot * 2);
+                Array.Resize(ref HeapIndex, slot * 2);
             }
             Nodes[slot] = _table!.Fresh(index, _end);
             State[slot] = 0;
@@ -173,63 +173,97 @@ public struct FindPathJob : IJob
         }
     }
 
-    // The open list in list order, its fCosts in a parallel array. The lowest is found with a vector scan for the
-    // minimum and then the first entry holding it, which is exactly the entry a forward scan with a strict
-    // "lower than" keeps.
+    // The open list in list order, plus a binary heap over its entries keyed by (fCost, list position). The heap's top
+    // is therefore the first entry of the lowest fCost in list order, exactly what a forward scan with a strict
+    // "lower than" picks. A removal moves the last entry into the freed position, as the plain list does; that entry's
+    // key shrinks and it rises in the heap, so every step costs O(log n) instead of a scan of the whole list.
     private sealed class OpenList
     {
-        private int[] _items = new int[256];   // scratch slot of the node at each list position
-        private int[] _keys = new int[256];    // its fCost
+        private int[] _items = new int[256];      // scratch slot of the node at each list position
+        private int[] _heap = new int[256];       // scratch slots in heap order
+        private long[] _keys = new long[256];     // (fCost << 32) | list position, per heap entry
 
         public int Count;
 
         public void Clear() => Count = 0;
 
-        public int LowestFirst()
-        {
-            var keys = new ReadOnlySpan<int>(_keys, 0, Count);
-            return _items[keys.IndexOf(Min(keys))];
-        }
+        public int LowestFirst() => _heap[0];
 
-        public void Append(int item, int fCost, int[] positionOf)
+        private static long Key(int fCost, int position) => ((long)fCost << 32) | (uint)position;
+
+        public void Append(int item, int fCost, int[] positionOf, int[] heapIndexOf)
         {
             if (Count == _items.Length)
             {
                 Array.Resize(ref _items, Count * 2);
+                Array.Resize(ref _heap, Count * 2);
                 Array.Resize(ref _keys, Count * 2);
             }
-            _items[Count] = item;
-            _keys[Count] = fCost;
-            positionOf[item] = Count;
-            Count++;
+            int position = Count++;
+            _items[position] = item;
+            positionOf[item] = position;
+            SiftUp(position, item, Key(fCost, position), heapIndexOf);
         }
 
-        /// <summary>Moves the last entry into the removed position, as the plain list does.</summary>
-        public void RemoveAt(int position, int[] positionOf)
+        /// <summary>Removes the heap's top (the entry at <paramref name="position"/>) and moves the list's last entry into its place.</summary>
+        public void RemoveLowest(int position, int[] positionOf, int[] heapIndexOf)
         {
             int last = --Count;
+            // Out of the heap: its last entry goes to the top and sinks.
+            if (last > 0) SiftDown(0, _heap[last], _keys[last], last, heapIndexOf);
             if (position == last) return;
             int moved = _items[last];
             _items[position] = moved;
-            _keys[position] = _keys[last];
             positionOf[moved] = position;
+            int at = heapIndexOf[moved];
+            SiftUp(at, moved, (_keys[at] & ~0xFFFFFFFFL) | (uint)position, heapIndexOf);
         }
 
-        public void Update(int position, int fCost) => _keys[position] = fCost;
-
-        private static int Min(ReadOnlySpan<int> keys)
+        /// <summary>The entry's fCost fell; its list position stays.</summary>
+        public void Lower(int item, int fCost, int[] positionOf, int[] heapIndexOf)
         {
-            int i = 0, min = int.MaxValue;
-            if (Vector256.IsHardwareAccelerated && keys.Length >= Vector256<int>.Count)
+            int at = heapIndexOf[item];
+            SiftUp(at, item, Key(fCost, positionOf[item]), heapIndexOf);
+        }
+
+        private void SiftUp(int at, int item, long key, int[] heapIndexOf)
+        {
+            var heap = _heap;
+            var keys = _keys;
+            while (at > 0)
             {
-                var acc = Vector256.Create(int.MaxValue);
-                ref int start = ref MemoryMarshal.GetReference(keys);
-                for (; i <= keys.Length - Vector256<int>.Count; i += Vector256<int>.Count)
-                    acc = Vector256.Min(acc, Vector256.LoadUnsafe(ref start, (nuint)i));
-                for (int k = 0; k < Vector256<int>.Count; k++) min = Math.Min(min, acc.GetElement(k));
+                int parent = (at - 1) >> 1;
+                long pk = keys[parent];
+                if (pk <= key) break;
+                heap[at] = heap[parent];
+                keys[at] = pk;
+                heapIndexOf[heap[at]] = at;
+                at = parent;
             }
-            for (; i < keys.Length; i++) min = Math.Min(min, keys[i]);
-            return min;
+            heap[at] = item;
+            keys[at] = key;
+            heapIndexOf[item] = at;
+        }
+
+        private void SiftDown(int at, int item, long key, int count, int[] heapIndexOf)
+        {
+            var heap = _heap;
+            var keys = _keys;
+            while (true)
+            {
+                int child = 2 * at + 1;
+                if (child >= count) break;
+                long ck = keys[child];
+                if (child + 1 < count && keys[child + 1] < ck) ck = keys[++child];
+                if (key <= ck) break;
+                heap[at] = heap[child];
+                keys[at] = ck;
+                heapIndexOf[heap[at]] = at;
+                at = child;
+            }
+            heap[at] = item;
+            keys[at] = key;
+            heapIndexOf[item] = at;
         }
     }
 }
