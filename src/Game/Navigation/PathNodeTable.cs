@@ -38,9 +38,13 @@ public sealed class PathNodeTable
     public int Length { get; private set; }
 
     /// <summary>Starts over as a fresh copy of <paramref name="snapshot"/>, which must outlive this use of the table.</summary>
-    public void CopyFrom(NativeArray<PathNode> snapshot)
+    public void CopyFrom(NativeArray<PathNode> snapshot) => CopyFrom(snapshot, null);
+
+    /// <summary>As <see cref="CopyFrom(NativeArray{PathNode})"/> for an untouched snapshot whose walkable flags come packed as well.</summary>
+    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[]? walkable)
     {
         _snapshot = snapshot;
+        Walkable = walkable;
         Length = snapshot.Length;
         _searched = false;
         _count = 0;
@@ -81,6 +85,12 @@ public sealed class PathNodeTable
         cells = default;
         return false;
     }
+
+    /// <summary>The snapshot this table starts from, for the search to read.</summary>
+    internal ReadOnlySpan<PathNode> Snapshot => _snapshot!.AsSpan();
+
+    /// <summary>The snapshot's walkable flags packed one byte a cell, when the snapshot comes with them; its nodes are then untouched.</summary>
+    internal byte[]? Walkable { get; private set; }
 
     internal PathNode Fresh(int index, Int2 end)
     {
