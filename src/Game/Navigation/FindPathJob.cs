@@ -7,7 +7,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Entities;
-using PathNode = ShutterRush.Navigation.Pathfinding.PathNode;
 using static ShutterRush.Navigation.Pathfinding;
 
 namespace ShutterRush.Navigation;
@@ -46,12 +45,10 @@ public struct FindPathJob : IJob
 
         var scratch = t_scratch ??= new Scratch();
         scratch.Begin(n);
-        var snapshot = table.Snapshot;
-        var walkable = table.Walkable;
+        ref byte walk = ref MemoryMarshal.GetArrayDataReference(table.Walkable);
         int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
-        ref int tag = ref MemoryMarshal.GetArrayDataReference(scratch.Tag);
-        ref int g = ref MemoryMarshal.GetArrayDataReference(scratch.G);
+        ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
         ref int h = ref MemoryMarshal.GetArrayDataReference(scratch.H);
         ref int from = ref MemoryMarshal.GetArrayDataReference(scratch.From);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
@@ -59,11 +56,11 @@ public struct FindPathJob : IJob
 
         int endNodeIndex = CalculateIndex(endPosition.x, endPosition.y, width);
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
-        Touch(startIndex, tagBase, ref tag, ref g, snapshot, walkable);
-        Unsafe.Add(ref g, startIndex) = 0;
+        Touch(startIndex, tagBase, ref work, ref walk);
+        Unsafe.Add(ref work, startIndex).G = 0;
         Unsafe.Add(ref from, startIndex) = -1;
         int startH = Unsafe.Add(ref h, startIndex) = CalculateDistanceCost(startPosition, endPosition);
-        Unsafe.Add(ref tag, startIndex) |= RELAXED | OPEN;
+        Unsafe.Add(ref work, startIndex).Tag |= RELAXED | OPEN;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
         // A step's cost and its change of cell index depend only on its offset. Away from the border (by the
@@ -91,9 +88,9 @@ public struct FindPathJob : IJob
 
             open.RemoveLowest(current);
             expanded++;
-            ref int currentTag = ref Unsafe.Add(ref tag, current);
+            ref int currentTag = ref Unsafe.Add(ref work, current).Tag;
             currentTag = (currentTag & ~OPEN) | CLOSED;
-            int cy = current / width, cx = current - cy * width, gCurrent = Unsafe.Add(ref g, current);
+            int cy = current / width, cx = current - cy * width, gCurrent = Unsafe.Add(ref work, current).G;
 
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
             for (int i = 0; i < offsetCount; i++)
@@ -101,13 +98,13 @@ public struct FindPathJob : IJob
                 int nx = cx + offsets[i].x, ny = cy + offsets[i].y;
                 if (!inner && ((uint)nx >= (uint)width || (uint)ny >= (uint)height)) continue;
                 int neighbour = current + stepIndex[i];
-                ref int nextTag = ref Unsafe.Add(ref tag, neighbour);
-                if ((nextTag & ~FLAG_MASK) != tagBase) Touch(neighbour, tagBase, ref tag, ref g, snapshot, walkable);
+                ref int nextTag = ref Unsafe.Add(ref work, neighbour).Tag;
+                if ((nextTag & ~FLAG_MASK) != tagBase) Touch(neighbour, tagBase, ref work, ref walk);
                 int flags = nextTag;
                 if ((flags & (CLOSED | BLOCKED)) != 0) continue;
 
                 int tentative = gCurrent + stepCost[i];
-                ref int nextG = ref Unsafe.Add(ref g, neighbour);
+                ref int nextG = ref Unsafe.Add(ref work, neighbour).G;
                 if (tentative >= nextG) continue;
                 Unsafe.Add(ref from, neighbour) = current;
                 nextG = tentative;
@@ -130,9 +127,9 @@ public struct FindPathJob : IJob
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            table.StoreChanged(cell, Unsafe.Add(ref g, cell), Unsafe.Add(ref from, cell));
+            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref from, cell));
         }
-        int endTag = Unsafe.Add(ref tag, endNodeIndex);
+        int endTag = Unsafe.Add(ref work, endNodeIndex).Tag;
         if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref from, endNodeIndex) != -1)
             for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref from, cell))
                 table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
@@ -150,21 +147,18 @@ public struct FindPathJob : IJob
 
     /// <summary>First sight of a cell in this search: its cost so far and whether it can be entered.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Touch(int cell, int tagBase, ref int tag, ref int g, ReadOnlySpan<PathNode> snapshot, byte[]? walkable)
+    private static void Touch(int cell, int tagBase, ref Slot work, ref byte walkable)
     {
-        bool canWalk;
-        if (walkable is not null)
-        {
-            Unsafe.Add(ref g, cell) = int.MaxValue;
-            canWalk = walkable[cell] != 0;
-        }
-        else
-        {
-            ref readonly var node = ref snapshot[cell];
-            Unsafe.Add(ref g, cell) = node.gCost;
-            canWalk = node.isWalkable;
-        }
-        Unsafe.Add(ref tag, cell) = tagBase | (canWalk ? 0 : BLOCKED);
+        ref Slot slot = ref Unsafe.Add(ref work, cell);
+        slot.G = int.MaxValue;
+        slot.Tag = tagBase | (Unsafe.Add(ref walkable, cell) != 0 ? 0 : BLOCKED);
+    }
+
+    // What a look at a neighbour reads, side by side: the tag (search number and flags) and the cost so far.
+    private struct Slot
+    {
+        public int Tag;
+        public int G;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
@@ -173,8 +167,7 @@ public struct FindPathJob : IJob
     // the search its values belong to and its flags, so starting a search clears nothing.
     private sealed class Scratch
     {
-        public int[] Tag = Array.Empty<int>();
-        public int[] G = Array.Empty<int>();
+        public Slot[] Work = Array.Empty<Slot>();
         public int[] H = Array.Empty<int>();
         public int[] From = Array.Empty<int>();
         public int[] OpenPosition = Array.Empty<int>();
@@ -185,10 +178,9 @@ public struct FindPathJob : IJob
 
         public void Begin(int cells)
         {
-            if (Tag.Length < cells)
+            if (Work.Length < cells)
             {
-                Tag = new int[cells];
-                G = new int[cells];
+                Work = new Slot[cells];
                 H = new int[cells];
                 From = new int[cells];
                 OpenPosition = new int[cells];
@@ -198,7 +190,7 @@ public struct FindPathJob : IJob
             }
             if (++Current > int.MaxValue >> FLAG_BITS)
             {
-                Array.Clear(Tag);
+                Array.Clear(Work);
                 Current = 1;
             }
         }
@@ -271,7 +263,7 @@ public struct FindPathJob : IJob
             var heapIndexOf = _heapIndexOf;
             while (at > 0)
             {
-                int parent = (at - 1) >> 1;
+                int parent = (at - 1) >> 2;
                 var p = heap[parent];
                 if (p.Key <= key) break;
                 heap[at] = p;
@@ -289,9 +281,21 @@ public struct FindPathJob : IJob
             int at = 0;
             while (true)
             {
-                int child = 2 * at + 1;
-                if (child >= count) break;
-                if (child + 1 < count && heap[child + 1].Key < heap[child].Key) child++;
+                int first = 4 * at + 1;
+                if (first >= count) break;
+                // The smallest of up to four children.
+                int child = first;
+                long ck = heap[first].Key;
+                int end = Math.Min(first + 4, count);
+                for (int k = first + 1; k < end; k++)
+                {
+                    long key = heap[k].Key;
+                    if (key < ck)
+                    {
+                        ck = key;
+                        child = k;
+                    }
+                }
                 var c = heap[child];
                 if (item.Key <= c.Key) break;
                 heap[at] = c;
