@@ -76,6 +76,9 @@ public struct FindPathJob : IJob
             reach = Math.Max(reach, Math.Max(Math.Abs(offsets[i].x), Math.Abs(offsets[i].y)));
         }
 
+        ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
+        ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
+
         var open = scratch.Open;
         open.Begin(scratch);
         open.Append(startIndex, startH);
@@ -95,15 +98,18 @@ public struct FindPathJob : IJob
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
             for (int i = 0; i < offsetCount; i++)
             {
-                int nx = cx + offsets[i].x, ny = cy + offsets[i].y;
-                if (!inner && ((uint)nx >= (uint)width || (uint)ny >= (uint)height)) continue;
-                int neighbour = current + stepIndex[i];
+                if (!inner)
+                {
+                    int bx = cx + offsets[i].x, by = cy + offsets[i].y;
+                    if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
+                }
+                int neighbour = current + Unsafe.Add(ref stepIndexRef, i);
                 ref int nextTag = ref Unsafe.Add(ref work, neighbour).Tag;
                 if ((nextTag & ~FLAG_MASK) != tagBase) Touch(neighbour, tagBase, ref work, ref walk);
                 int flags = nextTag;
                 if ((flags & (CLOSED | BLOCKED)) != 0) continue;
 
-                int tentative = gCurrent + stepCost[i];
+                int tentative = gCurrent + Unsafe.Add(ref stepCostRef, i);
                 ref int nextG = ref Unsafe.Add(ref work, neighbour).G;
                 if (tentative >= nextG) continue;
                 Unsafe.Add(ref from, neighbour) = current;
@@ -111,7 +117,7 @@ public struct FindPathJob : IJob
                 if ((flags & RELAXED) == 0)
                 {
                     // First improvement: only now are the estimate and the table entry needed.
-                    Unsafe.Add(ref h, neighbour) = Octile(nx - endPosition.x, ny - endPosition.y);
+                    Unsafe.Add(ref h, neighbour) = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
                     Unsafe.Add(ref touched, touchedCount++) = neighbour;
                     flags |= RELAXED;
                 }
