@@ -128,9 +128,10 @@ public class PathfindingBenchmarks
     {
         int cells = 0;
         _snapshotArray ??= Pathfinding.GetPathNodeArray(_grid);
+        _packed ??= _walkable.Select(w => w ? (byte)1 : (byte)0).ToArray();
         foreach (var (start, end) in _requests)
         {
-            _table.CopyFrom(_snapshotArray);
+            _table.CopyFrom(_snapshotArray, _packed);
             FindPathJob.Search(_table, new Int2(Size, Size), start, end, Offsets);
             cells += _table.TryGetPath(end.x + end.y * Size, out var path) ? path.Length : 0;
         }
@@ -145,6 +146,7 @@ public class PathfindingBenchmarks
 
     private readonly PathNodeTable _table = new();
     private NativeArray<Pathfinding.PathNode>? _snapshotArray;
+    private byte[]? _packed;
 
     [Benchmark] public int SystemOneThread() => RunSystem(0);
     [Benchmark] public int System1Worker() => RunSystem(1);
