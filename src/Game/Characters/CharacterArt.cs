@@ -16,8 +16,8 @@ public sealed class CharacterArt
         Fist = Mesh.CreateSphere(0.16f, 16, 10);
         Foot = Mesh.CreateSphere(0.5f, 16, 10);
         // The face hugs the body capsule (its centre is the body object's origin): eyes above the middle, mouth below.
-        EyesPatch = FacePatch("Eyes Patch", centreY: 0.3f, height: 0.34f, aspect: FaceArt.EyesAspect);
-        MouthPatch = FacePatch("Mouth Patch", centreY: -0.02f, height: 0.2f, aspect: FaceArt.MouthAspect);
+        EyesPatch = FacePatch("Eyes Patch", centreY: 0.3f, height: 0.42f, aspect: FaceArt.EyesAspect);
+        MouthPatch = FacePatch("Mouth Patch", centreY: -0.07f, height: 0.25f, aspect: FaceArt.MouthAspect);
         Paint = new Material("Character Paint") { Color = Color.White };
         EyesMaterial = FaceArt.CreateMaterial("Eyes", FaceArt.CreateEyesAtlas());
         MouthMaterial = FaceArt.CreateMaterial("Mouth", FaceArt.CreateMouthAtlas());
