@@ -32,6 +32,7 @@ internal static class DesktopHost
                 Line = "Rush to the spot. Strike a pose. Click!",
                 Inset = () => Scenes.ShowcaseScene.PhotoTexture,
             });
+            p.Renderer.Overlays.Add(new WorldTextPainter(() => canvas.Font)); // names over characters, under the interface
             p.Renderer.Overlays.Add(canvas); // the interface canvases, above everything else
             return p;
         }

@@ -44,6 +44,8 @@ public static class GameHost
         // Until the boot scene exists this stands in for it: the manager survives every later load either way.
         // After the keys: the sound switch is a stored value.
         AudioSetup.Create();
+        // The level's grid search lives in the default entity world from the start, switched off until a photo step.
+        Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
         Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)
