@@ -26,6 +26,7 @@ internal static class DesktopHost
                 Msaa = !options.NoMsaa,
             });
             var canvas = new CanvasPainter(p.Renderer.Resources.TryGetTexture);
+            p.Renderer.Overlays.Add(new WorldTextPainter(() => canvas.Font)); // names over characters, under the interface
             p.Renderer.Overlays.Add(canvas); // the interface canvases, above everything else
             return p;
         }

@@ -41,6 +41,8 @@ public static class GameHost
         });
         loop.SetService(keys);
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
+        // The level's grid search lives in the default entity world from the start, switched off until a photo step.
+        Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
         Scenes.BootScene.Register(loop);
         Scenes.GameScene.Register(loop);
         loop.SetService(new Scenes.GameConfig
