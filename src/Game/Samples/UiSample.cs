@@ -5,7 +5,9 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using ShutterRush.Content;
 using ShutterRush.UI;
+using Tinderbox.Managers;
 using Tinderbox.Variables;
 
 namespace ShutterRush.Samples;
@@ -18,6 +20,12 @@ public sealed class UiSample : ISampleScene
 
     public void Build(Scene scene)
     {
+        // Only the countdown's sound: the sample has no music.
+        var audio = new GameObject(nameof(AudioManager));
+        audio.SetActive(false);
+        audio.AddComponent<AudioManager>().sounds = GameSounds.Effects().Where(d => d.Name == TMPCountdown.CountdownSound).Select(AudioSetup.ToSound).ToArray();
+        audio.SetActive(true);
+
         var kit = new UiKit();
         var canvas = UiKit.Canvas("Interface");
         var root = canvas.Transform;
