@@ -1,12 +1,14 @@
-// Haptic feedback through one data asset. This slice plays nothing on the desktop; it counts the success
-// haptics asked for so the interface's calls can be seen.
+// Minimal haptics asset until the haptics layer lands: counts what it was asked for.
 using Engine;
 
 namespace ShutterRush.Services;
 
-public class ScriptableVibrationManager : DataAsset
+public sealed class ScriptableVibrationManager : DataAsset
 {
-    public int SuccessCount { get; private set; }
+    public int successCount;
+    public int failureCount;
 
-    public void HapticSuccess() => SuccessCount++;
+    public void HapticSuccess() => successCount++;
+
+    public void HapticFailure() => failureCount++;
 }
