@@ -1,64 +1,72 @@
-// The eyes of a character: one cell of a 3 x 3 expression atlas, shown by moving the "_BaseMap" offset of the
-// renderer's own material. Expressions shown for a limited time fall back to normal.
+// The eyes of a character: one surface showing one cell of the expression atlas, changed by moving the texture
+// offset of the surface's own material. Timed expressions fall back to normal; a later one never cancels an earlier
+// timer, so whichever runs out first wins.
 using System.Collections;
-using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
 namespace ShutterRush.Characters;
 
-public sealed class EyesController : Component
+public class EyesController : Component
 {
-    public enum EyePosition { normal = 0, happy = 1, angry = 2, dead = 3, sad = 4, stunted = 5, wink = 6, bored = 7, star = 8 }
+    public enum EyePosition
+    {
+        normal = 0,
+        happy = 1,
+        angry = 2,
+        dead = 3,
+        sad = 4,
+        stunted = 5,
+        wink = 6,
+        bored = 7,
+        star = 8,
+    }
 
+    public static readonly int MainTex = Shader.PropertyToID("_BaseMap");
+
+    /// <summary>The eyes surface (required).</summary>
     public Renderer? eyeRenderer;
+
     public EyePosition eyeState;
 
-    private static readonly int MainTex = Shader.PropertyToID("_BaseMap");
+    [NonSerialized] private int _currentEyesIndex;
+    [NonSerialized] private bool _warned;
 
     public void ChangeEyeOffset(EyePosition pos)
     {
-        var offset = pos switch
+        if (eyeRenderer is { IsDestroyed: false } r && r.Material is { } m) m.SetTextureOffset(MainTex, FaceAtlas.CellOffset((int)pos));
+        else if (!_warned)
         {
-            EyePosition.happy => new Vector2(0.33f, 0f),
-            EyePosition.angry => new Vector2(0.66f, 0f),
-            EyePosition.dead => new Vector2(0f, 0.66f),
-            EyePosition.sad => new Vector2(0.33f, 0.66f),
-            EyePosition.stunted => new Vector2(0.66f, 0.66f),
-            EyePosition.wink => new Vector2(0f, 0.33f),
-            EyePosition.bored => new Vector2(0.33f, 0.33f),
-            EyePosition.star => new Vector2(0.66f, 0.33f),
-            _ => Vector2.Zero,
-        };
-        eyeRenderer?.Material?.SetTextureOffset(MainTex, offset);
+            _warned = true;
+            Log.Warning($"{Name}: the eyes controller has no eyes renderer, so expressions do not show.", this);
+        }
         eyeState = pos;
     }
 
+    /// <summary>Shows <paramref name="pos"/> now and normal after <paramref name="time"/> seconds of game time.</summary>
     public void SetEyesForLimitedTime(EyePosition pos, float time)
     {
         ChangeEyeOffset(pos);
         StartCoroutine(BackToNormal(time));
     }
 
+    public void SwitchEyes(bool left)
+    {
+        _currentEyesIndex = FaceAtlas.Step(_currentEyesIndex, left);
+        ChangeEyeOffset((EyePosition)_currentEyesIndex);
+    }
+
+    public static EyePosition RandomHappy() => (EyePosition)FaceAtlas.Pick(FaceAtlas.HappyPicks);
+
+    public static EyePosition RandomSad() => (EyePosition)FaceAtlas.Pick(FaceAtlas.SadPicks);
+
+    public static EyePosition RandomStunned() => (EyePosition)FaceAtlas.Pick(FaceAtlas.StunnedPicks);
+
+    public static EyePosition RandomPunch() => (EyePosition)FaceAtlas.Pick(FaceAtlas.PunchPicks);
+
     private IEnumerator BackToNormal(float time)
     {
         yield return new WaitForSeconds(time);
         ChangeEyeOffset(EyePosition.normal);
     }
-
-    public static EyePosition RandomHappy() => Rand.Range(0, 4) switch
-    {
-        0 => EyePosition.happy,
-        1 => EyePosition.wink,
-        2 => EyePosition.star,
-        _ => EyePosition.normal,
-    };
-
-    public static EyePosition RandomSad() => Rand.Range(0, 4) switch
-    {
-        0 => EyePosition.angry,
-        1 => EyePosition.dead,
-        2 => EyePosition.sad,
-        _ => EyePosition.bored,
-    };
 }
