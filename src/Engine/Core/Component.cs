@@ -10,6 +10,9 @@
 //   OnDisable  when the component is disabled or its object leaves the active hierarchy; also before destruction.
 //   OnDestroy  when the object or component is destroyed, only if Awake ran.
 // Timed sequences (StartCoroutine) end when the object is deactivated or destroyed; disabling only the component keeps them.
+// Contacts: when one side of a contact is deactivated, disabled or destroyed, the side that stays active hears the exit
+// at the next physics step; the side that left hears nothing. A component that keeps contact state (an "inside the
+// volume" flag) clears it in OnDisable.
 using System.Collections;
 
 namespace Engine;

@@ -75,11 +75,12 @@ public sealed partial class EngineLoop
     {
         var t = Time;
         if (realDelta < 0) realDelta = 0;
+        // Real time is never capped: delayed calls, unscaled tweens, audio and frame-rate readings follow the wall clock
+        // through a hitch. Only scaled game time (and so physics) is shortened to the longest accepted frame.
         t.RealtimeSinceStartup += realDelta;
-        float unscaled = (float)Math.Min(realDelta, t.MaximumDeltaTime);
-        t.UnscaledDeltaTime = unscaled;
-        t.UnscaledTime += unscaled;
-        t.FrameDeltaTime = unscaled * t.TimeScale;
+        t.UnscaledDeltaTime = (float)realDelta;
+        t.UnscaledTime = t.RealtimeSinceStartup;
+        t.FrameDeltaTime = (float)Math.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameTime += t.FrameDeltaTime;
 
         Phase = LoopPhase.Input;

@@ -1,6 +1,7 @@
 // Base of the 3D colliders: a shape placed on a scene object. A collider joins the rigid body on its object or
 // its nearest parent with one; without a rigid body it is static. Registered with the loop's physics world while
-// enabled and active. Main thread only.
+// enabled and active. Main thread only. A collider that leaves the world (disabled, deactivated, destroyed) ends its
+// contacts: the other side hears the exit at the next step, its own object hears none (see Component).
 using System.Numerics;
 using Engine.Physics.Internal;
 
