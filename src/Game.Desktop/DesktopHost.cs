@@ -28,8 +28,9 @@ internal static class DesktopHost
             var canvas = new CanvasPainter(p.Renderer.Resources.TryGetTexture);
             p.Renderer.Overlays.Add(new DemoOverlay(p.Renderer, () => canvas.Font)
             {
-                Title = "ShutterRush",
-                Line = "Rush to the spot. Strike a pose. Click!",
+                // A sample brings its own interface; the title would sit on top of it.
+                Title = options.Sample is null ? "ShutterRush" : "",
+                Line = options.Sample is null ? "Rush to the spot. Strike a pose. Click!" : "",
                 Inset = () => Scenes.ShowcaseScene.PhotoTexture,
             });
             p.Renderer.Overlays.Add(canvas); // the interface canvases, above everything else

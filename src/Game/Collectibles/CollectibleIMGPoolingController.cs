@@ -70,7 +70,6 @@ public class CollectibleIMGPoolingController : Component
             Log.Warning($"\"{Name}\" has no counter to fly reward images to.", this);
             return;
         }
-        RewardHaptics.RigidImpact();
 
         var go = PrefabPoolingSystem.Spawn(_collectiblePrefab, pos, Quaternion.Identity);
         if (go.Transform.Parent is null) go.Transform.SetParent(Transform, false);

@@ -24,15 +24,20 @@ public class SliderStepsManager : Component
 
     public IReadOnlyList<GameObject> Markers => _stepInstances;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Register();
+
+    // Scenes built by code often set the variables after adding the component, so starting tries again.
+    protected override void Start() => Register();
+
+    // Registered once for the component's life: enabling again must not add the callbacks (and markers) twice.
+    private void Register()
     {
-        // Registered once for the component's life: enabling again must not add the callbacks (and markers) twice.
-        if (_init is not null) return;
+        if (_init is not null || stepTotal is null || stepProgress is null) return;
         _stepInstances = new List<GameObject>();
         _init = InitSliderSteps;
         _progress = OnStepProgress;
-        stepTotal?.AddOnChangeCallback(_init);
-        stepProgress?.AddOnChangeCallback(_progress);
+        stepTotal.AddOnChangeCallback(_init);
+        stepProgress.AddOnChangeCallback(_progress);
     }
 
     protected override void OnDestroy()

@@ -196,6 +196,25 @@ public sealed class ProgressTests : SceneFixture
     }
 
     [Fact]
+    public void StepSlider_WiredAfterItWasAdded_StillFollowsItsVariables()
+    {
+        var total = Var<IntVariable>("stepTotal");
+        var progress = Var<FloatVariable>("stepProgress");
+        var slider = Var<FloatVariable>("sliderValue");
+        var m = GameObject.CreateWith<RectTransform>("bar").AddComponent<SliderStepsManager>();
+        m.stepTotal = total;
+        m.stepCurrent = Var<IntVariable>("stepCurrent");
+        m.stepProgress = progress;
+        m.sliderValue = slider;
+        m.stepPrefab = GameObject.CreateTemplate("marker");
+        Frames(1);
+        total.v = 2;
+        progress.v = 0.5f;
+        Assert.Single(m.Markers);
+        Assert.Equal(0.25f, slider.v, 5);
+    }
+
+    [Fact]
     public void StepSlider_WithNoSteps_ReadsZero()
     {
         var rig = new StepRig();

@@ -1,7 +1,0 @@
-namespace ShutterRush.Collectibles;
-
-/// <summary>The short knock a reward image gives as it starts flying.</summary>
-internal static class RewardHaptics
-{
-    public static void RigidImpact() { }
-}
