@@ -55,13 +55,28 @@ public sealed partial class EngineLoop
     }
 
     /// <summary>Advances one frame by the clock's next delta.</summary>
-    public void Step() => StepCore(Clock.NextDelta());
+    public void Step() => StepAsCurrent(Clock.NextDelta());
 
     /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time (a manual clock is told; others ignore it).</summary>
     public void Step(double dt)
     {
         if (Clock is ManualClock m) m.NextOverride = dt;
-        StepCore(Clock.NextDelta());
+        StepAsCurrent(Clock.NextDelta());
+    }
+
+    // While a frame runs, this loop is the thread's current one, whatever loop the thread made last.
+    private void StepAsCurrent(double realDelta)
+    {
+        var previous = t_stepping;
+        t_stepping = this;
+        try
+        {
+            StepCore(realDelta);
+        }
+        finally
+        {
+            t_stepping = previous;
+        }
     }
 
     /// <summary>Advances frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>

@@ -31,7 +31,7 @@ internal static class ObjectCloner
         t.LocalScale = source.Transform.LocalScale;
         // Join the world: a scene parent, or the active scene. The copy is held inactive until it stands at its place,
         // so Awake and OnEnable (and bodies registering there) already see the final placement.
-        var scene = parent?.GameObject.Scene ?? EngineLoop.Current?.Scenes.ActiveSceneOrNull;
+        var scene = parent?.GameObject.Scene ?? (source.Loop ?? EngineLoop.Current)?.Scenes.ActiveSceneOrNull;
         bool active = copy.ActiveSelf;
         copy.SetActiveSelfSilently(false);
         if (parent is not null)

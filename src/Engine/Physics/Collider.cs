@@ -67,12 +67,12 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
-        if (Registered) PhysicsWorld.Find()?.RebuildShape(this);
+        if (Registered) PhysicsWorld.Find(RunLoop)?.RebuildShape(this);
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(EngineLoop.Current!).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.For(RunLoop!).AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld.Find()?.RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld.Find(RunLoop)?.RemoveCollider(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
