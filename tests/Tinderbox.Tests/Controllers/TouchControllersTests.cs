@@ -14,7 +14,7 @@ public sealed class TouchControllersTests : LoopFixture
 
     public TouchControllersTests() => Loop.UseDevice(_input);
 
-    private sealed class Recorder : TouchControl
+    private sealed class TouchRecorder : TouchControl
     {
         public readonly List<string> Calls = new();
         protected override void OnTouchDown() => Calls.Add("down");
@@ -25,7 +25,7 @@ public sealed class TouchControllersTests : LoopFixture
     [Fact]
     public void TouchControl_CallsOneOfDownHoldUpPerFrame()
     {
-        var r = new GameObject("Touch").AddComponent<Recorder>();
+        var r = new GameObject("Touch").AddComponent<TouchRecorder>();
         Frames(1);
         _input.PressMouse(0, Vector2.Zero);
         Frames(3);
