@@ -2,10 +2,11 @@
 // the reward was, flies it to the counter and gives it back, then pulses the counter. Starting points are screen
 // points (a world point seen through the main camera, or an interface element's own screen point) and both ends are
 // turned into the image's own anchored space, so an image starts where the reward is drawn and lands on the counter
-// whatever the canvas scale or the anchors. Per-image tween callbacks are made once, so flying costs no garbage.
+// whatever the canvas scale or the anchors. Each image keeps one reusable tween, so flights cost no garbage.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Haptics;
 using Engine.Tweening;
 using Engine.UI;
 using ShutterRush.Pooling;
@@ -70,6 +71,8 @@ public class CollectibleIMGPoolingController : Component
             Log.Warning($"\"{Name}\" has no counter to fly reward images to.", this);
             return;
         }
+        // Straight to the device, like any interface knock: the player's haptics switch is not asked here.
+        Haptics.Haptic(HapticTypes.RigidImpact);
 
         var go = PrefabPoolingSystem.Spawn(_collectiblePrefab, pos, Quaternion.Identity);
         if (go.Transform.Parent is null) go.Transform.SetParent(Transform, false);
@@ -79,23 +82,9 @@ public class CollectibleIMGPoolingController : Component
             PrefabPoolingSystem.Despawn(go);
             return;
         }
-        var rt = flight.Rt;
-        rt.SetScreenPosition(new Vector2(pos.X, pos.Y));
-        flight.Begin(this, targetRectTrans);
+        flight.Rt.SetScreenPosition(new Vector2(pos.X, pos.Y));
         FlyingCount++;
-
-        float half = moveTime * 0.5f;
-        rt.LocalScale = new Vector3(1.5f, 1.5f, 0f);
-        flight.Scaling = DOTween.To(flight.GetScale, flight.SetScale, flight.RestScale, moveTime)
-            .SetEase(moveEase).SetUpdate(useUnscaledTime).SetTarget(rt);
-        if (flight.Image is { } image)
-        {
-            image.Alpha = 0f;
-            flight.Fading = DOTween.To(flight.GetAlpha, flight.SetAlpha, flight.RestAlpha, half)
-                .SetEase(moveEase).SetUpdate(useUnscaledTime).SetTarget(image);
-        }
-        flight.Moving = DOTween.To(flight.GetAnchor, flight.SetAnchor, rt.AnchoredPosition + BurstOffset(), half)
-            .SetUpdate(useUnscaledTime).SetTarget(rt).OnComplete(flight.OnBurstDone);
+        flight.Launch(this, targetRectTrans, BurstOffset());
     }
 
     private Vector2 BurstOffset() => randomSpawnMove
@@ -115,20 +104,8 @@ public class CollectibleIMGPoolingController : Component
         return flight;
     }
 
-    private void FlyToTarget(Flight flight)
-    {
-        var to = flight.Target;
-        var end = EngineObject.IsAlive(to) ? flight.Rt.ScreenPointToAnchoredPosition(to!.ScreenPosition) : flight.Rt.AnchoredPosition;
-        flight.Moving = DOTween.To(flight.GetAnchor, flight.SetAnchor, end, moveTime * 0.5f)
-            .SetEase(moveEase).SetUpdate(useUnscaledTime).SetTarget(flight.Rt).OnComplete(flight.OnArrived);
-    }
-
     private void Arrive(Flight flight)
     {
-        // Leftovers of this flight (a fade or scale still running) must not reach the image's next flight.
-        flight.Scaling.Kill();
-        flight.Fading.Kill();
-        flight.RestoreLook();
         FlyingCount--;
         PrefabPoolingSystem.Despawn(flight.Go);
         if (EngineObject.IsAlive(flight.Target)) PulseOf(flight.Target!).Play(useUnscaledTime);
@@ -140,80 +117,121 @@ public class CollectibleIMGPoolingController : Component
         return pulse;
     }
 
-    /// <summary>One pooled image's flight state and its callbacks, made once per image.</summary>
+    /// <summary>
+    /// One pooled image's flight: a single reusable tween of the flight's time drives the burst, the scale-down, the
+    /// fade-in and the move to the counter with their own eases and timings, so a flight allocates nothing once the
+    /// image has flown before.
+    /// </summary>
     private sealed class Flight
     {
         public readonly GameObject Go;
         public readonly RectTransform Rt;
         public readonly Graphic? Image;
-        public readonly Vector3 RestScale;
-        public readonly float RestAlpha;
-        public readonly Func<Vector2> GetAnchor;
-        public readonly Action<Vector2> SetAnchor;
-        public readonly Func<Vector3> GetScale;
-        public readonly Action<Vector3> SetScale;
-        public readonly Func<float> GetAlpha;
-        public readonly Action<float> SetAlpha;
-        public readonly Action OnBurstDone;
-        public readonly Action OnArrived;
-        public CollectibleIMGPoolingController? Owner;
         public RectTransform? Target;
-        public Tween? Scaling, Fading, Moving;
+        private readonly Vector3 _restScale;
+        private readonly float _restAlpha;
+        private readonly Func<float> _get;
+        private readonly Action<float> _set;
+        private readonly Action _arrived;
+        private CollectibleIMGPoolingController? _owner;
+        private Tween? _tween;
+        private float _duration = -1f;
+        private float _t;
+        private Ease _ease;
+        private Vector2 _from, _burstTo, _targetTo;
+        private bool _targetKnown;
 
         public Flight(GameObject go, RectTransform rt, Graphic? image)
         {
             Go = go;
             Rt = rt;
             Image = image;
-            RestScale = rt.LocalScale;
-            RestAlpha = image?.Alpha ?? 1f;
-            GetAnchor = () => Rt.AnchoredPosition;
-            SetAnchor = v => Rt.AnchoredPosition = v;
-            GetScale = () => Rt.LocalScale;
-            SetScale = v => Rt.LocalScale = v;
-            GetAlpha = () => Image?.Alpha ?? 1f;
-            SetAlpha = a =>
-            {
-                if (Image is not null) Image.Alpha = a;
-            };
-            OnBurstDone = () => Owner?.FlyToTarget(this);
-            OnArrived = () => Owner?.Arrive(this);
+            _restScale = rt.LocalScale;
+            _restAlpha = image?.Alpha ?? 1f;
+            _get = () => _t;
+            _set = Apply;
+            _arrived = () => _owner?.Arrive(this);
         }
 
-        public void Begin(CollectibleIMGPoolingController owner, RectTransform target)
+        public void Launch(CollectibleIMGPoolingController owner, RectTransform target, Vector2 burst)
         {
-            Owner = owner;
+            _owner = owner;
             Target = target;
+            _ease = owner.moveEase;
+            _from = Rt.AnchoredPosition;
+            _burstTo = _from + burst;
+            _targetKnown = false;
+            float duration = Math.Max(0f, owner.moveTime);
+            if (_tween is null || !_tween.IsActive() || duration != _duration)
+            {
+                _tween.Kill();
+                _duration = duration;
+                _t = 0f;
+                _tween = DOTween.To(_get, _set, 1f, duration).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(Rt).OnComplete(_arrived);
+            }
+            _tween.SetUpdate(owner.useUnscaledTime);
+            Apply(0f);
+            _tween.Restart();
         }
 
-        public void RestoreLook()
+        // Scale from (1.5, 1.5, 0) to its own over the whole flight, fade in over the first half, burst out over the
+        // first half (the library's default ease) and fly to the counter over the second.
+        private void Apply(float t)
         {
-            Rt.LocalScale = RestScale;
-            if (Image is not null) Image.Alpha = RestAlpha;
+            _t = t;
+            float e = EaseFunctions.Evaluate(_ease, t);
+            Rt.LocalScale = Vector3.Lerp(new Vector3(1.5f, 1.5f, 0f), _restScale, e);
+            if (Image is not null) Image.Alpha = _restAlpha * EaseFunctions.Evaluate(_ease, Math.Min(1f, t * 2f));
+            if (t < 0.5f)
+            {
+                Rt.AnchoredPosition = Vector2.Lerp(_from, _burstTo, EaseFunctions.Evaluate(Ease.OutQuad, t * 2f));
+                return;
+            }
+            if (!_targetKnown)
+            {
+                // Where the counter is when the burst ends, in this image's own anchored space.
+                _targetTo = EngineObject.IsAlive(Target) ? Rt.ScreenPointToAnchoredPosition(Target!.ScreenPosition) : _burstTo;
+                _targetKnown = true;
+            }
+            Rt.AnchoredPosition = Vector2.Lerp(_burstTo, _targetTo, EaseFunctions.Evaluate(_ease, (t - 0.5f) * 2f));
         }
     }
 
-    /// <summary>The counter's bounce when an image lands in it.</summary>
+    /// <summary>The counter's bounce when an image lands in it: up to 1.3 (out-bounce), then back to 1 (in-bounce), 0.3 s each.</summary>
     private sealed class Pulse
     {
         private readonly RectTransform _rt;
-        private readonly Func<Vector3> _get;
-        private readonly Action<Vector3> _set;
-        private readonly Action _back;
-        private bool _unscaled;
+        private readonly Func<float> _get;
+        private readonly Action<float> _set;
+        private Tween? _tween;
+        private Vector3 _from = Vector3.One;
+        private float _t;
 
         public Pulse(RectTransform rt)
         {
             _rt = rt;
-            _get = () => _rt.LocalScale;
-            _set = v => _rt.LocalScale = v;
-            _back = () => DOTween.To(_get, _set, Vector3.One, 0.3f).SetEase(Ease.InBounce).SetUpdate(_unscaled).SetTarget(_rt);
+            _get = () => _t;
+            _set = Apply;
         }
 
         public void Play(bool unscaled)
         {
-            _unscaled = unscaled;
-            DOTween.To(_get, _set, Vector3.One * 1.3f, 0.3f).SetEase(Ease.OutBounce).SetUpdate(unscaled).SetTarget(_rt).OnComplete(_back);
+            _from = _rt.LocalScale;
+            if (_tween is null || !_tween.IsActive())
+            {
+                _t = 0f;
+                _tween = DOTween.To(_get, _set, 1f, 0.6f).SetEase(Ease.Linear).SetAutoKill(false).SetTarget(_rt);
+            }
+            _tween.SetUpdate(unscaled);
+            _tween.Restart();
+        }
+
+        private void Apply(float t)
+        {
+            _t = t;
+            _rt.LocalScale = t < 0.5f
+                ? Vector3.Lerp(_from, Vector3.One * 1.3f, EaseFunctions.Evaluate(Ease.OutBounce, t * 2f))
+                : Vector3.Lerp(Vector3.One * 1.3f, Vector3.One, EaseFunctions.Evaluate(Ease.InBounce, (t - 0.5f) * 2f));
         }
     }
 }

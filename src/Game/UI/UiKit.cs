@@ -19,24 +19,25 @@ public sealed class UiKit
     /// <summary>The layout size canvases are authored in; the scaler fits it to the window.</summary>
     public static readonly Vector2 Reference = new(540f, 960f);
 
-    private Sprite? _rounded, _flat, _disc, _glow, _star;
+    private Sprite? _rounded, _flat, _ring, _disc, _glow, _star;
 
     public Sprite RoundedSprite => _rounded ??= UiSprites.Rounded(shaded: true);
     public Sprite FlatRoundedSprite => _flat ??= UiSprites.Rounded(shaded: false);
+    public Sprite RingSprite => _ring ??= UiSprites.RoundedRing();
     public Sprite DiscSprite => _disc ??= UiSprites.Disc();
     public Sprite GlowSprite => _glow ??= UiSprites.Glow();
     public Sprite StarSprite => _star ??= UiSprites.Star();
 
     // ---- layout ----
 
-    /// <summary>A root canvas scaled from the 540 x 960 reference, balanced between width and height.</summary>
+    /// <summary>A root canvas scaled from the 540 x 960 reference so the whole layout fits any window (wider or taller ones add room at the sides or ends).</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = GameObject.CreateWith<RectTransform>(name);
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = Reference;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         return canvas;
@@ -137,8 +138,14 @@ public sealed class UiKit
         var go = lipImage.GameObject;
         var face = RoundedImage("Face", go.Transform, size - new Vector2(0f, lip), new Vector2(0f, lip * 0.5f), color, radius);
         face.RaycastTarget = false;
-        var highlight = RoundedImage("Highlight", face.Transform, size - new Vector2(0f, lip), Vector2.Zero, Color.White.WithAlpha(0.22f), radius, shaded: false);
+        // Hover and focus: the face brightens and a white ring goes round it.
+        var highlight = RoundedImage("Highlight", face.Transform, size - new Vector2(0f, lip), Vector2.Zero, Color.White.WithAlpha(0.2f), radius, shaded: false);
         highlight.RaycastTarget = false;
+        var ring = Stretch("Ring", highlight.Transform).GameObject.AddComponent<Image>();
+        ring.Sprite = RingSprite;
+        ring.Type = ImageType.Sliced;
+        ring.PixelsPerUnitMultiplier = highlight.PixelsPerUnitMultiplier;
+        ring.RaycastTarget = false;
         highlight.GameObject.SetActive(false);
         float fs = fontSize > 0f ? fontSize : MathF.Round(size.Y * 0.42f);
         Label(face.Transform, text, fs, Color.White, size - new Vector2(16f, lip), new Vector2(0f, 1f), shadow: true, name: "Caption");
@@ -330,5 +337,59 @@ public sealed class UiKit
         captionSwap.offLip = UiPalette.Lip(t.offColor);
         go.SetActive(true);
         return t;
+    }
+    /// <summary>The parts of the frame-rate panel made by <see cref="FpsPanel"/>.</summary>
+    public sealed record FpsParts(FPSCounter Counter, FPSDisplay Display, SecretFPSController Secret, GameObject Panel, TapSpot Spot);
+
+    /// <summary>
+    /// The hidden frame-rate panel: a small dark card with the highest, average and lowest rate (green from 50, yellow
+    /// from 30, red below), shown while <paramref name="isActive"/> is on; six quick taps on an invisible spot switch
+    /// it. The measuring object stays active when the card is hidden, so the average keeps feeding its readers.
+    /// Positions are from the canvas's top-left corner.
+    /// </summary>
+    public FpsParts FpsPanel(Transform parent, BoolVariable isActive, IntVariable average, IntVariable high, IntVariable low,
+        Vector2 panelPos, Vector2 spotPos, Vector2? spotSize = null)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        var root = Stretch("Frame Rate", parent).GameObject;
+        root.SetActive(false);
+        var card = RoundedImage("Frame Rate Panel", root.Transform, new Vector2(112f, 92f), Vector2.Zero, UiPalette.Ink.WithAlpha(0.82f), 14f, shaded: false);
+        var cardRt = (RectTransform)card.Transform;
+        cardRt.AnchorMin = cardRt.AnchorMax = topLeft;
+        cardRt.Pivot = topLeft;
+        cardRt.AnchoredPosition = panelPos;
+        card.RaycastTarget = false;
+        TMP_Text Row(string caption, float y)
+        {
+            Label(card.Transform, caption, 17f, Color.White.WithAlpha(0.75f), new Vector2(50f, 26f), new Vector2(-22f, y), TextAlignmentOptions.Left, name: caption);
+            return Label(card.Transform, "00", 20f, Color.White, new Vector2(50f, 26f), new Vector2(26f, y), TextAlignmentOptions.Right, name: caption + " Value");
+        }
+        var hiLabel = Row("HI", 26f);
+        var avgLabel = Row("AVG", 0f);
+        var loLabel = Row("LO", -26f);
+
+        var counter = root.AddComponent<FPSCounter>();
+        counter.averageFPS = average;
+        counter.highFPS = high;
+        counter.lowFPS = low;
+        var display = root.AddComponent<FPSDisplay>();
+        display.isFPSPanelActive = isActive;
+        display.averageFPS = average;
+        display.highFPS = high;
+        display.lowFPS = low;
+        display.highestFPSLabel = hiLabel;
+        display.averageFPSLabel = avgLabel;
+        display.lowestFPSLabel = loLabel;
+        display.coloring = [new FPSColor(UiPalette.Success, 50), new FPSColor(UiPalette.Accent, 30), new FPSColor(UiPalette.Danger, 0)];
+        var secret = root.AddComponent<SecretFPSController>();
+        secret.FPSPanel = card.GameObject;
+        secret.isFPSPanelActive = isActive;
+
+        var spotImage = Rect("Frame Rate Spot", root.Transform, spotSize ?? new Vector2(90f, 90f), spotPos, topLeft, topLeft).GameObject.AddComponent<Image>();
+        spotImage.Color = Color.Clear;
+        var spot = spotImage.GameObject.AddComponent<TapSpot>();
+        spot.onTap.AddListener(secret.OnClick);
+        root.SetActive(true);
+        return new FpsParts(counter, display, secret, card.GameObject, spot);
     }
 }
