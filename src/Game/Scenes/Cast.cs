@@ -6,6 +6,7 @@ using Engine;
 using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Flow;
+using ShutterRush.Photo;
 using Tinderbox.Variables;
 
 namespace ShutterRush.Scenes;
@@ -46,10 +47,17 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
+            var gameplay = c.AddComponent<PlayerGameplayController>();
+            gameplay.isAI = i > 0;
+            gameplay.whatisCamera = 1 << PhotoRig.FIELD_LAYER;
+
             var respawn = c.AddComponent<Respawnable>();
             respawn._rpManager = a.rpm;
             respawn.respawnYPositionTrigger = -4f;
         }
+        // The participants in index order: the photo judges them, the scores and records follow the same order.
+        a.playerTransforms.Clear();
+        for (int i = 0; i < spawnerGo.Transform.ChildCount; i++) a.playerTransforms.Add(spawnerGo.Transform.GetChild(i));
         var spawner = spawnerGo.AddComponent<PlayerSpawner>();
         spawner.rpm = a.rpm;
         spawner.usernameList = a.usernameList;
