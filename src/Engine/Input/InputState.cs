@@ -42,6 +42,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>The first gamepad's left stick this frame: x right, y up (away from the player), each −1 to 1; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
     // ---- written by devices during Poll ----
 
     public void SetKey(KeyCode key, bool down)
@@ -53,6 +56,9 @@ public sealed class InputState
     {
         if ((uint)button < Buttons) _mouse[button] = down;
     }
+
+    public void SetGamepadLeftStick(Vector2 stick) =>
+        GamepadLeftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     /// <summary>Reports finger <paramref name="id"/> as touching at <paramref name="position"/> this frame.</summary>
     public void SetTouch(int id, Vector2 position) => _rawTouches.Add((id, position));
@@ -139,6 +145,7 @@ public sealed class InputState
             if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) _prevTouches[t.FingerId] = t.Position;
         _rawTouches.Clear();
         MouseScrollDelta = 0f;
+        GamepadLeftStick = Vector2.Zero;
 
         Device.Poll(this);
 

@@ -11,6 +11,9 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>The left stick of a pretend gamepad (x right, y up).</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
     public void Press(KeyCode key) => _keys.Add(key);
     public void Release(KeyCode key) => _keys.Remove(key);
 
@@ -37,6 +40,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         _keys.Clear();
         Array.Clear(_buttons);
         _touches.Clear();
+        GamepadLeftStick = Vector2.Zero;
     }
 
     public void Poll(InputState state)
@@ -45,6 +49,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         for (int b = 0; b < _buttons.Length; b++) state.SetMouseButton(b, _buttons[b]);
         state.MousePosition = MousePosition;
         foreach (var (id, pos) in _touches) state.SetTouch(id, pos);
+        if (GamepadLeftStick != Vector2.Zero) state.SetGamepadLeftStick(GamepadLeftStick);
     }
 
     private static int CheckButton(int button) =>
