@@ -42,5 +42,9 @@ public abstract class CharacterFixture : LoopFixture
         return grid;
     }
 
+    /// <summary>Teleports a character's body (and its transform).</summary>
+    protected static void Place(ShutterRush.Characters.PlayerGameplayController c, Vector3 position) =>
+        c.GetComponent<Engine.Physics.Rigidbody>()!.Position = position;
+
     protected static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
