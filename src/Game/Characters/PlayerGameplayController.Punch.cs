@@ -90,6 +90,8 @@ public sealed partial class PlayerGameplayController
     {
         punchDirection = dir;
         anim?.SetTrigger(Hit);
+        // The hit reaction cuts the swing short, before its closing event: the fist must not stay live.
+        DisablePunchTrigger();
         if (!isAI) vibrationManager?.HapticFailure();
         StartCoroutine(StunTimer());
         eyesController?.SetEyesForLimitedTime(EyesController.RandomStunned(), FaceDuration);

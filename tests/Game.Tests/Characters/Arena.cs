@@ -52,19 +52,29 @@ public sealed class Arena
         }
     }
 
-    public static AnimatorController Controller()
+    /// <summary>The character's animator set-up; with <paramref name="swing"/> the punch opens and closes the fist.</summary>
+    public static AnimatorController Controller(bool swing)
     {
         var c = new AnimatorController("Character")
             .AddParameter("Blend", AnimatorControllerParameterType.Float)
             .AddParameter("Punch", AnimatorControllerParameterType.Trigger)
             .AddParameter("Hit", AnimatorControllerParameterType.Trigger);
-        c.AddLayer("Base").AddState("Idle");
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        if (!swing) return c;
+        var punch = layer.AddState("Punch", new AnimationClip("Punch", 0.4f)
+            .AddEvent(0.1f, "EnablePunchTrigger").AddEvent(0.3f, "DisablePunchTrigger"));
+        var hit = layer.AddState("Hit", new AnimationClip("Hit", 0.4f));
+        idle.AddTransition(punch).When(AnimatorConditionMode.If, "Punch");
+        punch.AddTransition(idle).WithExitTime(1f);
+        layer.AddAnyStateTransition(hit).When(AnimatorConditionMode.If, "Hit");
+        hit.AddTransition(idle).WithExitTime(1f);
         return c;
     }
 
     /// <summary>A character standing at <paramref name="position"/> facing <paramref name="yaw"/> degrees from +z.</summary>
     public PlayerGameplayController Character(string name, Vector3 position, float yaw = 0f, bool ai = true,
-        bool particles = true, bool agent = false)
+        bool particles = true, bool agent = false, bool swing = false)
     {
         var go = new GameObject(name) { Layer = CharacterLayer };
         go.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
@@ -75,7 +85,7 @@ public sealed class Arena
         body.Radius = 0.4f;
         body.Height = 1.6f;
         body.Center = new Vector3(0f, 0.8f, 0f);
-        go.AddComponent<Animator>().Controller = Controller();
+        go.AddComponent<Animator>().Controller = Controller(swing);
         go.AddComponent<EyesController>();
         go.AddComponent<MouthController>();
 

@@ -155,8 +155,12 @@ public sealed class PunchTests : CharacterFixture
         Assert.True(b.stunned);
         Assert.Equal(a.Transform.Forward, b.punchDirection);
 
-        c.SetStunned(Vector3.UnitX);
         c.EnablePunchTrigger();
+        c.SetStunned(Vector3.UnitX);
+        // A hit cuts the swing short before its closing event: the fist is closed with it.
+        Assert.False(c.hitTrigger!.Enabled);
+        c.EnablePunchTrigger(); // a swing that starts while stunned
+
         Frames(3);
         Assert.False(d.stunned);
     }
