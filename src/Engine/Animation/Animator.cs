@@ -188,7 +188,7 @@ public sealed partial class Animator : Component
         return t;
     }
 
-    protected override void OnEnable() => AnimationSystem.Of(EngineLoop.Current)?.Add(this);
+    protected override void OnEnable() => AnimationSystem.Of(RunLoop)?.Add(this);
 
-    protected override void OnDisable() => AnimationSystem.Of(EngineLoop.Current)?.Remove(this);
+    protected override void OnDisable() => AnimationSystem.Of(RunLoop)?.Remove(this);
 }

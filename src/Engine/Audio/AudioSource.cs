@@ -4,6 +4,9 @@ namespace Engine.Audio;
 
 public sealed class AudioSource : Component
 {
+    // The audio system of this source's own loop.
+    private AudioSystem Voices => RunLoop is { } loop ? AudioSystem.For(loop) : AudioSystem.Current;
+
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -82,7 +85,7 @@ public sealed class AudioSource : Component
         StopMain();
         ResumeAll();
         if (_clip is null) return;
-        _main = AudioSystem.Current.Start(this, _clip, oneShot: false, volumeScale: 1f);
+        _main = Voices.Start(this, _clip, oneShot: false, volumeScale: 1f);
     }
 
     /// <summary>Plays <paramref name="clip"/> once on top of whatever plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
@@ -96,7 +99,7 @@ public sealed class AudioSource : Component
         if (!CanPlay("PlayOneShot")) return;
         ResumeAll();
         _oneShots ??= new List<AudioSystem.Voice>();
-        _oneShots.Add(AudioSystem.Current.Start(this, clip, oneShot: true, volumeScale: Math.Max(0f, volumeScale)));
+        _oneShots.Add(Voices.Start(this, clip, oneShot: true, volumeScale: Math.Max(0f, volumeScale)));
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>

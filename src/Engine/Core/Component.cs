@@ -10,6 +10,9 @@
 //   OnDisable  when the component is disabled or its object leaves the active hierarchy; also before destruction.
 //   OnDestroy  when the object or component is destroyed, only if Awake ran.
 // Timed sequences (StartCoroutine) end when the object is deactivated or destroyed; disabling only the component keeps them.
+// Contacts: when one side of a contact is deactivated, disabled or destroyed, the side that stays active hears the exit
+// at the next physics step; the side that left hears nothing. A component that keeps contact state (an "inside the
+// volume" flag) clears it in OnDisable.
 using System.Collections;
 
 namespace Engine;
@@ -36,6 +39,13 @@ public abstract partial class Component : EngineObject
     }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    /// <summary>The loop that runs this component (its object's scene's); null on templates. Engine code asks this,
+    /// never the thread's current loop, so a component only ever runs in the loop of its scene.</summary>
+    public EngineLoop? OwnerLoop => _gameObject?.Scene?.Loop;
+
+    // The loop the component registered with: its scene's, or the last scene's once the object has left every scene.
+    internal EngineLoop? RunLoop => _gameObject?.LastLoop;
 
     public Transform Transform => GameObject.Transform;
 
@@ -66,7 +76,7 @@ public abstract partial class Component : EngineObject
             if (_enabled == value || this is Transform) return;
             _enabled = value;
             if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed) return;
-            var loop = EngineLoop.Current;
+            var loop = OwnerLoop;
             if (value) DoEnable(loop);
             else DoDisable(loop);
         }
@@ -174,7 +184,7 @@ public abstract partial class Component : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed || this is Transform) return;
-        RunDestroy(EngineLoop.Current);
+        RunDestroy(_gameObject?.LastLoop);
         _gameObject?.RemoveComponent(this);
         IsDestroyed = true;
     }
@@ -197,21 +207,20 @@ public abstract partial class Component : EngineObject
     /// <summary>Starts a timed sequence; it runs at once up to its first wait. Refused (null, with a warning) on an inactive object.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
     {
-        var loop = EngineLoop.Current;
-        if (loop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
         if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed)
         {
+            if (EngineLoop.Current is null && OwnerLoop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
             Log.Warning($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
             return null;
         }
-        return loop.Coroutines.Start(this, routine);
+        return OwnerLoop!.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is null) return;
-        EngineLoop.Current?.Coroutines.Stop(routine);
+        (routine.Owner.OwnerLoop ?? OwnerLoop)?.Coroutines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => EngineLoop.Current?.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => OwnerLoop?.Coroutines.StopAll(this);
 }

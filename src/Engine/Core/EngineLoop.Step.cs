@@ -55,13 +55,28 @@ public sealed partial class EngineLoop
     }
 
     /// <summary>Advances one frame by the clock's next delta.</summary>
-    public void Step() => StepCore(Clock.NextDelta());
+    public void Step() => StepAsCurrent(Clock.NextDelta());
 
     /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time (a manual clock is told; others ignore it).</summary>
     public void Step(double dt)
     {
         if (Clock is ManualClock m) m.NextOverride = dt;
-        StepCore(Clock.NextDelta());
+        StepAsCurrent(Clock.NextDelta());
+    }
+
+    // While a frame runs, this loop is the thread's current one, whatever loop the thread made last.
+    private void StepAsCurrent(double realDelta)
+    {
+        var previous = t_stepping;
+        t_stepping = this;
+        try
+        {
+            StepCore(realDelta);
+        }
+        finally
+        {
+            t_stepping = previous;
+        }
     }
 
     /// <summary>Advances frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -75,11 +90,12 @@ public sealed partial class EngineLoop
     {
         var t = Time;
         if (realDelta < 0) realDelta = 0;
+        // Real time is never capped: delayed calls, unscaled tweens, audio and frame-rate readings follow the wall clock
+        // through a hitch. Only scaled game time (and so physics) is shortened to the longest accepted frame.
         t.RealtimeSinceStartup += realDelta;
-        float unscaled = (float)Math.Min(realDelta, t.MaximumDeltaTime);
-        t.UnscaledDeltaTime = unscaled;
-        t.UnscaledTime += unscaled;
-        t.FrameDeltaTime = unscaled * t.TimeScale;
+        t.UnscaledDeltaTime = (float)realDelta;
+        t.UnscaledTime = t.RealtimeSinceStartup;
+        t.FrameDeltaTime = (float)Math.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameTime += t.FrameDeltaTime;
 
         Phase = LoopPhase.Input;

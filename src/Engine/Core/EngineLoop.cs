@@ -1,11 +1,17 @@
 // The frame loop: time, the registered components, timed sequences, hooks of engine systems, scenes and deferred destruction.
-// Static entry points (Time, Log, Rand, SceneManager, PlayerPrefs, Instantiate/Destroy) forward to EngineLoop.Current,
-// the last loop created and not yet disposed; tests make a fresh loop each. Not thread-safe: main thread only.
+// Every object belongs to the loop of its scene, and engine internals ask the object for it. Only the static entry
+// points (Time, Log, Rand, Physics, Input, DOTween, PlayerPrefs, SceneManager, single instances, Instantiate) read
+// EngineLoop.Current: the loop stepping on the calling thread, else the last loop made (or made current) in the
+// calling flow of control. So several loops can run side by side, one per thread. A loop itself is not thread-safe.
 namespace Engine;
 
 public sealed partial class EngineLoop : IDisposable
 {
-    private static EngineLoop? s_current;
+    // The loop stepping on this thread (no allocation to set, so a frame stays allocation-free)...
+    [ThreadStatic] private static EngineLoop? t_stepping;
+    // ...and between steps the loop made or made current in this flow: it follows a test from its constructor to
+    // its body even when the test framework resumes it on another thread, and threads started from it inherit it.
+    private static readonly AsyncLocal<EngineLoop?> s_flow = new();
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _lateUpdate = new();
@@ -24,12 +30,13 @@ public sealed partial class EngineLoop : IDisposable
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneSystem(this);
         Assets = new AssetRegistry();
-        s_current = this;
+        s_flow.Value = this;
         AddHook(LoopPhase.EndOfFrame, Preferences.Flush, int.MaxValue);
     }
 
-    /// <summary>The loop that static entry points use; null when none runs.</summary>
-    public static EngineLoop? Current => s_current;
+    /// <summary>The loop static entry points use: the loop stepping on the calling thread, else the last loop made
+    /// (or made current) in the calling flow and not yet disposed; null when none.</summary>
+    public static EngineLoop? Current => t_stepping ?? s_flow.Value;
 
     public TimeState Time { get; } = new();
     public IClock Clock { get; }
@@ -67,16 +74,35 @@ public sealed partial class EngineLoop : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _services.Values)
-            if (s is IDisposable d) d.Dispose();
-        _services.Clear();
-        foreach (var asset in Assets.All<DataAsset>().ToArray()) asset.RunDisable();
-        Preferences.Flush();
-        if (s_current == this) s_current = null;
+        Run(() =>
+        {
+            foreach (var s in _services.Values)
+                if (s is IDisposable d) d.Dispose();
+            _services.Clear();
+            foreach (var asset in Assets.All<DataAsset>().ToArray()) asset.RunDisable();
+            Preferences.Flush();
+        });
+        if (s_flow.Value == this) s_flow.Value = null;
     }
 
-    /// <summary>Makes this loop the one static entry points use (after another loop was created).</summary>
-    public void MakeCurrent() => s_current = this;
+    /// <summary>Makes this loop the one static entry points use between steps, in the calling flow.</summary>
+    public void MakeCurrent() => s_flow.Value = this;
+
+    /// <summary>Runs <paramref name="action"/> with this loop as the current one (set-up code for a loop other than the
+    /// flow's last made); the previous loop is current again afterwards.</summary>
+    public void Run(Action action)
+    {
+        var previous = t_stepping;
+        t_stepping = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            t_stepping = previous;
+        }
+    }
 
     // ---- registration of enabled components ----
 

@@ -34,7 +34,8 @@ public abstract class EngineObject
             asset.DestroyAsset();
             return;
         }
-        var loop = EngineLoop.Current;
+        // The object's own loop removes it; a template (no scene) falls back to the caller's loop.
+        var loop = OwningLoop(obj) ?? EngineLoop.Current;
         if (loop is null)
         {
             DestroyImmediate(obj);
@@ -42,6 +43,13 @@ public abstract class EngineObject
         }
         loop.ScheduleDestroy(obj, delay);
     }
+
+    private static EngineLoop? OwningLoop(EngineObject obj) => obj switch
+    {
+        GameObject go => go.Loop,
+        Component c => c.OwnerLoop,
+        _ => null,
+    };
 
     /// <summary>Removes the object now. For templates, tools and tests; inside a frame prefer <see cref="Destroy(EngineObject)"/>.</summary>
     public static void DestroyImmediate(EngineObject? obj)

@@ -7,6 +7,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private int _layer;
+    private Scene? _scene;
 
     /// <summary>Creates an active object in the active scene of the running loop (or a template when no loop runs).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineLoop.Current?.Scenes.ActiveSceneOrNull)
@@ -62,7 +63,21 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The scene the object belongs to; null for templates and their parts.</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        internal set
+        {
+            _scene = value;
+            if (value is not null) LastLoop = value.Loop;
+        }
+    }
+
+    /// <summary>The loop that runs this object (its scene's); null for templates, which never run.</summary>
+    public EngineLoop? Loop => _scene?.Loop;
+
+    // The loop of the last scene the object was in: an object leaving every scene still unregisters from it.
+    internal EngineLoop? LastLoop { get; private set; }
 
     public bool IsTemplate => Scene is null;
 
@@ -107,7 +122,7 @@ public sealed class GameObject : EngineObject
     private void Activate()
     {
         ActiveInHierarchy = true;
-        var loop = EngineLoop.Current;
+        var loop = Loop;
         // Copy: a callback may add components.
         for (int i = 0; i < _components.Count; i++)
         {
@@ -126,7 +141,7 @@ public sealed class GameObject : EngineObject
     private void Deactivate()
     {
         ActiveInHierarchy = false;
-        var loop = EngineLoop.Current;
+        var loop = LastLoop;
         for (int i = 0; i < _components.Count; i++) _components[i].OnObjectDeactivated(loop);
         var children = Transform.ChildrenInternal;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActivation();
@@ -146,7 +161,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to the destroyed object \"{Name}\".");
         c.Attach(this);
         _components.Add(c);
-        if (ActiveInHierarchy) c.OnObjectActivated(EngineLoop.Current);
+        if (ActiveInHierarchy) c.OnObjectActivated(Loop);
         return c;
     }
 
@@ -317,7 +332,7 @@ public sealed class GameObject : EngineObject
         // Children are destroyed with their parent.
         var children = Transform.ChildrenInternal;
         for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyNow();
-        var loop = EngineLoop.Current;
+        var loop = LastLoop;
         bool wasActive = ActiveInHierarchy;
         ActiveInHierarchy = false;
         for (int i = _components.Count - 1; i >= 0; i--)

@@ -29,8 +29,11 @@ internal static class ObjectCloner
         t.LocalPosition = source.Transform.LocalPosition;
         t.LocalRotation = source.Transform.LocalRotation;
         t.LocalScale = source.Transform.LocalScale;
-        // Join the world: a scene parent, or the active scene. Activation (and so Awake/OnEnable) follows from there.
-        var scene = parent?.GameObject.Scene ?? EngineLoop.Current?.Scenes.ActiveSceneOrNull;
+        // Join the world: a scene parent, or the active scene. The copy is held inactive until it stands at its place,
+        // so Awake and OnEnable (and bodies registering there) already see the final placement.
+        var scene = parent?.GameObject.Scene ?? (source.Loop ?? EngineLoop.Current)?.Scenes.ActiveSceneOrNull;
+        bool active = copy.ActiveSelf;
+        copy.SetActiveSelfSilently(false);
         if (parent is not null)
         {
             t.SetParent(parent, worldPositionStays);
@@ -42,6 +45,7 @@ internal static class ObjectCloner
         }
         if (position.HasValue) t.Position = position.Value;
         if (rotation.HasValue) t.Rotation = rotation.Value;
+        copy.SetActiveSelfSilently(active);
         copy.RefreshActivation();
         return copy;
     }

@@ -227,7 +227,7 @@ public partial class Transform : Component
         else
         {
             // A detached part of a template stays a template; a scene part becomes a root of the active scene.
-            var scene = oldScene is null ? null : EngineLoop.Current?.Scenes.ActiveSceneOrNull ?? oldScene;
+            var scene = oldScene?.Loop.Scenes.ActiveSceneOrNull ?? oldScene;
             if (go.Scene != scene) go.SetSceneRecursive(scene);
             scene?.AddRoot(go);
         }

@@ -18,7 +18,7 @@ public sealed class ImpulseListener : Component
 
     protected override void LateUpdate()
     {
-        var loop = EngineLoop.Current;
+        var loop = RunLoop;
         if (loop is null) return;
         _camera ??= GetComponent<Camera>();
         var d = ImpulseManager.Of(loop).Displacement(Transform.Position, loop.Time.TotalTime) * Gain;

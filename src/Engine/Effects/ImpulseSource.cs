@@ -32,7 +32,7 @@ public sealed class ImpulseSource : Component
 
     public void GenerateImpulseWithVelocity(Vector3 velocity)
     {
-        var loop = EngineLoop.Current;
+        var loop = RunLoop;
         if (loop is null) return;
         ImpulseManager.Of(loop).Add(new Impulse(Transform.Position, velocity, Shape, MathF.Max(0.01f, Duration),
             loop.Time.TotalTime, ImpactRadius, DissipationDistance));

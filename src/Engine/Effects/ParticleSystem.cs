@@ -144,14 +144,14 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
-        Rendering.RenderWorld.Current?.Add(this);
+        Rendering.RenderWorld.Of(this)?.Add(this);
         // Starts at the first update, so code that adds the system can still configure it.
         _autoPlay = true;
     }
 
     protected override void OnDisable()
     {
-        Rendering.RenderWorld.Current?.Remove(this);
+        Rendering.RenderWorld.Of(this)?.Remove(this);
         _count = 0;
         _playing = false;
         _emitting = false;

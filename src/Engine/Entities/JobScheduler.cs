@@ -22,10 +22,14 @@ public sealed class JobScheduler : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
         _workers = new Thread[workerCount];
-        for (int i = 0; i < workerCount; i++)
+        // Workers serve every loop, so they must not inherit the current loop of whoever happened to start them.
+        using (ExecutionContext.SuppressFlow())
         {
-            _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
-            _workers[i].Start();
+            for (int i = 0; i < workerCount; i++)
+            {
+                _workers[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Job worker {i}" };
+                _workers[i].Start();
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 // Base of the 3D colliders: a shape placed on a scene object. A collider joins the rigid body on its object or
 // its nearest parent with one; without a rigid body it is static. Registered with the loop's physics world while
-// enabled and active. Main thread only.
+// enabled and active. Main thread only. A collider that leaves the world (disabled, deactivated, destroyed) ends its
+// contacts: the other side hears the exit at the next step, its own object hears none (see Component).
 using System.Numerics;
 using Engine.Physics.Internal;
 
@@ -66,12 +67,12 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
-        if (Registered) PhysicsWorld.Find()?.RebuildShape(this);
+        if (Registered) PhysicsWorld.Find(RunLoop)?.RebuildShape(this);
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(EngineLoop.Current!).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.For(RunLoop!).AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld.Find()?.RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld.Find(RunLoop)?.RemoveCollider(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

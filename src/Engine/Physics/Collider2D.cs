@@ -65,7 +65,7 @@ public abstract class Collider2D : Component
 
     public bool OverlapPoint(Vector2 point) => ClosestPoint(point) == point;
 
-    protected override void OnEnable() => PhysicsWorld2D.For(EngineLoop.Current!).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(RunLoop!).AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld2D.Find()?.RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld2D.Find(RunLoop)?.RemoveCollider(this);
 }

@@ -249,7 +249,7 @@ public class Rigidbody : Component
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
-    protected override void OnEnable() => PhysicsWorld.For(EngineLoop.Current!).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.For(RunLoop!).AddBody(this);
 
-    protected override void OnDisable() => PhysicsWorld.Find()?.RemoveBody(this);
+    protected override void OnDisable() => PhysicsWorld.Find(RunLoop)?.RemoveBody(this);
 }

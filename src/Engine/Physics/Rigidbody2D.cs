@@ -83,7 +83,7 @@ public class Rigidbody2D : Component
 
     public void WakeUp() { }
 
-    protected override void OnEnable() => PhysicsWorld2D.For(EngineLoop.Current!).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(RunLoop!).AddBody(this);
 
-    protected override void OnDisable() => PhysicsWorld2D.Find()?.RemoveBody(this);
+    protected override void OnDisable() => PhysicsWorld2D.Find(RunLoop)?.RemoveBody(this);
 }

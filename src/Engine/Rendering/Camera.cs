@@ -60,8 +60,8 @@ public sealed class Camera : Component
     public int PixelHeight => TargetTexture?.Height ?? ScreenHeight;
     public float Aspect => (float)PixelWidth / PixelHeight;
 
-    private static int ScreenWidth => EngineLoop.Current is { } l ? DisplayState.Of(l).Width : DisplayState.DefaultWidth;
-    private static int ScreenHeight => EngineLoop.Current is { } l ? DisplayState.Of(l).Height : DisplayState.DefaultHeight;
+    private int ScreenWidth => (RunLoop ?? EngineLoop.Current) is { } l ? DisplayState.Of(l).Width : DisplayState.DefaultWidth;
+    private int ScreenHeight => (RunLoop ?? EngineLoop.Current) is { } l ? DisplayState.Of(l).Height : DisplayState.DefaultHeight;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
@@ -127,7 +127,7 @@ public sealed class Camera : Component
     public Matrix4x4 WorldToCameraMatrix =>
         Matrix4x4.CreateTranslation(-RenderPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(RenderRotation));
 
-    protected override void OnEnable() => RenderWorld.Current?.Add(this);
+    protected override void OnEnable() => RenderWorld.Of(this)?.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Current?.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this)?.Remove(this);
 }

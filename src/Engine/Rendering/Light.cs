@@ -28,7 +28,7 @@ public sealed class Light : Component
         return intensity <= 1f ? intensity : 1f + MathF.Log(intensity) * 0.35f;
     }
 
-    protected override void OnEnable() => RenderWorld.Current?.Add(this);
+    protected override void OnEnable() => RenderWorld.Of(this)?.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Current?.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this)?.Remove(this);
 }

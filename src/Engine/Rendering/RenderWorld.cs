@@ -24,6 +24,8 @@ public sealed class RenderWorld
 
     internal static RenderWorld? Current => EngineLoop.Current is { } loop ? Of(loop) : null;
 
+    internal static RenderWorld? Of(Component c) => c.RunLoop is { } loop ? Of(loop) : null;
+
     internal void Add(Camera c) => AddOnce(_cameras, c);
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) => AddOnce(_lights, l);

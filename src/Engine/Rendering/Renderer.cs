@@ -109,7 +109,7 @@ public abstract class Renderer : Component
         }
     }
 
-    protected override void OnEnable() => RenderWorld.Current?.Add(this);
+    protected override void OnEnable() => RenderWorld.Of(this)?.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Current?.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(this)?.Remove(this);
 }

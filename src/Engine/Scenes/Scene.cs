@@ -5,11 +5,15 @@ public sealed class Scene
 {
     internal readonly List<GameObject> RootsInternal = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(EngineLoop loop, string name, int buildIndex)
     {
+        Loop = loop;
         Name = name;
         BuildIndex = buildIndex;
     }
+
+    /// <summary>The loop that runs this scene's objects.</summary>
+    public EngineLoop Loop { get; }
 
     public string Name { get; }
 

@@ -28,7 +28,7 @@ public sealed class SceneSystem
     internal SceneSystem(EngineLoop loop)
     {
         _loop = loop;
-        Persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        Persistent = new Scene(loop, "DontDestroyOnLoad", -1) { IsLoaded = true };
     }
 
     /// <summary>Frames an asynchronous load takes before it can activate, so loading screens show progress.</summary>
@@ -62,7 +62,7 @@ public sealed class SceneSystem
         {
             if (_active is null)
             {
-                _active = new Scene("Untitled", -1) { IsLoaded = true };
+                _active = new Scene(_loop, "Untitled", -1) { IsLoaded = true };
                 _loaded.Add(_active);
             }
             return _active;
@@ -187,7 +187,7 @@ public sealed class SceneSystem
         if (mode == LoadSceneMode.Single)
             foreach (var s in _loaded.ToArray()) Unload(s);
         var (name, build) = _buildList[index];
-        var scene = new Scene(name, index) { IsLoaded = true };
+        var scene = new Scene(_loop, name, index) { IsLoaded = true };
         _loaded.Add(scene);
         var previous = _active;
         _active = scene;

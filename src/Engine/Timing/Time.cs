@@ -1,4 +1,5 @@
-// Frame and physics timing of the running loop. Scaled time stops at time scale 0; unscaled and real time do not.
+// Frame and physics timing of the running loop. Scaled time stops at time scale 0 and is capped per frame at
+// MaximumDeltaTime; unscaled time is the one real-time clock (never capped) that every real-time consumer reads.
 namespace Engine;
 
 /// <summary>Per-loop timing state; read it through the static <see cref="Time"/>.</summary>
@@ -9,16 +10,19 @@ public sealed class TimeState
     /// <summary>Scaled length of this frame, or of the physics step while one runs.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
     public float FrameDeltaTime { get; internal set; }
+    /// <summary>Real length of this frame, not capped: a 1.2 s hitch reads 1.2 s.</summary>
     public float UnscaledDeltaTime { get; internal set; }
     /// <summary>Scaled seconds since start-up, at the start of this frame (the physics step's time inside a step).</summary>
     public float TotalTime => (float)(InFixedStep ? FixedTime : FrameTime);
     // Kept as doubles: a float stops advancing by one physics step after some days of play.
     public double FrameTime { get; internal set; }
+    /// <summary>Real seconds since start-up; the same clock as <see cref="RealtimeSinceStartup"/>.</summary>
     public double UnscaledTime { get; internal set; }
     public double FixedTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float FixedUnscaledDeltaTime => FixedDeltaTime;
-    /// <summary>Longest frame the loop accepts; longer frames are shortened to it (the game slows down instead of jumping).</summary>
+    /// <summary>Longest scaled frame; longer frames shorten game time and physics catch-up to it (the game slows down
+    /// instead of jumping). Unscaled real time is not affected.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public bool InFixedStep { get; internal set; }
     public int FrameCount { get; internal set; }

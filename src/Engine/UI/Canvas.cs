@@ -51,7 +51,7 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        if (EngineLoop.Current is not { } loop) return;
+        if (RunLoop is not { } loop) return;
         if (Transform is not Engine.UI.RectTransform)
             Log.Warning($"Canvas \"{Name}\" has a plain Transform and draws nothing; create it with GameObject.CreateWith<RectTransform>.", this);
         var ui = UISystem.Of(loop);
@@ -61,6 +61,6 @@ public sealed class Canvas : Component
 
     protected override void OnDisable()
     {
-        if (EngineLoop.Current is { } loop) UISystem.Of(loop).Remove(this);
+        if (RunLoop is { } loop) UISystem.Of(loop).Remove(this);
     }
 }

@@ -101,7 +101,7 @@ public sealed class EventSystem
         if (press is not null && _data.EligibleForClick && ReferenceEquals(press, clickHandler))
         {
             _data.ClickCount++;
-            _data.ClickTime = (float)(EngineLoop.Current?.Time.UnscaledTime ?? 0.0);
+            _data.ClickTime = (float)_ui.Loop.Time.UnscaledTime;
             Execute<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e), bubble: false);
         }
         if (_data.Dragging && _data.PointerDrag is { } drag)

@@ -72,8 +72,8 @@ public abstract class TMP_Text : Graphic
         }
     }
 
-    private static ITextMeasurer CurrentMeasurer =>
-        EngineLoop.Current is { } loop ? UISystem.Of(loop).TextMeasurer : ApproximateTextMeasurer.Instance;
+    private ITextMeasurer CurrentMeasurer =>
+        (RunLoop ?? EngineLoop.Current) is { } loop ? UISystem.Of(loop).TextMeasurer : ApproximateTextMeasurer.Instance;
 
     internal override void Populate(UIDrawContext context)
     {

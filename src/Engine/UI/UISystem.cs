@@ -22,6 +22,8 @@ public sealed class UISystem
         loop.AddHook(LoopPhase.Input, Tick, 1000);
     }
 
+    internal EngineLoop Loop => _loop;
+
     public static UISystem Of(EngineLoop loop) => loop.GetService(static l => new UISystem(l));
 
     public EventSystem EventSystem { get; }

@@ -189,3 +189,43 @@ internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vecto
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+// Which side hears an exit when one side leaves: the side that stays active hears it at the next physics step; the
+// deactivated or destroyed side hears nothing, so a component that keeps contact state clears it when disabled.
+public sealed class ContactStateOnDeactivationTests : PhysicsFixture
+{
+    private sealed class InsideFlag : Component
+    {
+        public bool isInside;
+        protected override void OnTriggerEnter(Collider other) => isInside = true;
+        protected override void OnTriggerExit(Collider other) => isInside = false;
+        protected override void OnDisable() => isInside = false;
+    }
+
+    [Fact]
+    public void FlagKeeper_DeactivatedInsideAVolume_ReactivatedOutside_ReadsNotInside()
+    {
+        var zone = Box("CameraTrigger", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var character = Ball("Character", Vector3.Zero);
+        character.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var flag = character.AddComponent<InsideFlag>();
+        Frames(2);
+        Assert.True(flag.isInside);
+
+        character.SetActive(false);
+        character.Transform.Position = new Vector3(10f, 0f, 0f);
+        Frames(2);
+        Assert.Equal("TriggerExit:Character", zoneLog.Events[^1]);
+        character.SetActive(true);
+        Frames(3);
+
+        Assert.False(flag.isInside);
+        Assert.Equal("TriggerExit:Character", zoneLog.Events[^1]);
+
+        character.Transform.Position = Vector3.Zero;
+        Frames(1);
+        Assert.True(flag.isInside);
+    }
+}

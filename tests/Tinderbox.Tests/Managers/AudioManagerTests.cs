@@ -250,6 +250,31 @@ public sealed class AudioManagerTests : SceneFixture
         Assert.Equal("Theme0", theme.Clip!.Name);
     }
 
+    // Frames longer than the longest game frame (a hitch): the clip and the wait for the next one count the same
+    // uncapped clock, so the next clip neither cuts the current one short nor leaves a gap.
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.5)]
+    [InlineData(1.25)]
+    public void AutoPlayNext_WithFramesOfAnyLength_StartsTheNextClipWhenTheCurrentEnds(double frame)
+    {
+        var m = Make(a => a.musicAutoPlayNext = true);
+        var other = SourceOf(m, "Other");
+        m.PlayMusic("Other", 0);
+        double played = 0;
+        while (played + frame < 5.0 - 1e-6)
+        {
+            Loop.Step(frame);
+            played += frame;
+            Assert.Equal("Other0", other.Clip!.Name);
+            Assert.True(other.IsPlaying);
+            Assert.Equal(played, other.Time, 2);
+        }
+        Loop.Step(frame);
+        Assert.Equal("Other1", other.Clip!.Name);
+        Assert.True(other.IsPlaying);
+    }
+
     [Fact]
     public void AutoPlayStart_StartsTheFirstMusic_AtClip0OrARandomClip()
     {

@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public static PhysicsWorld For(EngineLoop loop) => loop.GetService(static l => new PhysicsWorld(l));
 
-    public static PhysicsWorld? Find() => EngineLoop.Current?.FindService<PhysicsWorld>();
+    public static PhysicsWorld? Find(EngineLoop? loop) => loop?.FindService<PhysicsWorld>();
 
     public Vector3 Gravity
     {

@@ -31,7 +31,7 @@ internal sealed class PhysicsWorld2D : IDisposable
 
     public static PhysicsWorld2D For(EngineLoop loop) => loop.GetService(static l => new PhysicsWorld2D(l));
 
-    public static PhysicsWorld2D? Find() => EngineLoop.Current?.FindService<PhysicsWorld2D>();
+    public static PhysicsWorld2D? Find(EngineLoop? loop) => loop?.FindService<PhysicsWorld2D>();
 
     public void AddCollider(Collider2D c)
     {

@@ -1,0 +1,81 @@
+// Walks free-roaming entities (a world position, a path, a RoamSpeed) towards their current waypoint's world point,
+// in scaled game time, turning them to face where they go. Runs before the follow system so a waypoint reached
+// this frame is advanced this frame; it never steps past the waypoint.
+using System.Numerics;
+using Engine;
+using Engine.Entities;
+
+namespace ShutterRush.Navigation;
+
+public sealed class RoamerMoveSystem : SystemBase
+{
+    private EntityQuery _movers = null!;
+
+    public override int UpdateOrder => -1;
+
+    /// <summary>The grid read at each update; by default the grid holder's current one.</summary>
+    public Func<Grid<GridNode>?>? GridSource { get; set; }
+
+    /// <summary>Seconds of one update; by default the frame's scaled delta time.</summary>
+    public Func<float>? DeltaTime { get; set; }
+
+    protected override void OnCreate() =>
+        _movers = EntityManager.CreateEntityQuery().With<PathPosition>().With<LocalTransform>().With<PathFollow>().With<RoamSpeed>();
+
+    protected override void OnUpdate()
+    {
+        var grid = GridSource is not null ? GridSource() : PFGridHolder.instance.Grid;
+        if (grid is null || _movers.IsEmpty) return;
+        var entities = _movers.ToEntityArray(Allocator.TempJob);
+        var job = new MoveJob
+        {
+            entities = entities,
+            follows = EntityManager.GetComponentLookup<PathFollow>(),
+            buffers = EntityManager.GetBufferLookup<PathPosition>(),
+            transforms = EntityManager.GetComponentLookup<LocalTransform>(),
+            speeds = EntityManager.GetComponentLookup<RoamSpeed>(),
+            origin = grid.Origin,
+            cellSize = grid.CellSize,
+            dt = DeltaTime is not null ? DeltaTime() : Time.DeltaTime,
+        };
+        var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
+        Dependency = World.Jobs.Schedule(new DisposeJob { array = entities }, handle);
+    }
+
+    private struct MoveJob : IJobParallelFor
+    {
+        public NativeArray<Entity> entities;
+        public ComponentLookup<PathFollow> follows;
+        public BufferLookup<PathPosition> buffers;
+        public ComponentLookup<LocalTransform> transforms;
+        public ComponentLookup<RoamSpeed> speeds;
+        public Vector3 origin;
+        public float cellSize;
+        public float dt;
+
+        public void Execute(int index)
+        {
+            var entity = entities[index];
+            int pathIndex = follows[entity].pathIndex;
+            var buffer = buffers[entity];
+            if (pathIndex < 0 || pathIndex >= buffer.Length) return;
+            var t = transforms[entity];
+            var target = PathFollowSystem.WaypointWorldPoint(buffer[pathIndex].position, origin, cellSize);
+            target.Y = t.Position.Y;
+            var to = target - t.Position;
+            float distance = to.Length();
+            if (distance < 1e-5f) return;
+            float step = speeds[entity].value * dt;
+            t.Position = step >= distance ? target : t.Position + to * (step / distance);
+            t.Rotation = MathUtil.LookRotation(to / distance, Vector3.UnitY);
+            transforms[entity] = t;
+        }
+    }
+
+    private struct DisposeJob : IJob
+    {
+        public NativeArray<Entity> array;
+
+        public void Execute() => array.Dispose();
+    }
+}

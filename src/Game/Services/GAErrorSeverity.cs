@@ -1,0 +1,6 @@
+namespace ShutterRush;
+
+/// <summary>Names the severity argument of error events; carries nothing.</summary>
+public sealed class GAErrorSeverity
+{
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Tinderbox.Events;
+
+namespace Tinderbox.Managers;
+
+/// <summary>Slides the current object in from a start point to its resting place, and the previous one out to an end point.</summary>
+public class InOutAnimatedComponent : Component
+{
+    /// <summary>Where an object comes to rest after sliding in.</summary>
+    public Vector3 defaultPos;
+    public BetterEvent onAnimInCompleted;
+    public BetterEvent onAnimOutCompleted;
+    /// <summary>The world position an object slides in from (the point itself, not an offset added to anything).</summary>
+    public Vector3 animInPosOffset;
+    public int animInDuration;
+    public Ease animInEase = Ease.OutQuad;
+    /// <summary>The world position the last object slides out to.</summary>
+    public Vector3 animOutPosOffset;
+    public int animOutDuration;
+    public Ease animOutEase = Ease.OutQuad;
+
+    [NonSerialized] private GameObject? _currentInstance;
+    [NonSerialized] private GameObject? _lastInstance;
+
+    public GameObject? CurrentInstance
+    {
+        get => _currentInstance;
+        set
+        {
+            _lastInstance = _currentInstance;
+            _currentInstance = value;
+        }
+    }
+
+    public GameObject? LastInstance => _lastInstance;
+
+    public void AnimInCurrent()
+    {
+        if (Ref(_currentInstance) is not { } current) return;
+        current.Transform.Position = animInPosOffset;
+        current.Transform.DOMove(defaultPos, animInDuration).SetEase(animInEase).OnComplete(() => onAnimInCompleted.Invoke());
+    }
+
+    public void AnimOutLast()
+    {
+        if (Ref(_lastInstance) is not { } last) return;
+        last.Transform.DOMove(animOutPosOffset, animOutDuration).SetEase(animOutEase).OnComplete(() => onAnimOutCompleted.Invoke());
+    }
+}

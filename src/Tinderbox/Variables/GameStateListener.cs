@@ -1,0 +1,55 @@
+using Engine;
+using Tinderbox.Events;
+
+namespace Tinderbox.Variables;
+
+/// <summary>Runs authored responses when the game state enters or leaves a state: always the leave before the enter.</summary>
+public class GameStateListener : Component
+{
+    public GameStateVariable? currentState;
+
+    private Dictionary<GameStateSO, GameStateCallbacks> callbacks = new();
+
+    [NonSerialized] private Action? _onChange;
+
+    protected override void Start()
+    {
+        if (currentState is not null) currentState.AddOnChangeCallback(_onChange ??= OnChange);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currentState is not null && _onChange is not null) currentState.RemoveOnChangeCallback(_onChange);
+    }
+
+    public void OnChange()
+    {
+        if (currentState is null) return;
+        if (currentState.PreviousValue is { } previous && callbacks.TryGetValue(previous, out var left)) left.onLeave.Invoke();
+        if (currentState.v is { } now && callbacks.TryGetValue(now, out var entered)) entered.onEnter.Invoke();
+    }
+
+    public GameStateVariable? GetCurrentState() => currentState;
+
+    /// <summary>Appends the entries of <paramref name="onEnter"/> and <paramref name="onLeave"/> to the state's responses.</summary>
+    public void AddCallback(GameStateSO gameStateSO, BetterEvent onEnter, BetterEvent onLeave)
+    {
+        ArgumentNullException.ThrowIfNull(gameStateSO);
+        if (!callbacks.TryGetValue(gameStateSO, out var entry) || entry is null)
+            callbacks[gameStateSO] = entry = new GameStateCallbacks();
+        entry.onEnter.Events ??= new List<BetterEventEntry>();
+        entry.onLeave.Events ??= new List<BetterEventEntry>();
+        if (onEnter.Events is { } enter) entry.onEnter.Events.AddRange(enter);
+        if (onLeave.Events is { } leave) entry.onLeave.Events.AddRange(leave);
+    }
+
+    /// <summary>Shorthand for code-built scenes: one call on entering and/or one on leaving.</summary>
+    public void AddCallback(GameStateSO gameStateSO, Action? onEnter, Action? onLeave = null)
+    {
+        var enter = new BetterEvent();
+        var leave = new BetterEvent();
+        if (onEnter is not null) enter.AddCallback(onEnter);
+        if (onLeave is not null) leave.AddCallback(onLeave);
+        AddCallback(gameStateSO, enter, leave);
+    }
+}

@@ -1,2 +1,0 @@
-// Static entry points forward to the running engine loop, so tests that make loops must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Tinderbox.CharacterControllers;
+using Tinderbox.Events;
+using Tinderbox.Variables;
+
+namespace Tinderbox.Tests.CharacterControllers;
+
+public sealed class PlatformerTests : LoopFixture
+{
+    private const int GroundLayer = 8;
+    private const int CeilingLayer = 9;
+
+    private readonly BoolVariable _grounded;
+    private readonly BoolVariable _crouched;
+    private readonly SimpleEventSO _jump;
+    private readonly SimpleEventSO _land;
+
+    public PlatformerTests()
+    {
+        _grounded = DataAsset.Create<BoolVariable>("grounded");
+        _crouched = DataAsset.Create<BoolVariable>("crouched");
+        _jump = DataAsset.Create<SimpleEventSO>("jump");
+        _land = DataAsset.Create<SimpleEventSO>("land");
+        _jump.logOnRaise = _land.logOnRaise = true;
+    }
+
+    private int Raises(SimpleEventSO e) => Infos().Count(m => m.StartsWith("[!] Game Event '" + e.Name + "'", StringComparison.Ordinal));
+
+    private static GameObject Block(Vector3 position, Vector3 size, int layer = GroundLayer, float roll = 0f)
+    {
+        var go = new GameObject("block") { Layer = layer };
+        go.Transform.Position = position;
+        go.Transform.Rotation = MathUtil.Euler(0f, 0f, roll);
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    private (CharacterController25D c, GroundCheck3D g, Rigidbody rb) Hero(Vector3 at)
+    {
+        var go = new GameObject("hero");
+        go.Transform.Position = at;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        go.AddComponent<CapsuleCollider>();
+        var feet = new GameObject("feet");
+        feet.Transform.SetParent(go.Transform, false);
+        feet.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        var head = new GameObject("ceiling check");
+        head.Transform.SetParent(go.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        var g = go.AddComponent<GroundCheck3D>();
+        (g._whatIsGround, g._groundCheck, g.isGrounded, g.landEvent) = (1 << GroundLayer, feet.Transform, _grounded, _land);
+        var c = go.AddComponent<CharacterController25D>();
+        (c.canJump, c.canCrouch, c.ceilingCheck, c.whatIsCeiling) = (true, true, head.Transform, 1 << CeilingLayer);
+        (c.isGrounded, c.isCrouched, c.jumpEvent) = (_grounded, _crouched, _jump);
+        return (c, g, rb);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]     // standing on the middle
+    [InlineData(2.2f, 0f, true)]   // feet over the edge, the sphere still touching
+    [InlineData(0f, 20f, true)]    // on a slope
+    [InlineData(0f, 0f, false)]    // high in the air
+    public void GroundCheck_OnAnEdge_OnASlope_InTheAir(float x, float slope, bool grounded)
+    {
+        Block(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), roll: slope);
+        var (c, _, rb) = Hero(new Vector3(x, grounded ? 1.05f : 6f, 0f));
+        rb.IsKinematic = true;
+        Frames(3);
+        Assert.Equal(grounded, _grounded.v);
+    }
+
+    [Fact]
+    public void Landing_OnTwoGroundColliders_RaisesTheLandEventTwice_ThenNotAgain()
+    {
+        Block(new Vector3(-0.6f, -0.5f, 0f), new Vector3(1f, 1f, 1f));
+        Block(new Vector3(0.6f, -0.5f, 0f), new Vector3(1f, 1f, 1f));
+        Hero(new Vector3(0f, 3f, 0f));
+        Run(2.0);
+        Assert.True(_grounded.v);
+        Assert.Equal(2, Raises(_land));
+    }
+
+    [Fact]
+    public void Jump_OnlyFromTheGround_OnceAPress()
+    {
+        Block(new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 4f));
+        var (c, _, rb) = Hero(new Vector3(0f, 1.05f, 0f));
+        var device = new ScriptedInputDevice();
+        Loop.UseDevice(device);
+        var input = c.GameObject.AddComponent<PlayerInputController>();
+        input.controller = c;
+        Run(0.5);
+        Assert.True(_grounded.v);
+
+        device.Press(KeyCode.Space);
+        Frames(1);
+        device.Release(KeyCode.Space);
+        Run(0.15);
+        Assert.Equal(1, Raises(_jump));
+        Assert.True(rb.Velocity.Y > 0f || rb.Position.Y > 1.1f);
+
+        device.Press(KeyCode.Space); // in the air: nothing
+        Frames(1);
+        device.Release(KeyCode.Space);
+        Run(0.1);
+        Assert.Equal(1, Raises(_jump));
+        Run(3.0);
+        Assert.True(_grounded.v);
+    }
+
+    [Fact]
+    public void Crouch_IsKeptUnderALowCeiling_AndEndsOnceItIsGone()
+    {
+        var (c, _, rb) = Hero(new Vector3(0f, 1f, 0f));
+        rb.IsKinematic = true;
+        _grounded.v = true;
+        c.Move(0f, crouch: true, jump: false);
+        Assert.True(_crouched.v);
+        var ceiling = Block(new Vector3(0f, 2.2f, 0f), new Vector3(2f, 0.2f, 2f), CeilingLayer);
+        Frames(2);
+        c.Move(0f, crouch: false, jump: false);
+        Assert.True(_crouched.v);
+        ceiling.Transform.Position = new Vector3(0f, 8f, 0f);
+        Frames(2);
+        c.Move(0f, crouch: false, jump: false);
+        Assert.False(_crouched.v);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AirControl_DecidesWhetherMoveActsInTheAir(bool airControl, bool changes)
+    {
+        var (c, _, rb) = Hero(new Vector3(0f, 10f, 0f));
+        c.airControl = airControl;
+        c.movementSmoothing = 0.0001f;
+        Frames(1);
+        _grounded.v = false;
+        c.Move(-1f, false, false);
+        Assert.Equal(changes, rb.Velocity.X < -0.1f);
+        Assert.Equal(!changes, c.FacingRight);
+    }
+
+    [Fact]
+    public void Run_AlongZ_WhenNotOnX_AndFlipTurnsAboutTheVertical()
+    {
+        var (c, _, rb) = Hero(new Vector3(0f, 10f, 0f));
+        c.moveOnX = false;
+        c.movementSmoothing = 0.0001f;
+        Frames(1);
+        c.Move(1f, false, false);
+        Assert.True(rb.Velocity.Z > 0.5f && MathF.Abs(rb.Velocity.X) < 1e-3f, $"{rb.Velocity}");
+        c.Move(-1f, false, false);
+        Assert.False(c.FacingRight);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, c.Transform.Rotation)) < 1e-3f);
+        c.Move(1f, false, false);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, c.Transform.Rotation)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Frozen_IgnoresMove_UntilReleased()
+    {
+        var (c, _, rb) = Hero(new Vector3(0f, 10f, 0f));
+        c.movementSmoothing = 0.0001f;
+        Frames(1);
+        c.SetFreeze(true);
+        c.Move(1f, false, false);
+        Assert.Equal(0f, rb.Velocity.X);
+        c.SetFreeze(false);
+        c.Move(1f, false, false);
+        Assert.True(rb.Velocity.X > 0.5f);
+    }
+}
