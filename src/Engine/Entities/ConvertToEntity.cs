@@ -1,15 +1,24 @@
 // Turns a scene object into an entity of its loop's default world. The entity carries the object's world placement
-// (LocalTransform, written from the object every frame before the world's systems run, so systems read where the
-// object is now) and whatever the object's authoring components add. The object keeps living and owns the entity:
-// destroying the object destroys the entity.
-using System.Numerics;
-
+// (LocalTransform) and whatever the object's authoring components add. The placement is kept in step either way:
+// from the object before the world's systems run (something in the scene moves it), or from the entity after they
+// ran (a system moves it and the object shows where). The object owns the entity: destroying it destroys the entity.
 namespace Engine.Entities;
+
+public enum TransformSync
+{
+    /// <summary>The object's placement is written into the entity every frame, before the systems run.</summary>
+    FromObject,
+
+    /// <summary>The entity's position and rotation are written to the object every frame, after the systems ran.</summary>
+    ToObject,
+
+    /// <summary>Copied once, at conversion.</summary>
+    None,
+}
 
 public sealed class ConvertToEntity : Component
 {
-    /// <summary>Write the object's world placement into the entity every frame (off: only once, at conversion).</summary>
-    public bool syncTransform = true;
+    public TransformSync sync = TransformSync.FromObject;
 
     [NonSerialized] private Entity _entity;
     [NonSerialized] private EntityManager? _manager;
@@ -47,8 +56,15 @@ public sealed class ConvertToEntity : Component
 
     protected override void Update()
     {
-        if (!syncTransform || _manager is null || !_manager.Exists(_entity)) return;
+        if (sync != TransformSync.FromObject || _manager is null || !_manager.Exists(_entity)) return;
         _manager.SetComponentData(_entity, Placement());
+    }
+
+    protected override void LateUpdate()
+    {
+        if (sync != TransformSync.ToObject || _manager is null || !_manager.Exists(_entity)) return;
+        var placement = _manager.GetComponentData<LocalTransform>(_entity);
+        Transform.SetPositionAndRotation(placement.Position, placement.Rotation);
     }
 
     protected override void OnDestroy()

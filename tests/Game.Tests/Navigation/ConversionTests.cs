@@ -81,6 +81,21 @@ public sealed class ConversionTests : LoopFixture
     }
 
     [Fact]
+    public void EntityDrivenSync_MovesTheObjectToWhereASystemPutTheEntity()
+    {
+        var go = Follower(new Vector3(1f, 0f, 1f), 0, true);
+        go.GetComponent<ConvertToEntity>()!.sync = TransformSync.ToObject;
+        Frames(1);
+        var e = go.GetComponent<ConvertToEntity>()!.Entity;
+        var moved = LocalTransform.FromPosition(new Vector3(7f, 0f, -3f));
+        moved.Rotation = MathUtil.Euler(0f, 90f, 0f);
+        Em.SetComponentData(e, moved);
+        Frames(1);
+        Assert.Equal(new Vector3(7f, 0f, -3f), go.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitX, go.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
     public void CopiesOfATemplate_EachGetTheirOwnEntity()
     {
         var template = GameObject.CreateTemplate("Roamer");
