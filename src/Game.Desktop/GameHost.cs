@@ -41,13 +41,23 @@ public static class GameHost
         });
         loop.SetService(keys);
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
-        // Until the boot scene exists this stands in for it: the manager survives every later load either way.
-        // After the keys: the sound switch is a stored value.
-        AudioSetup.Create();
-        Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
+        // The level's grid search lives in the default entity world from the start, switched off until a photo step.
+        Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
+        Scenes.BootScene.Register(loop);
+        Scenes.GameScene.Register(loop);
+        loop.SetService(new Scenes.GameConfig
+        {
+            Rivals = options.Rivals,
+            Autoplay = options.Autoplay,
+            LevelsToPlay = options.Levels,
+            PrintResults = options.Headless && options.Levels is not null,
+            DataDir = dataDir,
+        });
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)
         {
+            // Samples skip the boot scene: the manager (after the keys: the sound switch is a stored value) made here.
+            AudioSetup.Create();
             var sample = Samples.SampleCatalog.Find(sampleName);
             if (sample is null)
             {
@@ -61,7 +71,17 @@ public static class GameHost
         }
         else
         {
-            loop.Scenes.LoadScene(0);
+            var levels = LevelCatalog.LoadGame(dataDir);
+            levels.Report(logger);
+            if (levels.Levels.Count == 0)
+            {
+                logger.Error($"No valid level file in {LevelCatalog.BuiltInFolder} or {Path.Combine(dataDir, LevelCatalog.FolderName)}: the game cannot start.");
+                return 4;
+            }
+            loop.SetService(levels);
+            // In the window the loading screen stays up long enough to be seen filling.
+            if (!options.Headless) loop.Scenes.AsyncLoadFrames = 24;
+            loop.Scenes.LoadScene(Scenes.BootScene.Name);
         }
         using var desktop = DesktopHost.Open(loop, options);
         if (desktop is null && !options.Headless) return 1;

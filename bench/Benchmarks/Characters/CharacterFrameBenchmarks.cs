@@ -10,7 +10,7 @@ using ShutterRush.Navigation;
 namespace Benchmarks.Characters;
 
 /// <summary>
-/// One frame of characters running: the player's character steering round a circle with its stick, rivals walking
+/// One frame of the game's characters (the character template with its animator and gameplay) running: the player's character steering round a circle with its stick, rivals walking
 /// long paths waypoint by waypoint, every character running its punch query; nobody is close enough to punch. Every
 /// 240 frames the rivals are put back at the start of their paths (no allocation: a teleport and an index write),
 /// so the frame stays in the same steady state however long the benchmark runs.
@@ -38,12 +38,12 @@ public class CharacterFrameBenchmarks
             PFGridHolder.instance.Grid = _grid;
             World.Default.GetOrCreateSystem<Pathfinding>();
             // The player circles well behind the rivals' lanes.
-            _arena.Character("Player", new Vector3(0f, 0f, -36f), ai: false);
+            _arena.Templated("Player", new Vector3(0f, 0f, -36f), ai: false);
             for (int i = 1; i < Characters; i++)
             {
                 // Rivals 2 units apart side by side, each walking its own lane towards +z.
                 var start = new Vector3(-39.5f + 2f * i, 0f, -20.5f);
-                var c = _arena.Character("Rival " + i, start, agent: true);
+                var c = _arena.Templated("Rival " + i, start, colour: i);
                 _rivals.Add((c.PathAgent!, c.GetComponent<Rigidbody>()!, start));
             }
             // Paths before the step starts, so no agent ever finds itself without one and asks the search.

@@ -1,4 +1,4 @@
-// What a renderer reads each frame: the enabled cameras, lights, mesh renderers and particle systems of one loop.
+// What a renderer reads each frame: the enabled cameras, lights, mesh renderers, particle systems and world texts of one loop.
 // Components add themselves when enabled and leave when disabled; the renderer only reads these lists.
 namespace Engine.Rendering;
 
@@ -8,17 +8,20 @@ public sealed class RenderWorld
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Effects.ParticleSystem> _particles = new();
+    private readonly List<WorldText> _texts = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Effects.ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<WorldText> WorldTexts => _texts;
 
     // Concrete lists for backends: enumerating them allocates nothing.
     internal List<Camera> CameraList => _cameras;
     internal List<Light> LightList => _lights;
     internal List<Renderer> RendererList => _renderers;
     internal List<Effects.ParticleSystem> ParticleList => _particles;
+    internal List<WorldText> WorldTextList => _texts;
 
     public static RenderWorld Of(EngineLoop loop) => loop.GetService(static _ => new RenderWorld());
 
@@ -34,6 +37,8 @@ public sealed class RenderWorld
     internal void Remove(Renderer r) => _renderers.Remove(r);
     internal void Add(Effects.ParticleSystem p) => AddOnce(_particles, p);
     internal void Remove(Effects.ParticleSystem p) => _particles.Remove(p);
+    internal void Add(WorldText t) => AddOnce(_texts, t);
+    internal void Remove(WorldText t) => _texts.Remove(t);
 
     private static void AddOnce<T>(List<T> list, T item)
     {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Effects;
+using Engine.Haptics;
 using Engine.Physics;
+using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Navigation;
 using ShutterRush.Services;
@@ -26,6 +28,8 @@ public sealed class Arena
     public readonly FloatVariable Speed;
     public readonly Vector2Variable Stick;
     public readonly ScriptableVibrationManager Haptics;
+    /// <summary>What the haptics asked the device for.</summary>
+    public readonly RecordingHapticsDevice Felt = new();
 
     public Arena(float speed = 5f, bool floor = true)
     {
@@ -44,7 +48,13 @@ public sealed class Arena
         Speed.InitialValue = speed;
         Speed.RunEnable();
         Stick = DataAsset.Create<Vector2Variable>("movementInput");
-        Haptics = DataAsset.Create<ScriptableVibrationManager>("haptics");
+        var hapticSwitch = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
+        hapticSwitch.InitialValue = true;
+        hapticSwitch.RunEnable();
+        Haptics = DataAsset.CreateDisabled<ScriptableVibrationManager>("haptics");
+        Haptics.isHaptic = hapticSwitch;
+        Haptics.RunEnable();
+        EngineLoop.Current!.UseHaptics(Felt);
         if (floor)
         {
             var ground = new GameObject("Ground");
@@ -86,8 +96,8 @@ public sealed class Arena
         body.Height = 1.6f;
         body.Center = new Vector3(0f, 0.8f, 0f);
         go.AddComponent<Animator>().Controller = Controller(swing);
-        go.AddComponent<EyesController>();
-        go.AddComponent<MouthController>();
+        go.AddComponent<EyesController>().eyeRenderer = FaceSurface(go, "Eyes");
+        go.AddComponent<MouthController>().mouthRenderer = FaceSurface(go, "Mouth");
 
         var fist = new GameObject(name + " Fist") { Layer = FistLayer };
         fist.Transform.SetParent(go.Transform, false);
@@ -123,6 +133,37 @@ public sealed class Arena
         c.punchParticles = impact;
         go.SetActive(true);
         return c;
+    }
+
+    private static MeshRenderer FaceSurface(GameObject character, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(character.Transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(name);
+        return r;
+    }
+
+    public CharacterWiring Wiring => new()
+    {
+        sequenceStart = StepStart,
+        takePhotoEvent = TakePhoto,
+        currentStep = CurrentStep,
+        camPositions = CamPositions,
+        moveSpeedBase = Speed,
+        movementInput = Stick,
+        vibrationManager = Haptics,
+        whatisCamera = 1 << CameraLayer,
+        whatCanBePunched = 1 << CharacterLayer,
+        randomDestinationNoise = Vector2.Zero,
+    };
+
+    /// <summary>The game's own character (CharacterTemplate, with its swing opening the fist) with the gameplay on.</summary>
+    public PlayerGameplayController Templated(string name, Vector3 position, float yaw = 0f, bool ai = true, int colour = 0)
+    {
+        var go = CharacterTemplate.Create(CharacterPalette.ForParticipant(colour), position, name);
+        go.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        return CharacterGameplay.Equip(go, Wiring, ai);
     }
 
     /// <summary>A box trigger on the photo camera's layer.</summary>

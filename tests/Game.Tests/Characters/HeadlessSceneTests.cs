@@ -46,7 +46,7 @@ public sealed class HeadlessSceneTests : CharacterFixture
         GridSetup(new Vector3(-10f, 0f, -10f), 20, 20);
         var wall = Wall(new Vector3(0f, 1f, 0f), new Vector3(8f, 2f, 1f));
         var spot = Spot(new Vector3(0.5f, 0f, 5.5f));
-        var rival = Arena.Character("Rival", new Vector3(0.5f, 0f, -5.5f), agent: true);
+        var rival = Arena.Templated("Rival", new Vector3(0.5f, 0f, -5.5f));
         Run(1.0); // walls settle after 0.2 s; the agent's rate limit counts from start-up
         StartStep();
 
@@ -80,12 +80,12 @@ public sealed class HeadlessSceneTests : CharacterFixture
         };
         var spot = Spot(new Vector3(0.5f, 0f, 7.5f));
         var characters = new List<PlayerGameplayController>();
-        var player = Arena.Character("Player", new Vector3(0.5f, 0f, -8f), ai: false, swing: true);
+        var player = Arena.Templated("Player", new Vector3(0.5f, 0f, -8f), ai: false);
         characters.Add(player);
         for (int i = 0; i < 7; i++)
         {
             float x = -9f + i * 3f;
-            var rival = Arena.Character("Rival " + i, new Vector3(x, 0f, -9f + (i % 2) * 2f), agent: true, swing: true);
+            var rival = Arena.Templated("Rival " + i, new Vector3(x, 0f, -9f + (i % 2) * 2f), colour: i + 1);
             rival.PathAgent!.randomDestinationNoise = new Vector2(-1f, 1f);
             characters.Add(rival);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Effects;
+using Engine.Haptics;
 using Engine.Physics;
 using ShutterRush.Characters;
 
@@ -8,6 +9,9 @@ namespace Game.Tests.Characters;
 
 public sealed class PunchTests : CharacterFixture
 {
+    private int Successes => Arena.Felt.CountPattern(HapticTypes.Success);
+    private int Failures => Arena.Felt.CountPattern(HapticTypes.Failure);
+
     /// <summary>Counts the punches of each character: a punch is the ready flag dropping.</summary>
     private static int[] CountPunches(Action stepFrame, int frames, params PlayerGameplayController[] cs)
     {
@@ -179,8 +183,8 @@ public sealed class PunchTests : CharacterFixture
         Frames(3);
         rival.DisablePunchTrigger();
         Assert.True(player.stunned);
-        Assert.Equal(1, Arena.Haptics.failureCount);
-        Assert.Equal(0, Arena.Haptics.successCount);
+        Assert.Equal(1, Failures);
+        Assert.Equal(0, Successes);
         Assert.Single(shakes.Active);
 
         Run(1.2);
@@ -191,15 +195,15 @@ public sealed class PunchTests : CharacterFixture
         Frames(3);
         player.DisablePunchTrigger();
         Assert.True(rival.stunned);
-        Assert.Equal(1, Arena.Haptics.successCount);
+        Assert.Equal(1, Successes);
 
         Run(1.2);
         shakes.Clear();
         r1.EnablePunchTrigger();
         Frames(3);
         Assert.True(r2.stunned);
-        Assert.Equal(1, Arena.Haptics.failureCount);
-        Assert.Equal(1, Arena.Haptics.successCount);
+        Assert.Equal(1, Failures);
+        Assert.Equal(1, Successes);
         Assert.Empty(shakes.Active);
     }
 
@@ -213,7 +217,7 @@ public sealed class PunchTests : CharacterFixture
         player.EnablePunchTrigger();
         Frames(3);
         Assert.True(rival.stunned);
-        Assert.Equal(0, Arena.Haptics.successCount);
+        Assert.Equal(0, Successes);
     }
 
     [Fact]

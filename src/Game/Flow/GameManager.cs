@@ -1,0 +1,88 @@
+// Drives a level from the start countdown through its photo steps to completion. Owns nothing but the timing: it
+// beeps, raises the shared step events, counts the steps in a shared variable and switches the grid search on for
+// the duration of the steps. Everything else reacts to the events and reads the counter.
+using System.Collections;
+using Engine;
+using Engine.Entities;
+using ShutterRush.Navigation;
+using Tinderbox.Events;
+using Tinderbox.Managers;
+using Tinderbox.Variables;
+
+namespace ShutterRush.Flow;
+
+public class GameManager : Component
+{
+    public const string CountdownBeep = "StartBip1";
+    public const string GoBeep = "StartBip2";
+    public const float BeepInterval = 0.5f;
+    public const float AfterPhoto = 4.5f;
+
+    // Authored in the scene; public because scenes are built by code.
+    public IntVariable currentStep = null!;
+    public IntVariable stepTotal = null!;
+    public FloatVariable timeBeforePicture = null!;
+
+    public SimpleEventSO sequenceStart = null!;
+    public SimpleEventSO takePhotoEvent = null!;
+    public SimpleEventSO LevelCompletedEvent = null!;
+    public TransformListVariable camPositions = null!;
+
+    [NonSerialized] private Pathfinding? _search;
+
+    private Pathfinding Search => _search ??= Pathfinding.In(World.Default);
+
+    protected override void Awake()
+    {
+        Search.Enabled = false;
+    }
+
+    /// <summary>The level has as many photo steps as camera positions registered now.</summary>
+    public void OnPlayPressed()
+    {
+        stepTotal.v = camPositions.Count;
+    }
+
+    /// <summary>Starts the countdown; the first photo step follows 2 s later. Call once per level.</summary>
+    public void startGame()
+    {
+        currentStep.v = 0;
+        StartCoroutine(Countdown());
+    }
+
+    private IEnumerator Countdown()
+    {
+        var audio = AudioManager.instance;
+        for (int i = 0; i < 3; i++)
+        {
+            audio.Play(CountdownBeep);
+            yield return new WaitForSeconds(BeepInterval);
+        }
+        audio.Play(GoBeep);
+        yield return new WaitForSeconds(BeepInterval);
+        StartCoroutine(Step());
+    }
+
+    private IEnumerator Step()
+    {
+        sequenceStart.Raise();
+        Search.Enabled = true;
+        // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitForSeconds(timeBeforePicture.v);
+        takePhotoEvent.Raise();
+        yield return new WaitForSeconds(AfterPhoto);
+        currentStep.Add(1);
+        if (currentStep.v < stepTotal.v)
+        {
+            StartCoroutine(Step());
+        }
+        else
+        {
+            LevelCompletedEvent.Raise();
+            currentStep.v = 0;
+            Search.Enabled = false;
+        }
+    }
+}
