@@ -99,6 +99,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndTextureMode();
             _gpu.FinishTarget(rt);
             rt.MarkRendered(frame);
+            if (rt.ReadbackRequested) rt.CompleteReadbacks(_gpu.ReadPixels(rt));
         }
 
         Raylib.BeginDrawing();

@@ -40,6 +40,8 @@ public static class GameHost
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
         loop.SetService(keys);
+        // Every photo is also kept as a PNG in the data folder's gallery, unless asked not to.
+        if (!options.NoPhotos) loop.SetService(new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger));
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
         // The level's grid search lives in the default entity world from the start, switched off until a photo step.
         Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
@@ -91,6 +93,8 @@ public static class GameHost
             if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
             loop.Step();
         }
+        // Photos still being written get a moment to reach the disk.
+        Photo.PhotoGallery.Of(loop)?.WhenIdle().Wait(TimeSpan.FromSeconds(5));
         return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

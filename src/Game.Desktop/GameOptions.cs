@@ -18,6 +18,7 @@ public sealed class GameOptions
     public bool BenchRender { get; private set; }
     public bool NoMsaa { get; private set; }
     public string? Sample { get; private set; }
+    public bool NoPhotos { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
@@ -39,6 +40,7 @@ public sealed class GameOptions
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --no-msaa             draw without 4x multisampling (faster on software renderers)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
+          --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
@@ -79,6 +81,7 @@ public sealed class GameOptions
                 case "--bench-render": o.BenchRender = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--sample": o.Sample = Next(); break;
+                case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--rivals":

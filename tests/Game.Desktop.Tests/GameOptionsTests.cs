@@ -32,6 +32,13 @@ public sealed class GameOptionsTests
         Assert.Equal(0, GameOptions.Parse(new[] { "--rivals", "0" }).Rivals);
     }
 
+    [Fact]
+    public void Photos_AreKeptUnlessNoPhotos()
+    {
+        Assert.False(GameOptions.Parse(Array.Empty<string>()).NoPhotos);
+        Assert.True(GameOptions.Parse(new[] { "--no-photos", "--headless" }).NoPhotos);
+    }
+
     [Theory]
     [InlineData("--rivals", "41", "at most 40")]
     [InlineData("--rivals", "-1", "at least 0")]

@@ -7,6 +7,7 @@ public sealed class ScriptedInputDevice : IInputDevice
 {
     private readonly HashSet<KeyCode> _keys = new();
     private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _taps = new bool[3];
     private readonly List<(int id, Vector2 pos)> _touches = new();
 
     public Vector2 MousePosition { get; set; }
@@ -25,6 +26,13 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void ReleaseMouse(int button) => _buttons[CheckButton(button)] = false;
 
+    /// <summary>A press and release that both happen before the next poll (a tap shorter than a frame).</summary>
+    public void TapMouse(int button, Vector2 position)
+    {
+        MousePosition = position;
+        _taps[CheckButton(button)] = true;
+    }
+
     /// <summary>Puts finger <paramref name="id"/> down (or moves it) at <paramref name="position"/>.</summary>
     public void Touch(int id, Vector2 position)
     {
@@ -39,6 +47,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         _keys.Clear();
         Array.Clear(_buttons);
+        Array.Clear(_taps);
         _touches.Clear();
         GamepadLeftStick = Vector2.Zero;
     }
@@ -46,7 +55,12 @@ public sealed class ScriptedInputDevice : IInputDevice
     public void Poll(InputState state)
     {
         foreach (var k in _keys) state.SetKey(k, true);
-        for (int b = 0; b < _buttons.Length; b++) state.SetMouseButton(b, _buttons[b]);
+        for (int b = 0; b < _buttons.Length; b++)
+        {
+            state.SetMouseButton(b, _buttons[b]);
+            if (_taps[b]) state.SetMouseButtonTapped(b);
+        }
+        Array.Clear(_taps);
         state.MousePosition = MousePosition;
         foreach (var (id, pos) in _touches) state.SetTouch(id, pos);
         if (GamepadLeftStick != Vector2.Zero) state.SetGamepadLeftStick(GamepadLeftStick);
