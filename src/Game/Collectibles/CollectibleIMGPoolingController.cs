@@ -6,6 +6,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Haptics;
 using Engine.Tweening;
 using Engine.UI;
 using ShutterRush.Pooling;
@@ -70,6 +71,8 @@ public class CollectibleIMGPoolingController : Component
             Log.Warning($"\"{Name}\" has no counter to fly reward images to.", this);
             return;
         }
+        // Straight to the device, like any interface knock: the player's haptics switch is not asked here.
+        Haptics.Haptic(HapticTypes.RigidImpact);
 
         var go = PrefabPoolingSystem.Spawn(_collectiblePrefab, pos, Quaternion.Identity);
         if (go.Transform.Parent is null) go.Transform.SetParent(Transform, false);

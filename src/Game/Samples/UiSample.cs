@@ -1,6 +1,6 @@
 // The interface pieces together: level bars at levels 1, 3 and 5, a result panel caught halfway through its fade-out,
-// the countdown ending on "GO!", and the sliding switch in both states. Hover a button or press Tab to see the
-// highlight; Enter presses the primary button, Escape the back button.
+// the countdown ending on "GO!", and the sliding switch in both states. BACK starts focused (highlighted); hover
+// a button or press Tab to move the highlight; Enter presses the focused or primary button, Escape the back button.
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
@@ -64,7 +64,14 @@ public sealed class UiSample : ISampleScene
         kit.Label(settings.Transform, "Vibrate", 24f, UiPalette.Ink, new Vector2(110f, 40f), new Vector2(70f, 40f), TextAlignmentOptions.Left, name: "Vibration Label");
         kit.Switch(settings.Transform, "Vibration Switch", new Vector2(183f, 40f), "SampleVibration", new Vector2(104f, 52f));
         kit.Button(settings.Transform, "PLAY", new Vector2(220f, 64f), new Vector2(-115f, -40f), UiPalette.Success, ButtonRole.Primary);
-        kit.Button(settings.Transform, "BACK", new Vector2(220f, 64f), new Vector2(115f, -40f), UiPalette.Secondary, ButtonRole.Back);
+        var back = kit.Button(settings.Transform, "BACK", new Vector2(220f, 64f), new Vector2(115f, -40f), UiPalette.Secondary, ButtonRole.Back);
+        // BACK starts with the keyboard focus, so a still shows the highlight; a click anywhere clears it.
+        back.GameObject.AddComponent<FocusAtStart>();
+    }
+
+    private sealed class FocusAtStart : Component
+    {
+        protected override void Start() => EventSystem.Current.SetSelectedGameObject(GameObject);
     }
 
     /// <summary>Starts the panel's fade-out a few frames in and pauses it once it is about half done.</summary>

@@ -19,24 +19,25 @@ public sealed class UiKit
     /// <summary>The layout size canvases are authored in; the scaler fits it to the window.</summary>
     public static readonly Vector2 Reference = new(540f, 960f);
 
-    private Sprite? _rounded, _flat, _disc, _glow, _star;
+    private Sprite? _rounded, _flat, _ring, _disc, _glow, _star;
 
     public Sprite RoundedSprite => _rounded ??= UiSprites.Rounded(shaded: true);
     public Sprite FlatRoundedSprite => _flat ??= UiSprites.Rounded(shaded: false);
+    public Sprite RingSprite => _ring ??= UiSprites.RoundedRing();
     public Sprite DiscSprite => _disc ??= UiSprites.Disc();
     public Sprite GlowSprite => _glow ??= UiSprites.Glow();
     public Sprite StarSprite => _star ??= UiSprites.Star();
 
     // ---- layout ----
 
-    /// <summary>A root canvas scaled from the 540 x 960 reference, balanced between width and height.</summary>
+    /// <summary>A root canvas scaled from the 540 x 960 reference so the whole layout fits any window (wider or taller ones add room at the sides or ends).</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = GameObject.CreateWith<RectTransform>(name);
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = Reference;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         return canvas;
@@ -137,8 +138,14 @@ public sealed class UiKit
         var go = lipImage.GameObject;
         var face = RoundedImage("Face", go.Transform, size - new Vector2(0f, lip), new Vector2(0f, lip * 0.5f), color, radius);
         face.RaycastTarget = false;
-        var highlight = RoundedImage("Highlight", face.Transform, size - new Vector2(0f, lip), Vector2.Zero, Color.White.WithAlpha(0.22f), radius, shaded: false);
+        // Hover and focus: the face brightens and a white ring goes round it.
+        var highlight = RoundedImage("Highlight", face.Transform, size - new Vector2(0f, lip), Vector2.Zero, Color.White.WithAlpha(0.2f), radius, shaded: false);
         highlight.RaycastTarget = false;
+        var ring = Stretch("Ring", highlight.Transform).GameObject.AddComponent<Image>();
+        ring.Sprite = RingSprite;
+        ring.Type = ImageType.Sliced;
+        ring.PixelsPerUnitMultiplier = highlight.PixelsPerUnitMultiplier;
+        ring.RaycastTarget = false;
         highlight.GameObject.SetActive(false);
         float fs = fontSize > 0f ? fontSize : MathF.Round(size.Y * 0.42f);
         Label(face.Transform, text, fs, Color.White, size - new Vector2(16f, lip), new Vector2(0f, 1f), shadow: true, name: "Caption");

@@ -31,6 +31,25 @@ public static class UiSprites
         return Sprite.Create(tex, new Engine.UI.Rect(0, 0, size, size), new Vector2(0.5f), new Vector4(b, b, b, b));
     }
 
+    /// <summary>The outline of <see cref="Rounded"/>, <paramref name="thickness"/> texture pixels wide: a focus ring.</summary>
+    public static Sprite RoundedRing(int thickness = 5)
+    {
+        const int size = 96, r = CornerRadius;
+        var tex = new Texture2D(size, size, "Rounded Ring");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, r, size - r), cy = Math.Clamp(y + 0.5f, r, size - r);
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+                float outer = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                float inner = Math.Clamp(r - thickness - d + 0.5f, 0f, 1f);
+                tex.SetPixel(x, y, Color.White.WithAlpha(outer - inner));
+            }
+        tex.Apply();
+        float b = r + 1;
+        return Sprite.Create(tex, new Engine.UI.Rect(0, 0, size, size), new Vector2(0.5f), new Vector4(b, b, b, b));
+    }
+
     public static Sprite Disc(int size = 128)
     {
         var tex = new Texture2D(size, size, "Disc");

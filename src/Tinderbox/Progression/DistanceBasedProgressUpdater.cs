@@ -11,8 +11,8 @@ namespace Tinderbox.Progression;
 public class DistanceBasedProgressUpdater : Component
 {
     public bool autoStartInGame;
-    /// <summary>The game state: every change of it restarts the measurement when <see cref="autoStartInGame"/> is set.</summary>
-    public RegistrableScriptableObject? gameState;
+    /// <summary>Every change of the game state restarts the measurement when <see cref="autoStartInGame"/> is set.</summary>
+    public GameStateVariable? gameState;
     public Vector3Variable? arrival;
     public FloatVariable? progress;
     public int refreshRate = 3;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Haptics;
 using Engine.Rendering;
 using Engine.UI;
 using ShutterRush.Collectibles;
@@ -58,8 +59,11 @@ public sealed class RewardFlightTests : LoopFixture
     [Fact]
     public void FlightFromAWorldPoint_StartsWhereThePointIsSeen_AndLandsOnTheCounter()
     {
+        var haptics = new RecordingHapticsDevice();
+        Loop.UseHaptics(haptics);
         var world = new Vector3(2, -1, 5);
         _flights.SpawnFromWorldPos(world);
+        Assert.Equal(1, haptics.CountPattern(HapticTypes.RigidImpact));
         var seen = _cam.WorldToScreenPoint(world);
         var image = OnlyImage();
         Near(new Vector2(seen.X, seen.Y), ((RectTransform)image.Transform).ScreenPosition);

@@ -28,15 +28,26 @@ public class UiSampleTests : LoopFixture
         var switches = Component.FindObjectsOfType<ToggleController>();
         Assert.Equal(new[] { false, true }, switches.Select(s => s.isOn).Order());
 
-        // The panel no longer takes the pointer, so Enter presses PLAY (the visible primary), not the faded NEXT.
+        // BACK starts focused; once a click elsewhere clears the focus, Enter presses PLAY (the visible primary),
+        // not the faded NEXT, whose panel no longer takes the pointer.
         var pressed = new List<string>();
         foreach (var b in Component.FindObjectsOfType<BetterButton>()) b.AddOnClick(() => pressed.Add(b.Name));
-        keys.Press(KeyCode.Return);
+        void Key(KeyCode k)
+        {
+            keys.Press(k);
+            Frames(1);
+            keys.Release(k);
+            Frames(1);
+        }
+        Key(KeyCode.Return);
+        keys.PressMouse(0, new System.Numerics.Vector2(5, 5));
         Frames(1);
-        keys.Release(KeyCode.Return);
-        keys.Press(KeyCode.Escape);
-        Frames(2);
-        Assert.Equal(new[] { "PLAY", "BACK" }, pressed);
+        keys.ReleaseMouse(0);
+        Frames(1);
+        Key(KeyCode.Return);
+        Key(KeyCode.Escape);
+        Frames(1);
+        Assert.Equal(new[] { "BACK", "PLAY", "BACK" }, pressed);
         Assert.DoesNotContain(Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

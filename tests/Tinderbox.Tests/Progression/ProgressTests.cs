@@ -44,7 +44,13 @@ public sealed class ProgressTests : SceneFixture
     [Fact]
     public void DistanceProgress_PublishesOneRefreshBehind_AndRestartsOnEveryStateChange()
     {
-        var state = Var<IntVariable>("gameState");
+        var menu = Var<GameStateSO>("Menu");
+        var game = Var<GameStateSO>("Game");
+        menu.validNextStates.Add(game);
+        game.validNextStates.Add(menu);
+        var state = DataAsset.CreateDisabled<GameStateVariable>("gameState");
+        state.initialValue = menu;
+        state.RunEnable();
         var goal = Var<Vector3Variable>("arrival");
         goal.v = new Vector3(0, 0, 20);
         var progress = Var<FloatVariable>("progress");
@@ -62,7 +68,7 @@ public sealed class ProgressTests : SceneFixture
 
         int goalTold = 0;
         goal.AddOnChangeCallback(() => goalTold++);
-        state.v = 1;
+        state.SetValue(game);
         Assert.Equal(1, goalTold);
         Assert.Equal(20f, d._startDist);
         go.Transform.Position = new Vector3(0, 0, 15);
@@ -73,7 +79,7 @@ public sealed class ProgressTests : SceneFixture
 
         // A goal reached before the start is complete, not a division by zero.
         go.Transform.Position = goal.v;
-        state.v = 2;
+        state.SetValue(menu);
         Frames(2);
         Assert.Equal(1f, progress.v);
     }
