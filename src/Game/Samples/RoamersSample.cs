@@ -69,11 +69,10 @@ public sealed class RoamersSample : ISampleScene
             var body = kit.Solid("Body", kit.Capsule, colour, new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.45f, 0.45f), walker.Transform, castShadow: true);
             foreach (float side in new[] { -0.17f, 0.17f })
                 kit.Solid("Eye", kit.Sphere, Color.White, new Vector3(side, 0.45f, 0.42f), new Vector3(0.22f, 0.26f, 0.12f), body.Transform);
-            walker.AddComponent<ConvertToEntity>().syncTransform = false;
+            walker.AddComponent<ConvertToEntity>().sync = TransformSync.ToObject;
             walker.AddComponent<PathFollowAuthoring>().pathIndex = -1;
             walker.AddComponent<PathPositionAuthoring>();
             walker.AddComponent<RoamSpeedAuthoring>().speed = 1.6f + (float)rng.NextDouble() * 1.2f;
-            walker.AddComponent<EntityPlacementView>();
         }
     }
 }

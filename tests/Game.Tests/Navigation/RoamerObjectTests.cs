@@ -20,11 +20,10 @@ public sealed class RoamerObjectTests : LoopFixture
         var go = new GameObject("walker");
         go.Transform.Position = new Vector3(4.5f, 0f, 4.5f);
         var convert = go.AddComponent<ConvertToEntity>();
-        convert.syncTransform = false;
+        convert.sync = TransformSync.ToObject;
         go.AddComponent<PathFollowAuthoring>().pathIndex = -1;
         go.AddComponent<PathPositionAuthoring>();
         go.AddComponent<RoamSpeedAuthoring>().speed = 3f;
-        go.AddComponent<EntityPlacementView>();
 
         var seen = new HashSet<(int, int)>();
         for (int i = 0; i < 300; i++)
