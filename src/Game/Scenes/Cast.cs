@@ -20,6 +20,17 @@ public static class Cast
         var spawnerGo = new GameObject("Players");
         spawnerGo.SetActive(false); // woken by the scene once everything is authored
         a.playerInfosList.Clear();
+        var wiring = new CharacterWiring
+        {
+            sequenceStart = a.sequenceStart,
+            takePhotoEvent = a.takePhotoEvent,
+            currentStep = a.currentStep,
+            camPositions = a.camPositions,
+            moveSpeedBase = a.moveSpeedBase,
+            movementInput = a.movementInput,
+            vibrationManager = a.vibrationManager,
+            whatisCamera = 1 << PhotoRig.FIELD_LAYER,
+        };
         for (int i = 0; i <= rivals; i++)
         {
             var colour = CharacterPalette.ForParticipant(i);
@@ -47,9 +58,7 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
-            var gameplay = c.AddComponent<PlayerGameplayController>();
-            gameplay.isAI = i > 0;
-            gameplay.whatisCamera = 1 << PhotoRig.FIELD_LAYER;
+            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
 
             var respawn = c.AddComponent<Respawnable>();
             respawn._rpManager = a.rpm;

@@ -10,6 +10,8 @@ using ShutterRush.Characters;
 using ShutterRush.Content;
 using ShutterRush.Photo;
 using ShutterRush.Flow;
+using ShutterRush.UI;
+using Tinderbox.Controllers;
 using Tinderbox.Managers;
 using Tinderbox.Variables;
 
@@ -98,6 +100,19 @@ public static class GameScene
             var bot = flowGo.AddComponent<AutoplayBot>();
             bot.assets = a;
             bot.player = spawner.Transform.GetChild(0);
+        }
+        else
+        {
+            // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
+            // arrows or a gamepad; both write the same stick input.
+            var (_, outline, centre) = JoystickArt.Create();
+            var joystick = flowGo.AddComponent<JoystickController>();
+            joystick.direction = a.movementInput;
+            joystick.sensibility = 2.5f;
+            joystick.followSpeed = 2f;
+            joystick.outline = outline;
+            joystick.center = centre;
+            flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
         }
 
         var lm = Inactive("Level Manager").AddComponent<LevelManager>();
