@@ -9,15 +9,16 @@ public static class CharacterPalette
 {
     private static readonly Color[] s_colors =
     {
-        Color.FromHex("#E69F00"), // orange
-        Color.FromHex("#56B4E9"), // sky blue
-        Color.FromHex("#009E73"), // bluish green
-        Color.FromHex("#F0E442"), // yellow
-        Color.FromHex("#0072B2"), // blue
-        Color.FromHex("#D55E00"), // vermilion
-        Color.FromHex("#CC79A7"), // pink purple
+        Color.FromHex("#EF8700"), // orange
+        Color.FromHex("#40C2FF"), // sky blue
+        Color.FromHex("#12B973"), // green
+        Color.FromHex("#FFFF2C"), // yellow
+        Color.FromHex("#096DBF"), // blue
+        Color.FromHex("#B74819"), // rust red
+        Color.FromHex("#A37091"), // mauve
         Color.FromHex("#F2F2F2"), // white
     };
+
 
     public static int Count => s_colors.Length;
 

@@ -52,7 +52,7 @@ public sealed class PhotoInterface
         var listBack = list.GameObject.AddComponent<Image>();
         listBack.Sprite = soft;
         listBack.Type = ImageType.Sliced;
-        listBack.Color = new Color(0.1f, 0.12f, 0.22f, 0.8f);
+        listBack.Color = new Color(0.07f, 0.08f, 0.16f, 0.88f);
         var controller = list.GameObject.AddComponent<UIScoreListController>();
         for (int k = 0; k < rows; k++)
         {
@@ -77,14 +77,21 @@ public sealed class PhotoInterface
         frame.LocalScale = Vector3.Zero;
         ui.PictureFrame = frame.GameObject.AddComponent<UIPictureManager>();
 
-        // Pop texts over the photo (not inside the frame, so they do not shrink with it).
+        // Pop texts over the photo (not inside the frame, so they do not shrink with it), their shadows just before.
+        var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
         var holder = Rect("Pop Texts", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
         for (int points = 1; points <= 5; points++)
         {
-            var t = Label($"+{points}", holder, $"+{points}", 96f + 8f * points, Color.White, new Vector2(260f, 140f), Vector2.Zero);
-            t.RectTransform.AnchorMin = t.RectTransform.AnchorMax = Vector2.Zero;
-            t.RectTransform.LocalScale = Vector3.Zero;
+            float size = 84f + 8f * points;
+            var t = Label($"+{points}", holder, $"+{points}", size, Color.White, new Vector2(280f, 160f), Vector2.Zero);
+            var d = Label($"+{points}", shadows, $"+{points}", size, new Color(0.08f, 0.09f, 0.18f, 0.75f), new Vector2(280f, 160f), Vector2.Zero);
+            foreach (var r in new[] { t.RectTransform, d.RectTransform })
+            {
+                r.AnchorMin = r.AnchorMax = Vector2.Zero;
+                r.LocalScale = Vector3.Zero;
+            }
         }
+        shadows.GameObject.AddComponent<UIPopShadow>().popTextHolder = holder;
         ui.PopTextHolder = holder;
         var scoring = canvasGo.AddComponent<UIScoreManager>();
         scoring.popTextHolder = holder;
@@ -103,9 +110,9 @@ public sealed class PhotoInterface
         back.Sprite = card;
         back.Type = ImageType.Sliced;
         back.Color = new Color(1f, 1f, 1f, 0.97f);
-        var title = Label("Title", panel, "RESULTS", 110f, Color.White, new Vector2(860f, 150f), new Vector2(0f, 590f));
+        var title = ShadowLabel("Title", panel, "RESULTS", 116f, Color.White, new Vector2(860f, 150f), new Vector2(0f, 590f));
         title.EnableVertexGradient = true;
-        title.ColorGradient = new VertexGradient(Color.FromHex("#FFE66D"), Color.FromHex("#FF9F45"), Color.FromHex("#FF6B6B"), Color.FromHex("#C77DFF"));
+        title.ColorGradient = new VertexGradient(Color.FromHex("#FFB703"), Color.FromHex("#FB8500"), Color.FromHex("#FF4D6D"), Color.FromHex("#9D4EDD"));
 
         var face = PhotoSprites.Face(128);
         var arrowSprite = PhotoSprites.Arrow(64);
@@ -114,15 +121,15 @@ public sealed class PhotoInterface
         for (int k = 0; k < ranks.Length; k++)
         {
             float y = 400f - k * 180f;
-            var rank = Label($"Rank {k + 1}", panel, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, Ink, new Vector2(90f, 150f), new Vector2(-380f, y));
+            var rank = ShadowLabel($"Rank {k + 1}", panel, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, Ink, new Vector2(90f, 150f), new Vector2(-350f, y));
             if (k == ranks.Length - 1) fourth = rank;
-            var row = Rect($"Rank Row {k}", panel, Centre, Centre, new Vector2(700f, 150f), new Vector2(40f, y));
+            var row = Rect($"Rank Row {k}", panel, Centre, Centre, new Vector2(680f, 150f), new Vector2(60f, y));
             var bg = row.GameObject.AddComponent<Image>();
             bg.Sprite = soft;
             bg.Type = ImageType.Sliced;
             var avatar = Rect("Avatar", row, Centre, Centre, new Vector2(120f, 120f), new Vector2(-270f, 0f)).GameObject.AddComponent<Image>();
             avatar.Sprite = face;
-            var arrow = Rect("Arrow", row, Centre, Centre, new Vector2(70f, 90f), new Vector2(-410f, 0f));
+            var arrow = Rect("Arrow", row, Centre, Centre, new Vector2(64f, 84f), new Vector2(-480f, 0f));
             arrow.GameObject.AddComponent<Image>().Sprite = arrowSprite;
             arrow.GetComponent<Image>()!.Color = Color.FromHex("#FF6B6B");
             arrow.LocalScale = Vector3.Zero;
@@ -132,7 +139,7 @@ public sealed class PhotoInterface
                 avatar = avatar,
                 arrow = arrow,
                 nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
-                scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(270f, 0f), TextAlignmentOptions.Right),
+                scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
             };
         }
 
@@ -160,6 +167,9 @@ public sealed class PhotoInterface
         rt.AnchoredPosition = pos;
         return rt;
     }
+
+    private static TMP_Text ShadowLabel(string name, Transform parent, string text, float size, Color color, Vector2 box, Vector2 pos) =>
+        ShutterRush.Scenes.InterfaceKit.ShadowLabel(name, parent, text, size, color, box, pos);
 
     private static TextMeshProUGUI Label(string name, Transform parent, string text, float size, Color color, Vector2 box, Vector2 pos,
         TextAlignmentOptions align = TextAlignmentOptions.Center)

@@ -15,8 +15,20 @@ public sealed class PhotoRig
     /// <summary>Height of the lens above the rig's origin (its feet).</summary>
     public const float LENS_HEIGHT = 1.6f;
     public const float FIELD_OF_VIEW = 50f;
+    /// <summary>Degrees the lens looks down from level.</summary>
+    public const float LENS_TILT = 4f;
     /// <summary>The trigger volume starts this far in front of the lens.</summary>
     public const float FIELD_NEAR = 0.3f;
+    /// <summary>The layer of the camera's trigger volume (what the characters' camera mask looks for).</summary>
+    public const int FIELD_LAYER = 10;
+    public const string FIELD_LAYER_NAME = "PhotoField";
+
+    /// <summary>Names the field layer in the running loop's layer table, if it has no name yet.</summary>
+    public static void NameLayer()
+    {
+        if (EngineLoop.Current is null) return;
+        if (LayerMask.LayerToName(FIELD_LAYER).Length == 0) LayerMask.SetLayerName(FIELD_LAYER, FIELD_LAYER_NAME);
+    }
 
     private PhotoRig(GameObject root, PhotoCamManager manager, Transform body, Transform lens, Light flash, Camera photoCamera, ConvexCollider field)
     {
@@ -40,12 +52,13 @@ public sealed class PhotoRig
 
     /// <summary>
     /// Builds the rig at <paramref name="position"/> facing <paramref name="yaw"/> degrees, its photo going into
-    /// <paramref name="photo"/>, its trigger volume on <paramref name="fieldLayer"/>. The rig's manager has the lens,
+    /// <paramref name="photo"/>, its trigger volume on <paramref name="fieldLayer"/> (by default the field layer). The rig's manager has the lens,
     /// the flash and the photo camera set; the shared assets are the caller's to set.
     /// </summary>
-    public static PhotoRig Build(RenderTexture photo, int fieldLayer, Vector3 position, float yaw = 0f, Transform? parent = null)
+    public static PhotoRig Build(RenderTexture photo, Vector3 position, float yaw = 0f, Transform? parent = null, int fieldLayer = FIELD_LAYER)
     {
         ArgumentNullException.ThrowIfNull(photo);
+        if (fieldLayer == FIELD_LAYER) NameLayer();
         var kit = new SceneKit();
         var root = new GameObject("Photo Rig");
         root.SetActive(false);
@@ -84,6 +97,8 @@ public sealed class PhotoRig
         var lensPoint = new GameObject("Lens Point");
         lensPoint.Transform.SetParent(parts.Transform, false);
         lensPoint.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        // Tilted a little down, so a photo frames the characters rather than the sky.
+        lensPoint.Transform.LocalRotation = MathUtil.Euler(LENS_TILT, 0f, 0f);
 
         // The flash's parent is the body, so the body is what punches on a photo.
         var flashGo = new GameObject("Flash");

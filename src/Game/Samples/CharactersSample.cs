@@ -1,10 +1,15 @@
 // Four characters in the participant colours, each with another expression, on a small stage seen from the
-// photo camera's height.
+// photo camera's height, and the floating joystick steering the front one. Until the first real press the sample
+// drags the stick in a slow circle by itself, so a screenshot shows the joystick in use.
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Scenes;
+using ShutterRush.UI;
+using Tinderbox.Controllers;
+using Tinderbox.Variables;
 
 namespace ShutterRush.Samples;
 
@@ -22,13 +27,14 @@ public sealed class CharactersSample : ISampleScene
         var ground = kit.Solid("Ground", kit.Plane, ShowcaseScene.Grass, Vector3.Zero, new Vector3(3f, 1f, 3f));
         ground.GetComponent<MeshRenderer>()!.ReceiveShadows = true;
 
-        (EyesController.EyePosition eyes, MouthController.MouthPosition mouth, float blend)[] looks =
+        (EyesController.EyePosition eyes, MouthController.MouthPosition mouth)[] looks =
         {
-            (EyesController.EyePosition.normal, MouthController.MouthPosition.normal, 0f),
-            (EyesController.EyePosition.happy, MouthController.MouthPosition.happy, 0f),
-            (EyesController.EyePosition.angry, MouthController.MouthPosition.angry, 0f),
-            (EyesController.EyePosition.stunted, MouthController.MouthPosition.stunted, 0f),
+            (EyesController.EyePosition.happy, MouthController.MouthPosition.happy),
+            (EyesController.EyePosition.angry, MouthController.MouthPosition.angry),
+            (EyesController.EyePosition.stunted, MouthController.MouthPosition.stunted),
+            (EyesController.EyePosition.star, MouthController.MouthPosition.star),
         };
+        var stick = DataAsset.Create<Vector2Variable>("Sample Move Input");
         for (int i = 0; i < looks.Length; i++)
         {
             var go = CharacterTemplate.Create(CharacterPalette.ForParticipant(i), new Vector3((i - 1.5f) * 1.2f, 0f, -MathF.Abs(i - 1.5f) * 0.6f), $"Character {i}");
@@ -37,7 +43,78 @@ public sealed class CharactersSample : ISampleScene
             rig.rigidbody!.IsKinematic = true;
             rig.eyesController!.ChangeEyeOffset(looks[i].eyes);
             rig.mouthController!.ChangeMouthOffset(looks[i].mouth);
-            rig.animator!.SetFloat("Blend", looks[i].blend);
+            if (i == 1) go.AddComponent<StickRunner>().input = stick;
+        }
+
+        var (_, outline, center) = JoystickArt.Create();
+        var joystick = new GameObject("Joystick").AddComponent<JoystickController>();
+        joystick.direction = stick;
+        joystick.sensibility = 2.5f;
+        joystick.followSpeed = 2f;
+        joystick.outline = outline;
+        joystick.center = center;
+        joystick.GameObject.AddComponent<DemoDrag>();
+    }
+
+    /// <summary>Walks a character along the stick (screen up is away from the camera), near its starting spot.</summary>
+    private sealed class StickRunner : Component
+    {
+        public Vector2Variable? input;
+        private Vector3 _home;
+        private CharacterRig? _rig;
+
+        protected override void Start()
+        {
+            _home = Transform.Position;
+            _rig = CharacterTemplate.Rig(GameObject);
+        }
+
+        protected override void Update()
+        {
+            var d = input?.v ?? Vector2.Zero;
+            // The camera looks along -z: the screen's right is world -x, its up world -z.
+            var move = new Vector3(-d.X, 0f, -d.Y);
+            _rig?.animator?.SetFloat("Blend", d.LengthSquared(), 0.2f, Time.DeltaTime);
+            if (move.LengthSquared() < 0.01f) return;
+            Transform.Rotation = MathUtil.Slerp(Transform.Rotation, MathUtil.LookRotation(move), 10f * Time.DeltaTime);
+            var p = Transform.Position + move * 2.5f * Time.DeltaTime - _home;
+            Transform.Position = _home + MathUtil.ClampMagnitude(p, 1.2f);
+        }
+    }
+
+    /// <summary>Drags the pointer in a circle until the real mouse moves, by wrapping the window's input device.</summary>
+    private sealed class DemoDrag : Component
+    {
+        protected override void Start()
+        {
+            var state = InputState.Of(EngineLoop.Current!);
+            state.Device = new DragDevice(state.Device);
+        }
+
+        private sealed class DragDevice : IInputDevice
+        {
+            private readonly IInputDevice _inner;
+            private Vector2? _firstMouse;
+            private bool _real;
+            private int _frame;
+
+            public DragDevice(IInputDevice inner) => _inner = inner;
+
+            public void Poll(InputState state)
+            {
+                _inner.Poll(state);
+                _firstMouse ??= state.MousePosition;
+                if (state.MousePosition != _firstMouse) _real = true;
+                if (_real) return;
+                _frame++;
+                float w = Screen.Width, h = Screen.Height;
+                var origin = new Vector2(w * 0.5f, h * 0.2f);
+                // Press, pull towards the lower left (the runner comes to the camera), then circle slowly.
+                float a = -MathF.PI / 2f - 0.8f + _frame * 0.01f;
+                float reach = MathF.Min(1f, _frame / 20f) * w * 0.09f;
+                state.SetMouseButton(0, true);
+                state.MousePosition = origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+            }
         }
     }
 }

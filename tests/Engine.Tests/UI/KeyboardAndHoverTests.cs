@@ -108,4 +108,15 @@ public class KeyboardAndHoverTests : UiFixture
         Tap(KeyCode.Return);
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void FingerTap_ClicksTheButtonUnderIt()
+    {
+        MakeButton("play", Vector2.Zero);
+        Pointer.Touch(0, new Vector2(540, 960));
+        Loop.Step();
+        Pointer.Lift(0);
+        Loop.Step();
+        Assert.Equal(new[] { "play" }, _clicks);
+    }
 }

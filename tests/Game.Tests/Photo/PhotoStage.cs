@@ -16,8 +16,8 @@ namespace Game.Tests.Photo;
 /// </summary>
 internal sealed class PhotoStage
 {
-    public const int PlayerLayer = 8;
-    public const int FieldLayer = 9;
+    public const int PlayerLayer = ShutterRush.Characters.CharacterTemplate.CharacterLayer;
+    public const int FieldLayer = PhotoRig.FIELD_LAYER;
 
     public readonly SimpleEventSO SequenceStart = DataAsset.Create<SimpleEventSO>("sequenceStart");
     public readonly SimpleEventSO TakePhoto = DataAsset.Create<SimpleEventSO>("takePhoto");
@@ -84,7 +84,7 @@ internal sealed class PhotoStage
     public PhotoRig AddRig(Vector3 position, float yaw = 0f)
     {
         var (w, h) = PhotoInterface.PhotoTextureSize;
-        Rig = PhotoRig.Build(new RenderTexture(w, h, "Photo"), FieldLayer, position, yaw);
+        Rig = PhotoRig.Build(new RenderTexture(w, h, "Photo"), position, yaw);
         var m = Rig.Manager;
         m.camSpotTransforms = Spots;
         m.playerTransforms = Players;

@@ -9,13 +9,15 @@ namespace Game.Tests.UI;
 
 public sealed class PanelAnimationTests : LoopFixture
 {
-    private readonly GameStateSO _menu = DataAsset.Create<GameStateSO>("Menu");
-    private readonly GameStateSO _playing = DataAsset.Create<GameStateSO>("Playing");
-    private readonly GameStateVariable _state = DataAsset.CreateDisabled<GameStateVariable>("GameState");
+    private readonly GameStateSO _menu, _playing;
+    private readonly GameStateVariable _state;
     private readonly List<string> _calls = new();
 
     public PanelAnimationTests()
     {
+        _menu = DataAsset.Create<GameStateSO>("Menu");
+        _playing = DataAsset.Create<GameStateSO>("Playing");
+        _state = DataAsset.CreateDisabled<GameStateVariable>("GameState");
         _menu.validNextStates.Add(_playing);
         _playing.validNextStates.Add(_menu);
         _state.initialValue = _menu;

@@ -266,7 +266,7 @@ public sealed class EventRaiseTests : LoopFixture
     }
 
     [Fact]
-    public void RaiseWithRectTransformPosition_UsesTheMainCameraAtDepthZero_AndWarnsWithoutOne()
+    public void RaiseWithRectTransformPosition_GivesTheScreenPointWhereTheElementIsDrawn_AndWarnsOffCanvas()
     {
         var e = DataAsset.Create<Vector3PEventSO>("uiPos");
         var target = new GameObject("fx").AddComponent<Recorder>();
@@ -276,17 +276,31 @@ public sealed class EventRaiseTests : LoopFixture
         l.gameEvents = [e];
         l.actions.Events = [BetterEventEntry.Create((Action<System.Numerics.Vector3>)target.Place, System.Numerics.Vector3.Zero)];
         go.SetActive(true);
-        var rect = GameObject.CreateWith<Engine.UI.RectTransform>("coinIcon").Transform as Engine.UI.RectTransform;
-        rect!.AnchoredPosition = new System.Numerics.Vector2(100, 50);
-
-        e.RaiseWithRectTransformPosition(rect);
-        Assert.Equal(["Event uiPos cannot place an interface point: there is no main camera."], Warnings());
-
+        // A perspective main camera must play no part: the point is the element's own place on the screen.
         var cam = new GameObject("cam") { Tag = Engine.Rendering.Camera.MainCameraTag };
         cam.AddComponent<Engine.Rendering.Camera>();
         cam.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+
+        var canvasGo = GameObject.CreateWith<Engine.UI.RectTransform>("canvas");
+        canvasGo.AddComponent<Engine.UI.Canvas>().ScaleFactor = 2f;
+        Frames(1);
+        var rect = (Engine.UI.RectTransform)GameObject.CreateWith<Engine.UI.RectTransform>("coinIcon").Transform;
+        rect.SetParent(canvasGo.Transform, false);
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(1, 1);
+        rect.AnchoredPosition = new System.Numerics.Vector2(-50, -25);
+        Frames(1);
+        var drawn = rect.ScreenPosition;
+
         e.RaiseWithRectTransformPosition(rect);
         Frames(1);
-        Assert.Equal(["fx:0,1,-10"], target.Calls);
+        Assert.Equal([$"fx:{drawn.X},{drawn.Y},0"], target.Calls);
+        // Top-right anchor of a 540 x 960 screen, 50 x 25 canvas units in at scale 2.
+        Assert.Equal(new System.Numerics.Vector2(440, 910), drawn);
+
+        var loose = (Engine.UI.RectTransform)GameObject.CreateWith<Engine.UI.RectTransform>("loose").Transform;
+        e.RaiseWithRectTransformPosition(loose);
+        Frames(1);
+        Assert.Single(target.Calls);
+        Assert.Equal(["Event uiPos cannot place an interface point: \"loose\" is not on a canvas."], Warnings());
     }
 }
