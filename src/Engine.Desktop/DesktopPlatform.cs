@@ -99,6 +99,7 @@ public sealed class DesktopPlatform : IDisposable
         _renderHook.Dispose();
         _loop.RemoveHook(LoopPhase.Input, _frameStart);
         _loop.UseDevice(NullInputDevice.Instance);
+        Input.Dispose();
         foreach (var overlay in Renderer.Overlays)
             if (overlay is IDisposable d) d.Dispose();
         Renderer.Dispose();
