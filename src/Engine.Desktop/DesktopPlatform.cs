@@ -31,6 +31,7 @@ public sealed class DesktopPlatform : IDisposable
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (no display? try --headless or xvfb-run).");
         Raylib.SetWindowMinSize(240, 240);
+        if (o.Icon is { } icon) SetIcon(icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen) ToggleFullscreen();
 
@@ -45,6 +46,22 @@ public sealed class DesktopPlatform : IDisposable
         loop.AddHook(LoopPhase.Input, _frameStart, int.MinValue);
         loop.UrlOpener ??= OpenUrl;
         UpdateDisplay();
+    }
+
+    // Row 0 of an engine texture is its bottom row; an image's first row is its top.
+    private static void SetIcon(Engine.Rendering.Texture2D icon)
+    {
+        var image = Raylib.GenImageColor(icon.Width, icon.Height, Raylib_cs.Color.Blank);
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < icon.Width; x++)
+            {
+                var c = icon.GetPixel(x, icon.Height - 1 - y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(
+                    (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+                    (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f)));
+            }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Opens the window for <paramref name="loop"/> and wires renderer and input into it.</summary>

@@ -24,6 +24,8 @@ internal static class DesktopHost
                 Fullscreen = options.Fullscreen,
                 VSync = vsync,
                 Msaa = !options.NoMsaa,
+                Title = "ShutterRush",
+                Icon = Content.GameIcon.Draw(),
             });
             var canvas = new CanvasPainter(p.Renderer.Resources.TryGetTexture);
             p.Renderer.Overlays.Add(new WorldTextPainter(() => canvas.Font)); // names over characters, under the interface

@@ -44,6 +44,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>The first gamepad's left stick this frame: x right, y up (away from the player), each −1 to 1; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
     // ---- written by devices during Poll ----
 
     public void SetKey(KeyCode key, bool down)
@@ -55,6 +58,9 @@ public sealed class InputState
     {
         if ((uint)button < Buttons) _mouse[button] = down;
     }
+
+    public void SetGamepadLeftStick(Vector2 stick) =>
+        GamepadLeftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     /// <summary>
     /// Reports that <paramref name="button"/> went down and came up again since the last poll, so that a quick tap
@@ -151,6 +157,7 @@ public sealed class InputState
             if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) _prevTouches[t.FingerId] = t.Position;
         _rawTouches.Clear();
         MouseScrollDelta = 0f;
+        GamepadLeftStick = Vector2.Zero;
 
         Device.Poll(this);
 

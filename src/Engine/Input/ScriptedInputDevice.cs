@@ -12,6 +12,9 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>The left stick of a pretend gamepad (x right, y up).</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
     public void Press(KeyCode key) => _keys.Add(key);
     public void Release(KeyCode key) => _keys.Remove(key);
 
@@ -46,6 +49,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         Array.Clear(_buttons);
         Array.Clear(_taps);
         _touches.Clear();
+        GamepadLeftStick = Vector2.Zero;
     }
 
     public void Poll(InputState state)
@@ -59,6 +63,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         Array.Clear(_taps);
         state.MousePosition = MousePosition;
         foreach (var (id, pos) in _touches) state.SetTouch(id, pos);
+        if (GamepadLeftStick != Vector2.Zero) state.SetGamepadLeftStick(GamepadLeftStick);
     }
 
     private static int CheckButton(int button) =>

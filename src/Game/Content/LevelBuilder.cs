@@ -6,6 +6,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using ShutterRush.Flow;
 using ShutterRush.Hazards;
 using ShutterRush.Navigation;
 using Tinderbox.Variables;
@@ -25,6 +26,9 @@ public sealed class LevelBuilder
 
     /// <summary>The photo spots list the level registers its spots in (null: not registered).</summary>
     public TransformListVariable? camSpotTransforms;
+
+    /// <summary>The shared spawn and respawn point lists the level registers in (null: not registered).</summary>
+    public RespawnPointManager? rpm;
 
     /// <summary>Called with each built template's photo spot parent, to add the components that drive the markers.</summary>
     public Action<GameObject, LevelData>? decorateSpots;
@@ -83,6 +87,13 @@ public sealed class LevelBuilder
         foreach (var p in level.AllSpawnPoints()) layout.spawnPoints.Add(Part("Spawn Point", spawn.Transform, p).Transform);
         var respawn = Part("Respawn Points", root.Transform, Vector3.Zero);
         foreach (var p in level.RespawnPoints) layout.respawnPoints.Add(Part("Respawn Point", respawn.Transform, p).Transform);
+        if (rpm is not null)
+        {
+            var points = root.AddComponent<LevelPoints>();
+            points.rpm = rpm;
+            points.spawnPoints = layout.spawnPoints;
+            points.respawnPoints = layout.respawnPoints;
+        }
 
         var deco = Part("Decorations", root.Transform, Vector3.Zero);
         foreach (var d in level.Decorations) BuildDecoration(d, deco.Transform);

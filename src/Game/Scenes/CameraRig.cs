@@ -15,14 +15,17 @@ public sealed class CameraRig : Component
     public Vector3 fallback;
 
     /// <summary>Distance of the camera from the pivot, and its downward angle in degrees.</summary>
-    public float distance = 15f;
-    public float pitch = 48f;
+    public float distance = 21f;
+    public float pitch = 52f;
 
     /// <summary>Seconds to close most of the gap to the target; higher is lazier.</summary>
     public float smoothTime = 0.25f;
 
     /// <summary>Extra height of the looked-at point above the target's feet.</summary>
     public float lookHeight = 1f;
+
+    /// <summary>How far ahead of the target (along the view's heading) the camera looks, so the way ahead shows.</summary>
+    public float lookAhead = 2.5f;
 
     private Transform? _arm;
     private Vector3 _velocity;
@@ -63,7 +66,12 @@ public sealed class CameraRig : Component
         _placed = true;
     }
 
-    private Vector3 Goal() => target is not null && target.GameObject.ActiveInHierarchy ? target.Position : fallback;
+    private Vector3 Goal()
+    {
+        var at = target is not null && target.GameObject.ActiveInHierarchy ? target.Position : fallback;
+        var ahead = Transform.Forward with { Y = 0f };
+        return ahead.LengthSquared() > 1e-6f ? at + Vector3.Normalize(ahead) * lookAhead : at;
+    }
 
     protected override void LateUpdate()
     {

@@ -1,6 +1,9 @@
 // The shared data assets the game wires itself through, by name, made once per loop and found again by every scene
 // (assets outlive scene loads). Scenes and templates take their references from here, never from each other.
 using Engine;
+using ShutterRush.Content;
+using ShutterRush.Flow;
+using ShutterRush.Services;
 using Tinderbox.Events;
 using Tinderbox.Variables;
 
@@ -32,6 +35,25 @@ public sealed class GameAssets
     public FloatListVariable distanceList = null!;
     public IntListVariable scoreList = null!;
     public PlayerInfosListVariable playerInfosList = null!;
+    public IntVariable endingChestReward = null!;
+
+    public RespawnPointManager rpm = null!;
+    public UsernameList usernameList = null!;
+
+    public GameStateVariable gameState = null!;
+    public GameStateSO menuState = null!;
+    public GameStateSO playingState = null!;
+    public GameStateSO levelCompletedState = null!;
+
+    /// <summary>Stored switches: sound, haptics, the frame-rate panel.</summary>
+    public BoolVariable isAudio = null!;
+    public BoolVariable isHaptic = null!;
+    public BoolVariable isFPS = null!;
+    public ScriptableVibrationManager vibrationManager = null!;
+    public ScriptableTimeManager timeManager = null!;
+
+    public const string HapticSwitchName = "isHaptic";
+    public const string FrameRateSwitchName = "isFPS";
 
     /// <summary>The loop's set, made (and enabled) on first use.</summary>
     public static GameAssets For(EngineLoop loop) => loop.GetService(static l => Make(l));
@@ -64,7 +86,23 @@ public sealed class GameAssets
                 distanceList = Asset<FloatListVariable>(nameof(distanceList)),
                 scoreList = Asset<IntListVariable>(nameof(scoreList)),
                 playerInfosList = Asset<PlayerInfosListVariable>(nameof(playerInfosList)),
+                endingChestReward = Asset<IntVariable>(nameof(endingChestReward)),
+                rpm = Asset<RespawnPointManager>("RespawnPointManager"),
+                usernameList = Asset<UsernameList>("UsernameList"),
+                menuState = Asset<GameStateSO>("Menu"),
+                playingState = Asset<GameStateSO>("Playing"),
+                levelCompletedState = Asset<GameStateSO>("LevelCompleted"),
+                isAudio = AudioSetup.SoundSwitch(),
+                isHaptic = Stored(HapticSwitchName, true),
+                isFPS = Stored(FrameRateSwitchName, false),
+                timeManager = Asset<ScriptableTimeManager>("TimeManager"),
             };
+            // Menu -> playing -> level completed -> menu (the next level); nothing else.
+            a.menuState.validNextStates = [a.playingState];
+            a.playingState.validNextStates = [a.levelCompletedState];
+            a.levelCompletedState.validNextStates = [a.menuState];
+            a.gameState = Asset<GameStateVariable>("gameState", v => v.initialValue = a.menuState);
+            a.vibrationManager = Asset<ScriptableVibrationManager>("VibrationManager", v => v.isHaptic = a.isHaptic);
             return a;
         }
         finally
@@ -72,6 +110,12 @@ public sealed class GameAssets
             previous?.MakeCurrent();
         }
     }
+
+    private static BoolVariable Stored(string name, bool byDefault) => Asset<BoolVariable>(name, v =>
+    {
+        v.isPlayerPref = true;
+        v.defaultValue = byDefault;
+    });
 
     /// <summary>The loop's asset of that name, or a new one authored by <paramref name="author"/> and then enabled.</summary>
     public static T Asset<T>(string name, Action<T>? author = null) where T : DataAsset, new()

@@ -8,7 +8,8 @@ public class QuillEventOnUpdateComponent : Component
 {
     /// <summary>Frames between runs, at least 1 (lower values count as 1).</summary>
     public int refreshRate = 1;
-    public UIEvent events = new();
+    /// <summary>Responses added at run time; copies of the object start with none, as with a button's clicks.</summary>
+    public readonly UIEvent events = new();
 
     protected override void Update()
     {

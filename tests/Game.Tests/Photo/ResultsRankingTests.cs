@@ -77,3 +77,22 @@ public class ResultsRankingTests
         Assert.Equal(0, o.chestReward);
     }
 }
+
+public class ResultsPrintoutTests
+{
+    private static readonly Tinderbox.Variables.PlayerInfos[] Records =
+        [new(0, "You", Engine.Color.White), new(1, "Ana", Engine.Color.White), new(2, "Bo", Engine.Color.White)];
+
+    [Theory]
+    [InlineData(new[] { 3, 9, 1 }, "level 2: 1. Ana 9 | 2. You 3 (player) | 3. Bo 1; place 2 of 3; chest 9")]
+    // A tie goes the player's way, as on the panel.
+    [InlineData(new[] { 5, 1, 5 }, "level 2: 1. You 5 (player) | 2. Bo 5 | 3. Ana 1; place 1 of 3; chest 15")]
+    [InlineData(new[] { 0, 0 }, "level 2: 1. You 0 (player) | 2. Ana 0; place 1 of 2; chest 0")]
+    public void Line_ListsTotalsAsTheRankingPanelOrdersThem(int[] totals, string expected) =>
+        Assert.Equal(expected, ResultsPrintout.Line(2, totals, Records));
+
+    [Fact]
+    public void Line_ShowsAParticipantWithoutARecordByIndex() =>
+        Assert.Equal("level 1: 1. #3 4 | 2. Ana 2 | 3. You 1 (player) | 4. Bo 0; place 3 of 4; chest 3",
+            ResultsPrintout.Line(1, [1, 2, 0, 4], Records));
+}
