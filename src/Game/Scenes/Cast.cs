@@ -20,17 +20,7 @@ public static class Cast
         var spawnerGo = new GameObject("Players");
         spawnerGo.SetActive(false); // woken by the scene once everything is authored
         a.playerInfosList.Clear();
-        var wiring = new CharacterWiring
-        {
-            sequenceStart = a.sequenceStart,
-            takePhotoEvent = a.takePhotoEvent,
-            currentStep = a.currentStep,
-            camPositions = a.camPositions,
-            moveSpeedBase = a.moveSpeedBase,
-            movementInput = a.movementInput,
-            vibrationManager = a.vibrationManager,
-            whatisCamera = 1 << PhotoRig.FIELD_LAYER,
-        };
+        var wiring = Wiring(a);
         for (int i = 0; i <= rivals; i++)
         {
             var colour = CharacterPalette.ForParticipant(i);
@@ -58,11 +48,11 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
-            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
-
             var respawn = c.AddComponent<Respawnable>();
             respawn._rpManager = a.rpm;
             respawn.respawnYPositionTrigger = -4f;
+
+            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
         }
         // The participants in index order: the photo judges them, the scores and records follow the same order.
         a.playerTransforms.Clear();
@@ -74,4 +64,17 @@ public static class Cast
         spawner.camPivot = camPivot;
         return spawner;
     }
+
+    /// <summary>What every character's gameplay listens to, reads and writes.</summary>
+    public static CharacterWiring Wiring(GameAssets a) => new()
+    {
+        sequenceStart = a.sequenceStart,
+        takePhotoEvent = a.takePhotoEvent,
+        currentStep = a.currentStep,
+        camPositions = a.camPositions,
+        moveSpeedBase = a.moveSpeedBase,
+        movementInput = a.movementInput,
+        vibrationManager = a.vibrationManager,
+        whatisCamera = 1 << Photo.PhotoRig.FIELD_LAYER,
+    };
 }
