@@ -93,10 +93,11 @@ public sealed class PhotoRig
         kit.Solid("Flash Box", kit.Box, Color.FromHex("#E9ECF2"), new Vector3(0.14f, 0.25f, 0.04f), new Vector3(0.2f, 0.12f, 0.12f), parts.Transform);
         kit.Solid("Button", kit.Cylinder, Color.FromHex("#FF6B6B"), new Vector3(-0.17f, 0.21f, 0f), new Vector3(0.07f, 0.02f, 0.07f), parts.Transform);
 
-        // The lens point sits on the glass, facing the rig's forward: rays start here.
+        // The lens point sits on the glass, facing the rig's forward: rays start here. It hangs from the rig itself,
+        // not from the body, so the shake after a photo moves neither the photo camera nor the trigger volume.
         var lensPoint = new GameObject("Lens Point");
-        lensPoint.Transform.SetParent(parts.Transform, false);
-        lensPoint.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        lensPoint.Transform.SetParent(root.Transform, false);
+        lensPoint.Transform.LocalPosition = new Vector3(0f, LENS_HEIGHT, 0.3f);
         // Tilted a little down, so a photo frames the characters rather than the sky.
         lensPoint.Transform.LocalRotation = MathUtil.Euler(LENS_TILT, 0f, 0f);
 
