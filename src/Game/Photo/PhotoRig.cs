@@ -78,6 +78,7 @@ public sealed class PhotoRig
             leg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -22f * MathF.PI / 180f);
         }
         kit.Solid("Head", kit.Box, dark, new Vector3(0f, 1.3f, 0f), new Vector3(0.22f, 0.08f, 0.22f), root.Transform);
+        kit.Solid("Post", kit.Cylinder, metal, new Vector3(0f, 1.37f, -0.05f), new Vector3(0.07f, 0.05f, 0.07f), root.Transform);
 
         var body = kit.Solid("Camera Body", kit.Box, dark, new Vector3(0f, LENS_HEIGHT, -0.1f), new Vector3(0.55f, 0.38f, 0.32f), root.Transform, castShadow: true);
         var bodyT = body.Transform;
