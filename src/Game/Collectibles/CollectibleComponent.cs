@@ -27,21 +27,10 @@ public class CollectibleComponent : Component
         if (other.GameObject.Tag != otherTag) return;
         var origin = useCollectiblePosition ? GameObject : other.GameObject;
         if (sharedCollectibleData is null) Log.Warning($"Collectible \"{Name}\" has no shared collectible data; it pays nothing.", this);
-        else StartCoroutine(CollectiblePayout.PayOut(this, sharedCollectibleData, sharedCollectibleData.worldPositionEvent, Units(), Follow(origin)));
+        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.worldPositionEvent, Units(), CollectiblePayout.Follow(origin.Transform));
         onCollectFeedback.Invoke();
         asBeenCollected = true;
     }
 
     private int Units() => isRewardScriptable ? rewardSO?.v ?? 0 : reward;
-
-    // The origin's current position, or where it was last seen once it has gone.
-    private static Func<Vector3> Follow(GameObject origin)
-    {
-        var last = origin.Transform.Position;
-        return () =>
-        {
-            if (EngineObject.IsAlive(origin)) last = origin.Transform.Position;
-            return last;
-        };
-    }
 }

@@ -25,7 +25,7 @@ public class UICollectibleComponent : Component
     {
         if (onlyOnce && asBeenCollected) return;
         if (sharedCollectibleData is null) Log.Warning($"Reward \"{Name}\" has no shared collectible data; it pays nothing.", this);
-        else StartCoroutine(CollectiblePayout.PayOut(this, sharedCollectibleData, sharedCollectibleData.UIPositionEvent, Units(), OriginPosition));
+        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.UIPositionEvent, Units(), CollectiblePayout.Follow(spawnOrigin ?? Transform));
         onCollectFeedback.Invoke();
         asBeenCollected = true;
     }
@@ -38,7 +38,4 @@ public class UICollectibleComponent : Component
         else if (isValueMultiplied) units *= multiple;
         return units;
     }
-
-    // Interface elements of an overlay canvas sit at their screen pixels, which is what the flights start from.
-    private System.Numerics.Vector3 OriginPosition() => (spawnOrigin ?? Transform).Position;
 }

@@ -120,6 +120,20 @@ public sealed class CollectibleTests : LoopFixture
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACoinThatHidesOrDestroysItselfWhenTouched_StillPaysEveryUnit(bool destroy)
+    {
+        var coin = Coin(new Vector3(1, 2, 3), reward: 4);
+        coin.onCollectFeedback.AddCallback(destroy ? () => EngineObject.Destroy(coin.GameObject) : () => coin.GameObject.SetActive(false));
+        Runner(new Vector3(1, 2, 3));
+        Run(1.5);
+        Assert.Equal(4, _data.collectibleCount!.v);
+        Assert.Equal(4, _raised.Raises.Count);
+        Assert.All(_raised.Raises, r => Assert.Equal(new Vector3(1, 2, 3), r.Pos));
+    }
+
+    [Theory]
     [InlineData(10, true, 5, true, 2, 15)]
     [InlineData(10, false, 5, true, 2, 20)]
     [InlineData(10, false, 0, false, 0, 10)]

@@ -271,6 +271,39 @@ public sealed class PrefabPoolingSystemTests : LoopFixture
         Assert.Equal(2, PrefabPoolingSystem.GetOrCreatePool(prefab).ReadyCount);
     }
 
+    [Fact]
+    public void LoopsOnTwoThreads_SpawnFromOneTemplate_EachIntoItsOwnPool()
+    {
+        var prefab = GameObject.CreateTemplate("shared");
+        prefab.AddComponent<SimplePoolableComponent>();
+        var faults = new System.Collections.Concurrent.ConcurrentBag<string>();
+        void World(string name)
+        {
+            using var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60), Logger = new Logger(new CaptureLogSink()) });
+            var driver = new GameObject("driver " + name).AddComponent<OnUpdate>();
+            var mine = new List<GameObject>();
+            driver.Run = () =>
+            {
+                for (int i = 0; i < 50; i++) mine.Add(PrefabPoolingSystem.Spawn(prefab));
+                foreach (var go in mine)
+                {
+                    if (go.Scene != loop.Scenes.ActiveScene) faults.Add($"{name}: handed an object of another world");
+                    if (!PrefabPoolingSystem.Despawn(go)) faults.Add($"{name}: could not take its own object back");
+                }
+                mine.Clear();
+            };
+            for (int f = 0; f < 40; f++) loop.Step();
+            if (PrefabPoolingSystem.GetOrCreatePool(prefab).ReadyCount != 50) faults.Add($"{name}: pool holds {PrefabPoolingSystem.GetOrCreatePool(prefab).ReadyCount}");
+        }
+        var a = new Thread(() => World("A"));
+        var b = new Thread(() => World("B"));
+        a.Start();
+        b.Start();
+        a.Join();
+        b.Join();
+        Assert.Empty(faults);
+    }
+
     private sealed class OnUpdate : Component
     {
         public Action? Run;
