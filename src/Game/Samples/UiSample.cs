@@ -20,11 +20,7 @@ public sealed class UiSample : ISampleScene
 
     public void Build(Scene scene)
     {
-        // Only the countdown's sound: the sample has no music.
-        var audio = new GameObject(nameof(AudioManager));
-        audio.SetActive(false);
-        audio.AddComponent<AudioManager>().sounds = GameSounds.Effects().Where(d => d.Name == TMPCountdown.CountdownSound).Select(AudioSetup.ToSound).ToArray();
-        audio.SetActive(true);
+        CountdownAudio(null);
 
         var kit = new UiKit();
         var canvas = UiKit.Canvas("Interface");
@@ -72,6 +68,18 @@ public sealed class UiSample : ISampleScene
     private sealed class FocusAtStart : Component
     {
         protected override void Start() => EventSystem.Current.SetSelectedGameObject(GameObject);
+    }
+
+    /// <summary>An audio manager with only the countdown's sound (samples play no music), silent while <paramref name="soundOn"/> is off.</summary>
+    internal static AudioManager CountdownAudio(BoolVariable? soundOn)
+    {
+        var go = new GameObject(nameof(AudioManager));
+        go.SetActive(false);
+        var manager = go.AddComponent<AudioManager>();
+        manager.sounds = GameSounds.Effects().Where(d => d.Name == TMPCountdown.CountdownSound).Select(AudioSetup.ToSound).ToArray();
+        manager.isAudio = soundOn;
+        go.SetActive(true);
+        return manager;
     }
 
     /// <summary>Starts the panel's fade-out a few frames in and pauses it once it is about half done.</summary>

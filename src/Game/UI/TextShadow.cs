@@ -25,6 +25,9 @@ public class TextShadow : Component
         _self.Color = color.WithAlpha(color.a * source.Color.a);
         if (Transform is RectTransform rt && source.Transform is RectTransform src)
         {
+            rt.AnchorMin = src.AnchorMin;
+            rt.AnchorMax = src.AnchorMax;
+            rt.Pivot = src.Pivot;
             rt.AnchoredPosition = src.AnchoredPosition + offset;
             rt.LocalScale = src.LocalScale;
             rt.SizeDelta = src.SizeDelta;

@@ -101,16 +101,16 @@ public sealed class UiKit
 
     /// <summary>A bold label; with <paramref name="shadow"/> a soft copy is drawn under it.</summary>
     public TextMeshProUGUI Label(Transform parent, string text, float fontSize, Color color, Vector2 box, Vector2 pos,
-        TextAlignmentOptions align = TextAlignmentOptions.Center, bool shadow = false, string name = "Label")
+        TextAlignmentOptions align = TextAlignmentOptions.Center, bool shadow = false, string name = "Label", Vector2? anchor = null)
     {
         TextMeshProUGUI? shade = null;
         if (shadow)
         {
-            shade = Rect(name + " Shadow", parent, box, pos + new Vector2(0f, -4f)).GameObject.AddComponent<TextMeshProUGUI>();
+            shade = Rect(name + " Shadow", parent, box, pos + new Vector2(0f, -4f), anchor, anchor).GameObject.AddComponent<TextMeshProUGUI>();
             shade.Color = UiPalette.Shadow;
             shade.Alignment = align;
         }
-        var label = Rect(name, parent, box, pos).GameObject.AddComponent<TextMeshProUGUI>();
+        var label = Rect(name, parent, box, pos, anchor, anchor).GameObject.AddComponent<TextMeshProUGUI>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
@@ -255,9 +255,13 @@ public sealed class UiKit
     /// A sliding switch with "ON"/"OFF" on its track, started from the plain stored integer under <paramref name="prefKey"/>.
     /// A tap slides it; wire <see cref="ToggleController.onOn"/> and <see cref="ToggleController.onOff"/> to store or apply the state.
     /// </summary>
-    public ToggleController Switch(Transform parent, string name, Vector2 pos, string prefKey, Vector2? size = null)
+    /// <remarks>With <paramref name="bound"/> the switch starts from that stored variable and every slide assigns it
+    /// (see <see cref="SwitchBinding"/>): the way to build the sound and haptics switches.</remarks>
+    public ToggleController Switch(Transform parent, string name, Vector2 pos, string prefKey, Vector2? size = null, BoolVariable? bound = null)
     {
         var s = size ?? new Vector2(120f, 56f);
+        // The variable is what the game stores; the switch's own key only mirrors it.
+        if (bound is not null) PlayerPrefs.SetInt(prefKey, bound.v ? 1 : 0);
         var bg = RoundedImage(name, parent, s, pos, UiPalette.Success, s.Y / 2f, shaded: false);
         var go = bg.GameObject;
         go.SetActive(false);
@@ -290,6 +294,14 @@ public sealed class UiKit
         var button = go.AddComponent<BetterButton>();
         button.Transition = SelectableTransition.None;
         button.ButtonClick.AddListener(toggle.Switching);
+        if (bound is not null)
+        {
+            var binding = go.AddComponent<SwitchBinding>();
+            binding.variable = bound;
+            binding.key = prefKey;
+            toggle.onOn.AddCallback(binding.On);
+            toggle.onOff.AddCallback(binding.Off);
+        }
         go.SetActive(true);
         return toggle;
     }
@@ -338,6 +350,80 @@ public sealed class UiKit
         go.SetActive(true);
         return t;
     }
+    /// <summary>
+    /// "Tap to play": an invisible button over the whole of <paramref name="parent"/> with a pulsing caption near the
+    /// bottom. It is the primary button, so Enter or Space plays too. Add the play responses to its OnClick.
+    /// </summary>
+    public BetterButton TapToPlay(Transform parent, string text = "TAP TO PLAY", float captionY = -300f)
+    {
+        var area = Stretch("Tap To Play", parent).GameObject;
+        area.SetActive(false);
+        var hit = area.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var caption = Label(area.Transform, text, 38f, Color.White, new Vector2(480f, 60f), new Vector2(0f, captionY), shadow: true, name: "Caption");
+        var pulse = caption.GameObject.AddComponent<DOTweenAnimation>();
+        pulse.steps.Add(new TweenAnimationStep
+        {
+            animationType = TweenAnimationType.Scale, uniformScale = true, endFloat = 1.08f, duration = 0.55f, loops = -1,
+            loopType = LoopType.Yoyo, ease = Ease.InOutSine, ignoreTimeScale = true,
+        });
+        var button = area.AddComponent<BetterButton>();
+        button.Transition = SelectableTransition.None;
+        button.IsDefault = true;
+        area.SetActive(true);
+        return button;
+    }
+
+    /// <summary>A round pause button (two white bars). It is the back button, so Escape presses it while nothing above offers one.</summary>
+    public BetterButton PauseButton(Transform parent, Vector2 pos, Vector2? anchor = null, float size = 64f)
+    {
+        var lipDisc = Rect("Pause", parent, new Vector2(size, size), pos, anchor, anchor).GameObject.AddComponent<Image>();
+        lipDisc.Sprite = DiscSprite;
+        lipDisc.Color = UiPalette.Lip(UiPalette.Secondary);
+        var go = lipDisc.GameObject;
+        var face = Rect("Face", go.Transform, new Vector2(size - 4f, size - 4f), new Vector2(0f, 3f)).GameObject.AddComponent<Image>();
+        face.Sprite = DiscSprite;
+        face.Color = UiPalette.Secondary;
+        face.RaycastTarget = false;
+        float bar = size * 0.13f, h = size * 0.42f;
+        foreach (float x in new[] { -bar, bar })
+        {
+            var b = RoundedImage("Bar", face.Transform, new Vector2(bar, h), new Vector2(x, 0f), Color.White, bar / 2f, shaded: false);
+            b.RaycastTarget = false;
+        }
+        var highlight = Rect("Highlight", face.Transform, new Vector2(size - 4f, size - 4f), Vector2.Zero).GameObject.AddComponent<Image>();
+        highlight.Sprite = DiscSprite;
+        highlight.Color = Color.White.WithAlpha(0.25f);
+        highlight.RaycastTarget = false;
+        highlight.GameObject.SetActive(false);
+        var button = go.AddComponent<BetterButton>();
+        button.TargetGraphic = face;
+        button.HighlightedColor = Color.White;
+        button.highlight = highlight.GameObject;
+        button.IsCancel = true;
+        return button;
+    }
+
+    /// <summary>A pill showing the seconds left before the photo ("0:07") from <paramref name="time"/>, refreshed every frame.</summary>
+    public TMP_Text PhotoTimer(Transform parent, Vector2 pos, FloatVariable time, Vector2? anchor = null)
+    {
+        var pill = Rect("Photo Timer", parent, new Vector2(132f, 52f), pos, anchor, anchor);
+        var back = RoundedImage("Back", pill, new Vector2(132f, 52f), Vector2.Zero, UiPalette.Ink.WithAlpha(0.78f), 26f, shaded: false);
+        back.RaycastTarget = false;
+        var dot = Rect("Dot", back.Transform, new Vector2(18f, 18f), new Vector2(-42f, 0f)).GameObject.AddComponent<Image>();
+        dot.Sprite = DiscSprite;
+        dot.Color = UiPalette.Danger;
+        dot.RaycastTarget = false;
+        var label = Label(back.Transform, "0:00", 28f, Color.White, new Vector2(80f, 40f), new Vector2(14f, 0f), name: "Time");
+        label.GameObject.SetActive(false);
+        var display = label.GameObject.AddComponent<Tinderbox.Utils.Timers.TimeDisplayer>();
+        display.timer = time;
+        display.isRefreshed = true;
+        display.refreshInterval = 1;
+        label.GameObject.SetActive(true);
+        return label;
+    }
+
     /// <summary>The parts of the frame-rate panel made by <see cref="FpsPanel"/>.</summary>
     public sealed record FpsParts(FPSCounter Counter, FPSDisplay Display, SecretFPSController Secret, GameObject Panel, TapSpot Spot);
 
