@@ -38,6 +38,8 @@ public sealed class DesktopPlatform : IDisposable
         Renderer = new RaylibRenderer();
         Input = new RaylibInputDevice();
         loop.UseDevice(Input);
+        // Haptics keep the loop's null device: the bundled raylib (its GLFW desktop build) has no gamepad vibration;
+        // SetGamepadVibration there only logs that it is not available.
         _renderHook = loop.UseRenderer(Renderer);
         _frameStart = FrameStart;
         // Before the input state polls the device (which runs very early in the Input phase).
@@ -116,6 +118,7 @@ public sealed class DesktopPlatform : IDisposable
         _renderHook.Dispose();
         _loop.RemoveHook(LoopPhase.Input, _frameStart);
         _loop.UseDevice(NullInputDevice.Instance);
+        Input.Dispose();
         foreach (var overlay in Renderer.Overlays)
             if (overlay is IDisposable d) d.Dispose();
         Renderer.Dispose();
