@@ -19,10 +19,17 @@ public sealed class DesktopPlatform : IDisposable
     private DesktopPlatform(EngineLoop loop, DesktopOptions o)
     {
         _loop = loop;
-        // Without a display the window library fails in native code and takes the process down; refuse first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("Could not open the game window: no display (DISPLAY is not set). Run with --headless, or under xvfb-run on a server.");
+        // Without a usable display the window library fails in native code and takes the process down; refuse first.
+        if (DisplayCheck.Problem(out var screen) is { } problem) throw new InvalidOperationException(problem);
+        // A window larger than the screen (or than the driver's largest framebuffer) crashes in native code too.
+        int maxW = screen.Width > 0 ? Math.Min(screen.Width, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        int maxH = screen.Height > 0 ? Math.Min(screen.Height, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        if (o.Width > maxW || o.Height > maxH)
+        {
+            int w = Math.Min(o.Width, maxW), h = Math.Min(o.Height, maxH);
+            loop.Logger.Warning($"The window of {o.Width} x {o.Height} does not fit the screen of {maxW} x {maxH}; it opens at {w} x {h}.");
+            o = new DesktopOptions { Width = w, Height = h, Fullscreen = o.Fullscreen, Title = o.Title, VSync = o.VSync, Msaa = o.Msaa };
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
