@@ -19,10 +19,17 @@ public sealed class DesktopPlatform : IDisposable
     private DesktopPlatform(EngineLoop loop, DesktopOptions o)
     {
         _loop = loop;
-        // Without a display the window library fails in native code and takes the process down; refuse first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("Could not open the game window: no display (DISPLAY is not set). Run with --headless, or under xvfb-run on a server.");
+        // Without a usable display the window library fails in native code and takes the process down; refuse first.
+        if (DisplayCheck.Problem(out var screen) is { } problem) throw new InvalidOperationException(problem);
+        // A window larger than the screen (or than the driver's largest framebuffer) crashes in native code too.
+        int maxW = screen.Width > 0 ? Math.Min(screen.Width, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        int maxH = screen.Height > 0 ? Math.Min(screen.Height, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        if (o.Width > maxW || o.Height > maxH)
+        {
+            int w = Math.Min(o.Width, maxW), h = Math.Min(o.Height, maxH);
+            loop.Logger.Warning($"The window of {o.Width} x {o.Height} does not fit the screen of {maxW} x {maxH}; it opens at {w} x {h}.");
+            o = new DesktopOptions { Width = w, Height = h, Fullscreen = o.Fullscreen, Title = o.Title, VSync = o.VSync, Msaa = o.Msaa };
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
@@ -38,6 +45,8 @@ public sealed class DesktopPlatform : IDisposable
         Renderer = new RaylibRenderer();
         Input = new RaylibInputDevice();
         loop.UseDevice(Input);
+        // Haptics keep the loop's null device: the bundled raylib (its GLFW desktop build) has no gamepad vibration;
+        // SetGamepadVibration there only logs that it is not available.
         _renderHook = loop.UseRenderer(Renderer);
         _frameStart = FrameStart;
         // Before the input state polls the device (which runs very early in the Input phase).
@@ -116,6 +125,7 @@ public sealed class DesktopPlatform : IDisposable
         _renderHook.Dispose();
         _loop.RemoveHook(LoopPhase.Input, _frameStart);
         _loop.UseDevice(NullInputDevice.Instance);
+        Input.Dispose();
         foreach (var overlay in Renderer.Overlays)
             if (overlay is IDisposable d) d.Dispose();
         Renderer.Dispose();

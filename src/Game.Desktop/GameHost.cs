@@ -11,6 +11,14 @@ public static class GameHost
     public static int Run(GameOptions options)
     {
         var dataDir = options.DataDir ?? FilePreferenceStore.DefaultDirectory();
+        // An unusable data folder is refused before anything is written there.
+        if (FilePreferenceStore.CheckDirectory(dataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine(options.DataDir is null
+                ? $"The data folder \"{dataDir}\" cannot be used: {folderProblem}. Choose another with --data-dir DIR."
+                : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
+            return 2;
+        }
         var logger = new Logger(new ConsoleLogSink());
         try
         {

@@ -25,6 +25,9 @@ public sealed class GameOptions
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
+    public const int MinWindowSize = 64;
+    /// <summary>Largest window side: what graphics drivers commonly allow; the screen may allow less (then the window shrinks to it).</summary>
+    public const int MaxWindowSize = 16384;
 
     public const string Usage = """
         Usage: ShutterRush [options]
@@ -32,7 +35,7 @@ public sealed class GameOptions
           --headless            run without a window (no rendering, silent audio)
           --frames N            run N frames, then exit
           --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
-          --width W --height H  window size in pixels (default 540 x 960)
+          --width W --height H  window size in pixels, 64 to 16384 and at most the screen (default 540 x 960)
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
@@ -66,16 +69,26 @@ public sealed class GameOptions
                     throw new ArgumentException($"Option {a} needs a whole number of at least {min}, not \"{s}\".");
                 return v;
             }
+            int NextSize()
+            {
+                int v = NextInt(MinWindowSize);
+                if (v > MaxWindowSize)
+                    throw new ArgumentException($"Option {a} takes at most {MaxWindowSize} pixels (the largest window graphics drivers allow), not {v}.");
+                return v;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--width": o.Width = NextInt(64); break;
-                case "--height": o.Height = NextInt(64); break;
+                case "--screenshot": o.ScreenshotPath = CheckedScreenshotPath(Next()); break;
+                case "--width": o.Width = NextSize(); break;
+                case "--height": o.Height = NextSize(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("Option --data-dir needs a folder name, not an empty text.");
+                    break;
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
@@ -94,5 +107,29 @@ public sealed class GameOptions
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
         if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
+    }
+
+    // The screenshot is written at the end of the run: a name that cannot be written is refused before it starts.
+    private static string CheckedScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("Option --screenshot needs a file name, not an empty text.");
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"Option --screenshot writes a PNG image: the file name must end in .png, not \"{path}\".");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"Option --screenshot: \"{path}\" is not a usable file name ({ex.Message.TrimEnd('.')}).");
+        }
+        if (Directory.Exists(full)) throw new ArgumentException($"Option --screenshot: \"{path}\" is a folder, not a file name.");
+        for (var up = Path.GetDirectoryName(full); up is not null; up = Path.GetDirectoryName(up))
+        {
+            if (Directory.Exists(up)) break;
+            if (File.Exists(up)) throw new ArgumentException($"Option --screenshot: \"{up}\" is a file, so \"{path}\" cannot be written below it.");
+        }
+        return path;
     }
 }

@@ -95,6 +95,7 @@ public sealed class CharactersSample : ISampleScene
         {
             private readonly IInputDevice _inner;
             private Vector2? _firstMouse;
+            private Vector2 _written;
             private bool _real;
             private int _frame;
 
@@ -103,8 +104,9 @@ public sealed class CharactersSample : ISampleScene
             public void Poll(InputState state)
             {
                 _inner.Poll(state);
+                // A device without a mouse leaves last frame's (scripted) position in place.
                 _firstMouse ??= state.MousePosition;
-                if (state.MousePosition != _firstMouse) _real = true;
+                if (state.MousePosition != _firstMouse && state.MousePosition != _written) _real = true;
                 if (_real) return;
                 _frame++;
                 float w = Screen.Width, h = Screen.Height;
@@ -113,7 +115,7 @@ public sealed class CharactersSample : ISampleScene
                 float a = -MathF.PI / 2f - 0.8f + _frame * 0.01f;
                 float reach = MathF.Min(1f, _frame / 20f) * w * 0.09f;
                 state.SetMouseButton(0, true);
-                state.MousePosition = origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+                state.MousePosition = _written = origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
             }
         }
     }

@@ -19,6 +19,7 @@ public static class Cast
         var spawnerGo = new GameObject("Players");
         spawnerGo.SetActive(false); // woken by the scene once everything is authored
         a.playerInfosList.Clear();
+        var wiring = Wiring(a);
         for (int i = 0; i <= rivals; i++)
         {
             var colour = CharacterPalette.ForParticipant(i);
@@ -49,6 +50,8 @@ public static class Cast
             var respawn = c.AddComponent<Respawnable>();
             respawn._rpManager = a.rpm;
             respawn.respawnYPositionTrigger = -4f;
+
+            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
         }
         var spawner = spawnerGo.AddComponent<PlayerSpawner>();
         spawner.rpm = a.rpm;
@@ -57,4 +60,17 @@ public static class Cast
         spawner.camPivot = camPivot;
         return spawner;
     }
+
+    /// <summary>What every character's gameplay listens to, reads and writes.</summary>
+    public static CharacterWiring Wiring(GameAssets a) => new()
+    {
+        sequenceStart = a.sequenceStart,
+        takePhotoEvent = a.takePhotoEvent,
+        currentStep = a.currentStep,
+        camPositions = a.camPositions,
+        moveSpeedBase = a.moveSpeedBase,
+        movementInput = a.movementInput,
+        vibrationManager = a.vibrationManager,
+        whatisCamera = 1 << Photo.PhotoRig.FIELD_LAYER,
+    };
 }

@@ -50,6 +50,9 @@ public static class GameScene
         var spawner = Cast.Build(a, config.Rivals, rig.Camera!.Transform);
         rig.target = spawner.Transform.GetChild(0);
 
+        // Desktop steering: keys and a gamepad write the same stick input as the touch joystick.
+        new GameObject("Keyboard Stick").AddComponent<Tinderbox.Controllers.KeyboardStickController>().direction = a.movementInput;
+
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
         gm.currentStep = a.currentStep;
         gm.stepTotal = a.stepTotal;

@@ -218,8 +218,10 @@ public class JobTests
         using var gate = new NativeArray<int>(1, Allocator.TempJob);
         var old = jobs.Schedule(new NothingJob());
         old.Complete();
-        // The next groups come from the pool; one of them is the old handle's group.
-        var fresh = Enumerable.Range(0, 4).Select(_ => jobs.Schedule(new GateJob { Gate = gate })).ToArray();
+        // Groups come from a pool shared with whatever else runs; rent until the old handle's group is in use again.
+        var fresh = new List<JobHandle>();
+        while (fresh.Count < 20000 && !fresh.Exists(h => ReferenceEquals(h.Group, old.Group)))
+            fresh.Add(jobs.Schedule(new GateJob { Gate = gate }));
         Assert.Contains(fresh, h => ReferenceEquals(h.Group, old.Group));
         Assert.True(old.IsCompleted);
         old.Complete(); // would wait for (or help with) a closed gate job if it read the reused group
