@@ -66,6 +66,8 @@ public class CollectibleIMGPoolingController : Component
             Log.Warning($"\"{Name}\" has no reward image template.", this);
             return;
         }
+        // The target field may have been set directly since the last look-up.
+        if (!ReferenceEquals(targetRectTrans, target)) ChangeTarget(target);
         if (targetRectTrans is null)
         {
             Log.Warning($"\"{Name}\" has no counter to fly reward images to.", this);

@@ -78,6 +78,7 @@ public sealed class PhotoRig
             leg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -22f * MathF.PI / 180f);
         }
         kit.Solid("Head", kit.Box, dark, new Vector3(0f, 1.3f, 0f), new Vector3(0.22f, 0.08f, 0.22f), root.Transform);
+        kit.Solid("Post", kit.Cylinder, metal, new Vector3(0f, 1.37f, -0.05f), new Vector3(0.07f, 0.05f, 0.07f), root.Transform);
 
         var body = kit.Solid("Camera Body", kit.Box, dark, new Vector3(0f, LENS_HEIGHT, -0.1f), new Vector3(0.55f, 0.38f, 0.32f), root.Transform, castShadow: true);
         var bodyT = body.Transform;
@@ -93,10 +94,11 @@ public sealed class PhotoRig
         kit.Solid("Flash Box", kit.Box, Color.FromHex("#E9ECF2"), new Vector3(0.14f, 0.25f, 0.04f), new Vector3(0.2f, 0.12f, 0.12f), parts.Transform);
         kit.Solid("Button", kit.Cylinder, Color.FromHex("#FF6B6B"), new Vector3(-0.17f, 0.21f, 0f), new Vector3(0.07f, 0.02f, 0.07f), parts.Transform);
 
-        // The lens point sits on the glass, facing the rig's forward: rays start here.
+        // The lens point sits on the glass, facing the rig's forward: rays start here. It hangs from the rig itself,
+        // not from the body, so the shake after a photo moves neither the photo camera nor the trigger volume.
         var lensPoint = new GameObject("Lens Point");
-        lensPoint.Transform.SetParent(parts.Transform, false);
-        lensPoint.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        lensPoint.Transform.SetParent(root.Transform, false);
+        lensPoint.Transform.LocalPosition = new Vector3(0f, LENS_HEIGHT, 0.3f);
         // Tilted a little down, so a photo frames the characters rather than the sky.
         lensPoint.Transform.LocalRotation = MathUtil.Euler(LENS_TILT, 0f, 0f);
 

@@ -46,13 +46,7 @@ public sealed class CharactersSample : ISampleScene
             if (i == 1) go.AddComponent<StickRunner>().input = stick;
         }
 
-        var (_, outline, center) = JoystickArt.Create();
-        var joystick = new GameObject("Joystick").AddComponent<JoystickController>();
-        joystick.direction = stick;
-        joystick.sensibility = 2.5f;
-        joystick.followSpeed = 2f;
-        joystick.outline = outline;
-        joystick.center = center;
+        var joystick = JoystickArt.CreateJoystick(stick, sensibility: 2.5f);
         joystick.GameObject.AddComponent<DemoDrag>();
     }
 

@@ -69,7 +69,12 @@ internal sealed class ResultsSampleStage
             c.Transform.Rotation = MathUtil.Euler(0f, -Cast[i % Cast.Length].X * 8f, 0f);
             var rig = CharacterTemplate.Rig(c)!;
             rig.rigidbody!.IsKinematic = true;
-            c.AddComponent<PlayerGameplayController>().whatisCamera = 1 << PhotoRig.FIELD_LAYER;
+            // Set up asleep, so the gameplay wakes with its events in place (it stands still: nobody steers it).
+            c.SetActive(false);
+            var gameplay = c.AddComponent<PlayerGameplayController>();
+            gameplay.whatisCamera = 1 << PhotoRig.FIELD_LAYER;
+            gameplay.sequenceStart = SequenceStart;
+            c.SetActive(true);
             Players.Add(c.Transform);
             Records.Add(new PlayerInfos(i, i == 0 ? "You" : names[(i * 97) % names.Count], colour));
             Distances.Add(0f);

@@ -230,7 +230,11 @@ public sealed class RewardsSample : ISampleScene
 
     private static void GemPickup(SceneKit kit, Vector3 at, SharedCollectibleData gems)
     {
-        var go = kit.Solid("Gem Pickup", kit.Sphere, Color.FromHex("#35C6F4"), at, new Vector3(0.55f, 0.75f, 0.55f), castShadow: true);
+        var go = new GameObject("Gem Pickup");
+        go.Transform.Position = at;
+        // A cube stood on its corner reads as a cut gem from the camera.
+        var body = kit.Solid("Gem", kit.Box, Color.FromHex("#35C6F4"), Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), go.Transform, castShadow: true);
+        body.Transform.LocalRotation = MathUtil.Euler(45f, 0f, 35.26f);
         go.AddComponent<SphereCollider>().IsTrigger = true;
         var c = go.AddComponent<CollectibleComponent>();
         c.sharedCollectibleData = gems;

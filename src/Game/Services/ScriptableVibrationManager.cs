@@ -20,6 +20,9 @@ public class ScriptableVibrationManager : DataAsset
             return;
         }
         isHaptic.AddOnChangeCallback(SetHapticsActive);
+        // The switch took its stored value before this asset listened: follow it now, quietly, or a player who
+        // turned haptics off would feel them again after every start until touching the switch.
+        if (EngineLoop.Current is not null) Haptics.SetHapticsActive(isHaptic.v);
     }
 
     protected override void OnDisable() => isHaptic?.RemoveOnChangeCallback(SetHapticsActive);

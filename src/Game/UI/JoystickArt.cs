@@ -5,6 +5,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tinderbox.Controllers;
+using Tinderbox.Variables;
 
 namespace ShutterRush.UI;
 
@@ -25,6 +27,22 @@ public static class JoystickArt
         outline.SetActive(false);
         center.SetActive(false);
         return (canvas, outline, center);
+    }
+
+    /// <summary>
+    /// A floating joystick writing <paramref name="direction"/>, with its ring and knob on their own overlay.
+    /// The gain of 2 brings a 540-pixel-wide window to full deflection about where the knob meets the ring.
+    /// </summary>
+    public static JoystickController CreateJoystick(Vector2Variable direction, float sensibility = 2f, float followSpeed = 2f)
+    {
+        var (_, outline, center) = Create();
+        var js = new GameObject("Joystick").AddComponent<JoystickController>();
+        js.direction = direction;
+        js.sensibility = sensibility;
+        js.followSpeed = followSpeed;
+        js.outline = outline;
+        js.center = center;
+        return js;
     }
 
     private static GameObject Image(string name, Transform parent, Sprite sprite, int size)

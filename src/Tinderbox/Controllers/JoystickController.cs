@@ -34,12 +34,18 @@ public class JoystickController : TouchControl
     [NonSerialized] private RectTransform? outlineRect;
     [NonSerialized] private RectTransform? centerRect;
     [NonSerialized] private bool _ignoringPress;
-    private readonly float _screenRatio;
+    [NonSerialized] private float _screenRatio;
 
-    public JoystickController()
+    public JoystickController() => _screenRatio = CurrentScreenRatio();
+
+    /// <summary>Screen height over width: read when the stick is made and again at every press, so a window resized
+    /// between two drags still counts both ways alike (it stays fixed during a drag).</summary>
+    public float ScreenRatio => _screenRatio;
+
+    private static float CurrentScreenRatio()
     {
         var display = EngineLoop.Current is { } loop ? DisplayState.Of(loop) : null;
-        _screenRatio = display is null ? (float)DisplayState.DefaultHeight / DisplayState.DefaultWidth : (float)display.Height / display.Width;
+        return display is null ? (float)DisplayState.DefaultHeight / DisplayState.DefaultWidth : (float)display.Height / display.Width;
     }
 
     public bool IsTouching => _isTouching;
@@ -60,6 +66,7 @@ public class JoystickController : TouchControl
         // A press on a button or panel belongs to the interface, down to its release.
         _ignoringPress = EventSystem.IsPressOverGameObject();
         if (_ignoringPress) return;
+        _screenRatio = CurrentScreenRatio();
         _isTouching = true;
         _currPos = Vector2.Zero;
         _startPos = PointerViewport();

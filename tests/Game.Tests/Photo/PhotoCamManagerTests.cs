@@ -131,13 +131,16 @@ public sealed class PhotoCamManagerTests : LoopFixture
         _stage.TakePhoto.Raise();
         Frames(1);
         double photoAt = Loop.Time.FrameTime;
-        float peak = 0f, shake = 0f;
+        float peak = 0f, shake = 0f, drift = 0f;
+        var lens = _stage.Rig.PhotoCamera.Transform.Position;
         for (int i = 0; i < 60; i++)
         {
             Loop.Step();
             peak = MathF.Max(peak, _stage.Rig.Flash.Intensity);
             shake = MathF.Max(shake, (body.LocalScale - rest).Length());
+            drift = MathF.Max(drift, Vector3.Distance(lens, _stage.Rig.PhotoCamera.Transform.Position));
         }
+        Assert.Equal(0f, drift); // the shake moves the body, not the photo camera
         Assert.Equal(1350f, peak);
         Assert.Equal(0f, _stage.Rig.Flash.Intensity);
         Assert.True(shake > 0.05f, $"shake {shake}");

@@ -95,6 +95,19 @@ public sealed class ResultsBoardTests : LoopFixture
     }
 
     [Fact]
+    public void PopTexts_WithoutTheHolderOverThePhoto_UseTheScreenFactors()
+    {
+        var ui = Board(2);
+        ui.ScoreManager.placeInHolderRect = false;
+        _stage.Distances.v = [20f, 10f];
+        _stage.PhotoTaken.Raise();
+        Frames(1);
+        var s = _stage.Rig.PhotoCamera.WorldToScreenPoint(_stage.Participants[1].Transform.Position + Vector3.UnitY);
+        var expected = PhotoScoring.PopTextPosition(new Vector2(s.X, s.Y), new Vector2(540f, 960f));
+        Assert.True(Vector2.Distance(expected, ui.ScoreManager.PopTexts[4].AnchoredPosition) < 0.01f);
+    }
+
+    [Fact]
     public void PhotoWithNobodyIn_ShowsNoPopText_AndStillRedrawsAfter24s()
     {
         var ui = Board(3);

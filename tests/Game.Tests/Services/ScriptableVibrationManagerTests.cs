@@ -14,7 +14,9 @@ public sealed class ScriptableVibrationManagerTests : LoopFixture
     public ScriptableVibrationManagerTests()
     {
         Loop.UseHaptics(_device);
-        _switch = DataAsset.Create<BoolVariable>("isHaptic");
+        _switch = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
+        _switch.initialValue = true;
+        _switch.RunEnable();
         _manager = DataAsset.CreateDisabled<ScriptableVibrationManager>("Vibration");
         _manager.isHaptic = _switch;
         _manager.RunEnable();
@@ -49,6 +51,22 @@ public sealed class ScriptableVibrationManagerTests : LoopFixture
         _manager.HapticFailure();
         Assert.Equal(new[] { HapticTypes.Success, HapticTypes.Failure }, _device.Commands.Select(c => c.Type));
         Assert.All(_device.Commands, c => Assert.Equal((false, -1), (c.Rumble, c.ControllerId)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StoredSwitch_IsFollowedFromTheStart_WithoutAnyFeedback(bool stored)
+    {
+        var saved = DataAsset.CreateDisabled<BoolVariable>("savedHaptic");
+        saved.initialValue = stored;
+        saved.RunEnable();
+        _device.Clear();
+        var m = DataAsset.CreateDisabled<ScriptableVibrationManager>("Vibration 2");
+        m.isHaptic = saved;
+        m.RunEnable();
+        Assert.Equal(stored, Haptics.Active);
+        Assert.Empty(_device.Commands);
     }
 
     [Fact]

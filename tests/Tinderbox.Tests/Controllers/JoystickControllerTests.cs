@@ -106,6 +106,18 @@ public sealed class JoystickControllerTests : LoopFixture
         Assert.True(across > 0.05f);
     }
 
+    [Fact]
+    public void ResizedWindow_StillCountsVerticalTravelLikeHorizontal_FromTheNextPress()
+    {
+        Stick();
+        DisplayState.Of(Loop).SetSize(1280, 720);
+        Press(new Vector2(200, 300));
+        Drag(new Vector2(264, 300));
+        float across = _direction.v.X;
+        Drag(new Vector2(200, 364));
+        Assert.Equal(across, _direction.v.Y, 4);
+    }
+
     [Theory]
     [InlineData(-1, false)] // squared travel just below 0.45: the origin stays
     [InlineData(0, false)]  // exactly 0.45: still stays
