@@ -61,6 +61,8 @@ public sealed partial class PlayerGameplayController : Component
     [NonSerialized] private PFController? _pfController;
     [NonSerialized] private Transform? _transform;
     [NonSerialized] public ImpulseSource? impulseSource;
+    // Stun push asked for since the last physics step (see StunMove).
+    [NonSerialized] private Vector3 _stunPush;
 
     public static readonly int Blend = Animator.StringToHash("Blend");
     public static readonly int PunchID = Animator.StringToHash("Punch");
@@ -130,6 +132,8 @@ public sealed partial class PlayerGameplayController : Component
 
     protected override void FixedUpdate()
     {
+        // This step carries out the stun push asked for so far.
+        _stunPush = Vector3.Zero;
         if (!isAI && canMove) MoveAndRotate(InputX, InputZ);
     }
 

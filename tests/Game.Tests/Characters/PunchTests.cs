@@ -117,7 +117,7 @@ public sealed class PunchTests : CharacterFixture
         Assert.True(victim.canMove);
         Assert.Equal(Arena.Speed.v, victim.MoveSpeed);
         var pushed = victim.Transform.Position - start;
-        Assert.InRange(pushed.X, 2.6f, 3.7f);
+        Assert.InRange(pushed.X, 3.2f, 3.7f);
         Assert.InRange(MathF.Abs(pushed.Z), 0f, 0.05f);
     }
 
