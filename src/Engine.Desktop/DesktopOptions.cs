@@ -2,10 +2,16 @@ namespace Engine.Desktop;
 
 public sealed class DesktopOptions
 {
+    /// <summary>Largest window side in pixels: the framebuffer size graphics drivers commonly allow.</summary>
+    public const int MaxSize = 16384;
+
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }
     public string Title { get; set; } = "ShutterRush";
+
+    /// <summary>The window's icon (drawn by the game); null keeps the system's default.</summary>
+    public Engine.Rendering.Texture2D? Icon { get; set; }
     public bool VSync { get; set; } = true;
     public bool Msaa { get; set; } = true;
 }

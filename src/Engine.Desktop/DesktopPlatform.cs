@@ -19,10 +19,17 @@ public sealed class DesktopPlatform : IDisposable
     private DesktopPlatform(EngineLoop loop, DesktopOptions o)
     {
         _loop = loop;
-        // Without a display the window library fails in native code and takes the process down; refuse first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("Could not open the game window: no display (DISPLAY is not set). Run with --headless, or under xvfb-run on a server.");
+        // Without a usable display the window library fails in native code and takes the process down; refuse first.
+        if (DisplayCheck.Problem(out var screen) is { } problem) throw new InvalidOperationException(problem);
+        // A window larger than the screen (or than the driver's largest framebuffer) crashes in native code too.
+        int maxW = screen.Width > 0 ? Math.Min(screen.Width, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        int maxH = screen.Height > 0 ? Math.Min(screen.Height, DesktopOptions.MaxSize) : DesktopOptions.MaxSize;
+        if (o.Width > maxW || o.Height > maxH)
+        {
+            int w = Math.Min(o.Width, maxW), h = Math.Min(o.Height, maxH);
+            loop.Logger.Warning($"The window of {o.Width} x {o.Height} does not fit the screen of {maxW} x {maxH}; it opens at {w} x {h}.");
+            o = new DesktopOptions { Width = w, Height = h, Fullscreen = o.Fullscreen, Title = o.Title, VSync = o.VSync, Msaa = o.Msaa };
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
@@ -31,18 +38,37 @@ public sealed class DesktopPlatform : IDisposable
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (no display? try --headless or xvfb-run).");
         Raylib.SetWindowMinSize(240, 240);
+        if (o.Icon is { } icon) SetIcon(icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen) ToggleFullscreen();
 
         Renderer = new RaylibRenderer();
         Input = new RaylibInputDevice();
         loop.UseDevice(Input);
+        // Haptics keep the loop's null device: the bundled raylib (its GLFW desktop build) has no gamepad vibration;
+        // SetGamepadVibration there only logs that it is not available.
         _renderHook = loop.UseRenderer(Renderer);
         _frameStart = FrameStart;
         // Before the input state polls the device (which runs very early in the Input phase).
         loop.AddHook(LoopPhase.Input, _frameStart, int.MinValue);
         loop.UrlOpener ??= OpenUrl;
         UpdateDisplay();
+    }
+
+    // Row 0 of an engine texture is its bottom row; an image's first row is its top.
+    private static void SetIcon(Engine.Rendering.Texture2D icon)
+    {
+        var image = Raylib.GenImageColor(icon.Width, icon.Height, Raylib_cs.Color.Blank);
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < icon.Width; x++)
+            {
+                var c = icon.GetPixel(x, icon.Height - 1 - y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(
+                    (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+                    (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f)));
+            }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Opens the window for <paramref name="loop"/> and wires renderer and input into it.</summary>
@@ -99,6 +125,7 @@ public sealed class DesktopPlatform : IDisposable
         _renderHook.Dispose();
         _loop.RemoveHook(LoopPhase.Input, _frameStart);
         _loop.UseDevice(NullInputDevice.Instance);
+        Input.Dispose();
         foreach (var overlay in Renderer.Overlays)
             if (overlay is IDisposable d) d.Dispose();
         Renderer.Dispose();

@@ -150,6 +150,27 @@ public sealed class GpuResources : IDisposable
         _targets[rt] = t;
     }
 
+    /// <summary>The pixels of a render texture's target at the texture's own size, top row first.</summary>
+    internal unsafe Rendering.TexturePixels ReadPixels(EngineRenderTexture rt)
+    {
+        var img = Raylib.LoadImageFromTexture(Target(rt).Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // A supersampled target filters down to the size the game asked for.
+            if (img.Width != rt.Width || img.Height != rt.Height) Raylib.ImageResize(ref img, rt.Width, rt.Height);
+            // GL render targets are stored bottom row first.
+            Raylib.ImageFlipVertical(ref img);
+            var bytes = new byte[rt.Width * rt.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return new Rendering.TexturePixels(rt.Width, rt.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

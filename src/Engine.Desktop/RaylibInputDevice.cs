@@ -1,25 +1,39 @@
-// Keyboard, mouse and touch from raylib, with positions turned to the engine's lower-left origin.
+// Keyboard, mouse and touch from raylib, with positions turned to the engine's lower-left origin. Raylib keeps only
+// the held state of a button at each poll, so a click that starts and ends between two frames would be lost; on X11
+// a sampler thread catches those and they are reported as taps.
 using System.Numerics;
 using Engine.Input;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly KeyboardKey[] Map = BuildMap();
+    private readonly X11PointerSampler? _sampler = X11PointerSampler.TryStart();
+    private bool _leftWasDown;
 
     public void Poll(InputState state)
     {
         for (int k = 1; k < Map.Length; k++)
             if (Map[k] != KeyboardKey.Null && Raylib.IsKeyDown(Map[k])) state.SetKey((KeyCode)k, true);
-        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.SetMouseButton(0, left);
+        if (_sampler is not null)
+        {
+            var (presses, releases, x, y) = _sampler.Take();
+            if (MissedTap(_leftWasDown, left, presses, releases) && Raylib.IsWindowFocused() && InsideWindow(x, y)) state.SetMouseButtonTapped(0);
+        }
+        _leftWasDown = left;
         state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(m.X, h - m.Y);
         state.MouseScrollDelta = Raylib.GetMouseWheelMove();
+        if (Raylib.IsGamepadAvailable(0))
+            // Raylib's stick y grows downwards; ours grows away from the player.
+            state.SetGamepadLeftStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         int touches = Raylib.GetTouchPointCount();
         int buttonsDown = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0) + (Raylib.IsMouseButtonDown(MouseButton.Right) ? 1 : 0)
             + (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 1 : 0);
@@ -36,6 +50,20 @@ public sealed class RaylibInputDevice : IInputDevice
     /// The mouse path already covers the buttons, so faked points must not become touches (nor the primary pointer).
     /// </summary>
     public static bool HasRealTouches(int touchPoints, int mouseButtonsDown) => touchPoints > mouseButtonsDown;
+
+    /// <summary>
+    /// Whether the button went down and up between the last poll and this one although raylib saw it up both
+    /// times. A press or release that raylib saw itself is already in the held state.
+    /// </summary>
+    public static bool MissedTap(bool wasDown, bool isDown, int presses, int releases) => !wasDown && !isDown && presses > 0 && releases > 0;
+
+    private static bool InsideWindow(int screenX, int screenY)
+    {
+        var w = Raylib.GetWindowPosition();
+        return screenX >= w.X && screenY >= w.Y && screenX < w.X + Raylib.GetScreenWidth() && screenY < w.Y + Raylib.GetScreenHeight();
+    }
+
+    public void Dispose() => _sampler?.Dispose();
 
     private static KeyboardKey[] BuildMap()
     {

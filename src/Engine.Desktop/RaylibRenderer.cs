@@ -99,6 +99,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndTextureMode();
             _gpu.FinishTarget(rt);
             rt.MarkRendered(frame);
+            if (rt.ReadbackRequested) rt.CompleteReadbacks(_gpu.ReadPixels(rt));
         }
 
         Raylib.BeginDrawing();
@@ -134,6 +135,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             var shot = Raylib.LoadImageFromScreen();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) TryCreateFolder(folder);
             if (Raylib.ExportImage(shot, path)) LastScreenshotPath = path;
             else Log.Error($"Could not write the screenshot \"{path}\".");
             Raylib.UnloadImage(shot);
@@ -141,6 +143,18 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         double submit = _watch.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         LastFrameTimes = (submit, _watch.Elapsed.TotalMilliseconds - submit);
+    }
+
+    private static void TryCreateFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not make the folder \"{folder}\" for the screenshot ({SafeFile.Describe(ex)}).");
+        }
     }
 
     public void Dispose()

@@ -24,14 +24,10 @@ internal static class DesktopHost
                 Fullscreen = options.Fullscreen,
                 VSync = vsync,
                 Msaa = !options.NoMsaa,
+                Title = "ShutterRush",
+                Icon = Content.GameIcon.Draw(),
             });
             var canvas = new CanvasPainter(p.Renderer.Resources.TryGetTexture);
-            p.Renderer.Overlays.Add(new DemoOverlay(p.Renderer, () => canvas.Font)
-            {
-                Title = "ShutterRush",
-                Line = "Rush to the spot. Strike a pose. Click!",
-                Inset = () => Scenes.ShowcaseScene.PhotoTexture,
-            });
             p.Renderer.Overlays.Add(new WorldTextPainter(() => canvas.Font)); // names over characters, under the interface
             p.Renderer.Overlays.Add(canvas); // the interface canvases, above everything else
             return p;

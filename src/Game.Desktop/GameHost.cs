@@ -8,9 +8,20 @@ namespace ShutterRush;
 /// <summary>Builds the engine loop for the chosen options and runs it until the game quits or the frame budget ends.</summary>
 public static class GameHost
 {
+    /// <summary>Frames one level may take at most (an hour of play at 60 frames a second) before a --levels run gives up.</summary>
+    public const int FramesPerLevelLimit = 60 * 60 * 60;
+
     public static int Run(GameOptions options)
     {
         var dataDir = options.DataDir ?? FilePreferenceStore.DefaultDirectory();
+        // An unusable data folder is refused before anything is written there.
+        if (FilePreferenceStore.CheckDirectory(dataDir) is { } folderProblem)
+        {
+            Console.Error.WriteLine(options.DataDir is null
+                ? $"The data folder \"{dataDir}\" cannot be used: {folderProblem}. Choose another with --data-dir DIR."
+                : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
+            return 2;
+        }
         var logger = new Logger(new ConsoleLogSink());
         try
         {
@@ -34,22 +45,32 @@ public static class GameHost
         }
         using var loop = new EngineLoop(new EngineOptions
         {
-            Clock = options.Headless ? new ManualClock(1.0 / 60.0) : new RealClock(),
+            Clock = options.Headless || options.FixedStep ? new ManualClock(1.0 / 60.0) : new RealClock(),
             Logger = logger,
             Seed = options.Seed,
             Preferences = new FilePreferenceStore(dataDir, logger),
         });
         loop.SetService(keys);
+        // Every photo is also kept as a PNG in the data folder's gallery, unless asked not to.
+        if (!options.NoPhotos) loop.SetService(new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger));
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
-        // Until the boot scene exists this stands in for it: the manager survives every later load either way.
-        // After the keys: the sound switch is a stored value.
-        AudioSetup.Create();
         // The level's grid search lives in the default entity world from the start, switched off until a photo step.
         Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
-        Scenes.ShowcaseScene.Register(loop); // build index 0 until the boot scene exists
+        Scenes.BootScene.Register(loop);
+        Scenes.GameScene.Register(loop);
+        loop.SetService(new Scenes.GameConfig
+        {
+            Rivals = options.Rivals,
+            Autoplay = options.Autoplay,
+            LevelsToPlay = options.Levels,
+            PrintResults = options.Headless && options.Levels is not null,
+            DataDir = dataDir,
+        });
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)
         {
+            // Samples skip the boot scene: the manager (after the keys: the sound switch is a stored value) made here.
+            AudioSetup.Create();
             var sample = Samples.SampleCatalog.Find(sampleName);
             if (sample is null)
             {
@@ -63,16 +84,35 @@ public static class GameHost
         }
         else
         {
-            loop.Scenes.LoadScene(0);
+            var levels = LevelCatalog.LoadGame(dataDir);
+            levels.Report(logger);
+            if (levels.Levels.Count == 0)
+            {
+                logger.Error($"No valid level file in {LevelCatalog.BuiltInFolder} or {Path.Combine(dataDir, LevelCatalog.FolderName)}: the game cannot start.");
+                return 4;
+            }
+            loop.SetService(levels);
+            // In the window the loading screen stays up long enough to be seen filling.
+            if (!options.Headless) loop.Scenes.AsyncLoadFrames = 24;
+            loop.Scenes.LoadScene(Scenes.BootScene.Name);
         }
         using var desktop = DesktopHost.Open(loop, options);
         if (desktop is null && !options.Headless) return 1;
-        int frames = options.Frames ?? (options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
+        // --levels N ends the run after the N-th level; the frame budget only guards against a level that never ends.
+        int frames = options.Frames ?? (options.Levels is { } n && options.Sample is null ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevelLimit)
+            : options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
         for (int i = 0; i < frames && !loop.QuitRequested; i++)
         {
             if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
             loop.Step();
         }
+        if (options.Levels is { } levelCount && options.Frames is null && options.Sample is null && !loop.QuitRequested)
+        {
+            logger.Error($"The {levelCount} levels did not finish within {frames} frames; stopping.");
+            return 5;
+        }
+        // Photos still being written get a moment to reach the disk.
+        Photo.PhotoGallery.Of(loop)?.WhenIdle().Wait(TimeSpan.FromSeconds(5));
         return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

@@ -18,6 +18,17 @@ public sealed class GameOptions
     public bool BenchRender { get; private set; }
     public bool NoMsaa { get; private set; }
     public string? Sample { get; private set; }
+    public bool NoPhotos { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public int Rivals { get; private set; } = DefaultRivals;
+    public bool FixedStep { get; private set; }
+
+    public const int DefaultRivals = 7;
+    public const int MaxRivals = 40;
+    public const int MinWindowSize = 64;
+    /// <summary>Largest window side: what graphics drivers commonly allow; the screen may allow less (then the window shrinks to it).</summary>
+    public const int MaxWindowSize = 16384;
 
     public const string Usage = """
         Usage: ShutterRush [options]
@@ -25,7 +36,7 @@ public sealed class GameOptions
           --headless            run without a window (no rendering, silent audio)
           --frames N            run N frames, then exit
           --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
-          --width W --height H  window size in pixels (default 540 x 960)
+          --width W --height H  window size in pixels, 64 to 16384 and at most the screen (default 540 x 960)
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
@@ -33,6 +44,11 @@ public sealed class GameOptions
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --no-msaa             draw without 4x multisampling (faster on software renderers)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
+          --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
+          --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
+          --levels N            play N levels, then exit (with --headless: one result line per level)
+          --rivals N            computer rivals in every level, 0 to 40 (default 7)
+          --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --help                show this text
         """;
 
@@ -55,26 +71,68 @@ public sealed class GameOptions
                     throw new ArgumentException($"Option {a} needs a whole number of at least {min}, not \"{s}\".");
                 return v;
             }
+            int NextSize()
+            {
+                int v = NextInt(MinWindowSize);
+                if (v > MaxWindowSize)
+                    throw new ArgumentException($"Option {a} takes at most {MaxWindowSize} pixels (the largest window graphics drivers allow), not {v}.");
+                return v;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--width": o.Width = NextInt(64); break;
-                case "--height": o.Height = NextInt(64); break;
+                case "--screenshot": o.ScreenshotPath = CheckedScreenshotPath(Next()); break;
+                case "--width": o.Width = NextSize(); break;
+                case "--height": o.Height = NextSize(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("Option --data-dir needs a folder name, not an empty text.");
+                    break;
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--sample": o.Sample = Next(); break;
+                case "--no-photos": o.NoPhotos = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--levels": o.Levels = NextInt(1); break;
+                case "--rivals":
+                    o.Rivals = NextInt(0);
+                    if (o.Rivals > MaxRivals) throw new ArgumentException($"Option --rivals takes at most {MaxRivals} rivals, not {o.Rivals}.");
+                    break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
         if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
+    }
+
+    // The screenshot is written at the end of the run: a name that cannot be written is refused before it starts.
+    private static string CheckedScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("Option --screenshot needs a file name, not an empty text.");
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"Option --screenshot writes a PNG image: the file name must end in .png, not \"{path}\".");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"Option --screenshot: \"{path}\" is not a usable file name ({ex.Message.TrimEnd('.')}).");
+        }
+        if (Directory.Exists(full)) throw new ArgumentException($"Option --screenshot: \"{path}\" is a folder, not a file name.");
+        for (var up = Path.GetDirectoryName(full); up is not null; up = Path.GetDirectoryName(up))
+        {
+            if (Directory.Exists(up)) break;
+            if (File.Exists(up)) throw new ArgumentException($"Option --screenshot: \"{up}\" is a file, so \"{path}\" cannot be written below it.");
+        }
+        return path;
     }
 }

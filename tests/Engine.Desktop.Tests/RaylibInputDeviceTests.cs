@@ -12,4 +12,14 @@ public sealed class RaylibInputDeviceTests
     [InlineData(3, 1, true)]
     public void MouseButtons_CountedAsTouchPoints_AreNotFingers(int points, int buttons, bool fingers) =>
         Assert.Equal(fingers, RaylibInputDevice.HasRealTouches(points, buttons));
+
+    [Theory]
+    [InlineData(false, false, 1, 1, true)]  // down and up between two polls: the tap raylib lost
+    [InlineData(false, false, 2, 2, true)]
+    [InlineData(false, true, 1, 0, false)]  // raylib saw the press itself
+    [InlineData(true, false, 0, 1, false)]  // raylib saw the release itself
+    [InlineData(false, false, 1, 0, false)] // still down (raylib will see it next poll)
+    [InlineData(true, true, 1, 1, false)]   // held across: nothing to add
+    public void SampledEdges_ReportOnlyTapsRaylibMissed(bool wasDown, bool isDown, int presses, int releases, bool tap) =>
+        Assert.Equal(tap, RaylibInputDevice.MissedTap(wasDown, isDown, presses, releases));
 }

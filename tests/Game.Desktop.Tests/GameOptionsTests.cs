@@ -21,4 +21,33 @@ public sealed class GameOptionsTests
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
         Assert.Contains("--headless", e.Message);
     }
+
+    [Fact]
+    public void PlayOptions_HaveDefaults_AndParse()
+    {
+        var d = GameOptions.Parse(Array.Empty<string>());
+        Assert.Equal((false, (int?)null, 7), (d.Autoplay, d.Levels, d.Rivals));
+        var o = GameOptions.Parse(new[] { "--headless", "--autoplay", "--levels", "3", "--rivals", "40", "--seed", "7" });
+        Assert.Equal((true, (int?)3, 40, (int?)7), (o.Autoplay, o.Levels, o.Rivals, o.Seed));
+        Assert.Equal(0, GameOptions.Parse(new[] { "--rivals", "0" }).Rivals);
+    }
+
+    [Fact]
+    public void Photos_AreKeptUnlessNoPhotos()
+    {
+        Assert.False(GameOptions.Parse(Array.Empty<string>()).NoPhotos);
+        Assert.True(GameOptions.Parse(new[] { "--no-photos", "--headless" }).NoPhotos);
+    }
+
+    [Theory]
+    [InlineData("--rivals", "41", "at most 40")]
+    [InlineData("--rivals", "-1", "at least 0")]
+    [InlineData("--rivals", "many", "whole number")]
+    [InlineData("--levels", "0", "at least 1")]
+    public void PlayOptions_OutOfRange_AreRefusedNamingTheOption(string option, string value, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { option, value }));
+        Assert.Contains(option, e.Message);
+        Assert.Contains(expected, e.Message);
+    }
 }

@@ -105,7 +105,8 @@ public sealed partial class Animator
             return;
         }
         run.Next = t.Destination;
-        run.NextTime = 0f;
+        // As in Enter: just before 0, so events at the clip's very start fire on the first advance.
+        run.NextTime = -1e-6f;
         run.FadeElapsed = 0f;
         run.FadeDuration = t.Duration;
         foreach (var b in BehavioursOf(t.Destination)) Notify(b, 0, t.Destination, 0f, li);

@@ -6,11 +6,13 @@ public abstract class DataAsset : EngineObject
 {
     private bool _enabled;
 
+    /// <summary>The loop whose asset registry holds this asset (the loop current when it was created); null if none.</summary>
+    public EngineLoop? Loop { get; private set; }
+
     /// <summary>Creates an asset, registers it with the running loop under its name and runs its enable step.</summary>
     public static T Create<T>(string name) where T : DataAsset, new()
     {
-        var asset = new T { Name = name };
-        EngineLoop.Current?.Assets.Add(asset);
+        var asset = CreateDisabled<T>(name);
         asset.RunEnable();
         return asset;
     }
@@ -18,8 +20,8 @@ public abstract class DataAsset : EngineObject
     /// <summary>Creates an asset without enabling it, so fields can be set first; call <see cref="RunEnable"/> afterwards.</summary>
     public static T CreateDisabled<T>(string name) where T : DataAsset, new()
     {
-        var asset = new T { Name = name };
-        EngineLoop.Current?.Assets.Add(asset);
+        var asset = new T { Name = name, Loop = EngineLoop.Current };
+        asset.Loop?.Assets.Add(asset);
         return asset;
     }
 
@@ -61,7 +63,7 @@ public abstract class DataAsset : EngineObject
     internal void DestroyAsset()
     {
         RunDisable();
-        EngineLoop.Current?.Assets.Remove(this);
+        (Loop ?? EngineLoop.Current)?.Assets.Remove(this);
         IsDestroyed = true;
     }
 }

@@ -122,15 +122,23 @@ public abstract partial class Component : EngineObject
         StartPending = false;
         if (Started) return;
         Started = true;
-        Guard(Start);
+        Guard(s_start);
     }
 
+    // The lifecycle callbacks as shared delegates: a method group made into a delegate allocates on every call, and
+    // pooled objects are enabled and disabled all the time.
+    private static readonly Action<Component> s_awake = static c => c.Awake();
+    private static readonly Action<Component> s_onEnable = static c => c.OnEnable();
+    private static readonly Action<Component> s_start = static c => c.Start();
+    private static readonly Action<Component> s_onDisable = static c => c.OnDisable();
+    private static readonly Action<Component> s_onDestroy = static c => c.OnDestroy();
+
     /// <summary>Runs a callback, logging an exception with this component as context instead of unwinding the loop.</summary>
-    internal void Guard(Action callback)
+    private void Guard(Action<Component> callback)
     {
         try
         {
-            callback();
+            callback(this);
         }
         catch (Exception ex)
         {
@@ -144,7 +152,7 @@ public abstract partial class Component : EngineObject
         if (!Awoken)
         {
             Awoken = true;
-            Guard(Awake);
+            Guard(s_awake);
             if (IsDestroyed || _gameObject is null || !_gameObject.ActiveInHierarchy) return;
         }
         if (_enabled) DoEnable(loop);
@@ -161,7 +169,7 @@ public abstract partial class Component : EngineObject
         if (EnabledCalled || this is Transform) return;
         EnabledCalled = true;
         loop?.Register(this);
-        Guard(OnEnable);
+        Guard(s_onEnable);
     }
 
     private void DoDisable(EngineLoop? loop)
@@ -169,7 +177,7 @@ public abstract partial class Component : EngineObject
         if (!EnabledCalled) return;
         EnabledCalled = false;
         loop?.Unregister(this);
-        Guard(OnDisable);
+        Guard(s_onDisable);
     }
 
     internal void RunDestroy(EngineLoop? loop)
@@ -177,7 +185,7 @@ public abstract partial class Component : EngineObject
         if (IsDestroyed) return;
         if (EnabledCalled) DoDisable(loop);
         loop?.Coroutines.StopAll(this);
-        if (Awoken) Guard(OnDestroy);
+        if (Awoken) Guard(s_onDestroy);
     }
 
     /// <summary>Destroys just this component (the object stays).</summary>

@@ -199,6 +199,42 @@ public static class MathUtil
         return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
     }
 
+    /// <summary>The vector shortened to length <paramref name="max"/> when longer; a vector with NaN parts is zero.</summary>
+    public static Vector2 ClampMagnitude(Vector2 v, float max)
+    {
+        float sq = v.LengthSquared();
+        if (float.IsNaN(sq)) return Vector2.Zero;
+        if (float.IsPositiveInfinity(sq)) return NormalizeSafe(new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f))) * max;
+        return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
+    }
+
+    public static Vector2 NormalizeSafe(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector2.Zero;
+    }
+
+    /// <summary>Linear from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0..1.</summary>
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
+
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDistanceDelta || len < 1e-9f ? target : current + d / len * maxDistanceDelta;
+    }
+
+    /// <summary>Per-axis critically damped approach, as the float form (a stick or a pointer eased over about <paramref name="smoothTime"/> s).</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        float vx = velocity.X, vy = velocity.Y;
+        var r = new Vector2(
+            SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime, maxSpeed),
+            SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime, maxSpeed));
+        velocity = new Vector2(vx, vy);
+        return r;
+    }
+
     public static Vector3 NormalizeSafe(Vector3 v)
     {
         float len = v.Length();

@@ -1,7 +1,8 @@
 // Worker threads for jobs: one shared FIFO queue, a fixed number of background threads, and waiting threads that
-// run queued work instead of sleeping. A job is queued only once what it depends on has completed; jobs must not
-// wait for other jobs from inside Execute. With zero workers every job runs on the thread that completes it.
-// Knows nothing of entities; the results of jobs never depend on which thread ran them.
+// run queued work instead of sleeping. A job is queued only once what it depends on has completed (and is skipped,
+// carrying the failure on, when that failed); a job that waits for another from inside Execute gets an error. With
+// zero workers every job runs on the thread that completes it. Handles, groups and work items are pooled, so a
+// steady frame of scheduling allocates nothing. Knows nothing of entities; results never depend on the thread.
 using System.Collections.Concurrent;
 using Engine.Entities.Internal;
 
@@ -16,6 +17,7 @@ public sealed class JobScheduler : IDisposable
     private readonly Thread[] _workers;
     private volatile bool _disposed;
     private int _idle;
+    private int _wakeups;    // releases of the signal not yet taken by a worker; never more than the sleepers
     private int _inFlight;   // queued or running items, including those queued by finishing ones
 
     public JobScheduler(int workerCount)
@@ -41,11 +43,10 @@ public sealed class JobScheduler : IDisposable
     public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
     {
         CheckNotDisposed();
-        var group = new JobGroup(this, 1);
-        var item = new SingleJobItem<T>(group, job);
-        if (dependsOn.IsCompleted) Enqueue(item);
-        else dependsOn.Group!.WhenComplete(() => Enqueue(item));
-        return new JobHandle(group);
+        var group = JobGroup.Rent(this, 1);
+        int version = group.Version;
+        dependsOn.Then(SingleJobItem<T>.Rent(this, group, in job));
+        return new JobHandle(group, version);
     }
 
     /// <summary>
@@ -59,16 +60,14 @@ public sealed class JobScheduler : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
         if (length == 0) return dependsOn;
         int batches = (length + batchSize - 1) / batchSize;
-        var group = new JobGroup(this, batches);
-        var items = new WorkItem[batches];
+        var group = JobGroup.Rent(this, batches);
+        int version = group.Version;
         for (int b = 0; b < batches; b++)
         {
             int start = b * batchSize;
-            items[b] = new ParallelJobItem<T>(group, job, start, Math.Min(length, start + batchSize));
+            dependsOn.Then(ParallelJobItem<T>.Rent(this, group, in job, start, Math.Min(length, start + batchSize)));
         }
-        if (dependsOn.IsCompleted) EnqueueAll(items);
-        else dependsOn.Group!.WhenComplete(() => EnqueueAll(items));
-        return new JobHandle(group);
+        return new JobHandle(group, version);
     }
 
     // Also called on a worker when a dependency finishes, so it must not throw; Dispose waits for such items.
@@ -76,14 +75,20 @@ public sealed class JobScheduler : IDisposable
     {
         Interlocked.Increment(ref _inFlight);
         _queue.Enqueue(item);
-        // Waking a thread is a system call; only do it when a worker sleeps (busy ones come back for more).
-        if (Interlocked.CompareExchange(ref _idle, 0, 0) > 0) _signal.Release();
+        // Waking a thread is a system call; only do it for a sleeping worker that no earlier release has woken yet
+        // (busy ones come back for more), so the signal's count stays within the number of workers.
+        while (true)
+        {
+            int wakeups = Volatile.Read(ref _wakeups);
+            if (wakeups >= Volatile.Read(ref _idle)) return;
+            if (Interlocked.CompareExchange(ref _wakeups, wakeups + 1, wakeups) != wakeups) continue;
+            _signal.Release();
+            return;
+        }
     }
 
-    private void EnqueueAll(WorkItem[] items)
-    {
-        foreach (var item in items) Enqueue(item);
-    }
+    /// <summary>Releases of the wake-up signal not yet taken (for tests: bounded by the worker count).</summary>
+    internal int PendingWakeups => _signal.CurrentCount;
 
     /// <summary>Runs one queued item on the calling thread; false when the queue was empty.</summary>
     internal bool TryRunOne()
@@ -107,7 +112,11 @@ public sealed class JobScheduler : IDisposable
             if (TryRunOne()) continue;
             Interlocked.Increment(ref _idle);
             // Checked again after announcing the sleep, so an item queued meanwhile is not left waiting.
-            if (_queue.IsEmpty && !_disposed) _signal.Wait();
+            if (_queue.IsEmpty && !_disposed)
+            {
+                _signal.Wait();
+                Interlocked.Decrement(ref _wakeups);
+            }
             Interlocked.Decrement(ref _idle);
         }
     }
@@ -122,6 +131,8 @@ public sealed class JobScheduler : IDisposable
             if (!TryRunOne()) Thread.Yield();
         }
         _disposed = true;
-        if (_workers.Length > 0) _signal.Release(_workers.Length);
+        if (_workers.Length == 0) return;
+        Interlocked.Add(ref _wakeups, _workers.Length);
+        _signal.Release(_workers.Length);
     }
 }

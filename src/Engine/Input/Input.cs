@@ -22,6 +22,9 @@ public static class Input
 
     public static float MouseScrollDelta => State.MouseScrollDelta;
 
+    /// <summary>The first gamepad's left stick: x right, y up, each −1 to 1; zero without a pad.</summary>
+    public static Vector2 GamepadLeftStick => State.GamepadLeftStick;
+
     public static int TouchCount => State.Touches.Count;
 
     public static Touch GetTouch(int index)

@@ -15,6 +15,8 @@ public sealed class InputState
     private readonly bool[] _prevMouse = new bool[Buttons];
     private readonly bool[] _pointer = new bool[Buttons];
     private readonly bool[] _prevPointer = new bool[Buttons];
+    private readonly bool[] _tapped = new bool[Buttons];
+    private readonly bool[] _tap = new bool[Buttons];
     private readonly List<(int id, Vector2 pos)> _rawTouches = new();
     private readonly Dictionary<int, Vector2> _prevTouches = new();
     private readonly List<Touch> _touches = new();
@@ -42,6 +44,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>The first gamepad's left stick this frame: x right, y up (away from the player), each −1 to 1; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
     // ---- written by devices during Poll ----
 
     public void SetKey(KeyCode key, bool down)
@@ -54,6 +59,18 @@ public sealed class InputState
         if ((uint)button < Buttons) _mouse[button] = down;
     }
 
+    public void SetGamepadLeftStick(Vector2 stick) =>
+        GamepadLeftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+
+    /// <summary>
+    /// Reports that <paramref name="button"/> went down and came up again since the last poll, so that a quick tap
+    /// is not lost between two frames: the frame then sees it go down and up, while it is not held.
+    /// </summary>
+    public void SetMouseButtonTapped(int button)
+    {
+        if ((uint)button < Buttons) _tapped[button] = true;
+    }
+
     /// <summary>Reports finger <paramref name="id"/> as touching at <paramref name="position"/> this frame.</summary>
     public void SetTouch(int id, Vector2 position) => _rawTouches.Add((id, position));
 
@@ -64,8 +81,8 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode k) => InRange(k) && !_keys[(int)k] && _prevKeys[(int)k];
 
     public bool GetMouseButton(int b) => CheckButton(b) && _pointer[b];
-    public bool GetMouseButtonDown(int b) => CheckButton(b) && _pointer[b] && !_prevPointer[b];
-    public bool GetMouseButtonUp(int b) => CheckButton(b) && !_pointer[b] && _prevPointer[b];
+    public bool GetMouseButtonDown(int b) => CheckButton(b) && ((_pointer[b] && !_prevPointer[b]) || _tap[b]);
+    public bool GetMouseButtonUp(int b) => CheckButton(b) && ((!_pointer[b] && _prevPointer[b]) || _tap[b]);
 
     private static bool InRange(KeyCode k) => k is > KeyCode.None and < KeyCode.Count;
 
@@ -133,12 +150,14 @@ public sealed class InputState
         Array.Clear(_keys);
         Array.Copy(_mouse, _prevMouse, Buttons);
         Array.Clear(_mouse);
+        Array.Clear(_tapped);
         Array.Copy(_pointer, _prevPointer, Buttons);
         _prevTouches.Clear();
         foreach (var t in _touches)
             if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) _prevTouches[t.FingerId] = t.Position;
         _rawTouches.Clear();
         MouseScrollDelta = 0f;
+        GamepadLeftStick = Vector2.Zero;
 
         Device.Poll(this);
 
@@ -155,6 +174,8 @@ public sealed class InputState
         bool fingerDown = _rawTouches.Count > 0;
         Array.Copy(_mouse, _pointer, Buttons);
         if (fingerDown) _pointer[0] = true;
+        // A tap counts only between two frames in which the button is up; otherwise the held state already tells.
+        for (int b = 0; b < Buttons; b++) _tap[b] = _tapped[b] && !_pointer[b] && !_prevPointer[b];
         PointerPosition = _touches.Count > 0 ? _touches[0].Position : MousePosition;
 
         float dt = (float)_loop.Time.UnscaledDeltaTime;

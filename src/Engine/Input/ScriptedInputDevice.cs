@@ -7,9 +7,13 @@ public sealed class ScriptedInputDevice : IInputDevice
 {
     private readonly HashSet<KeyCode> _keys = new();
     private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _taps = new bool[3];
     private readonly List<(int id, Vector2 pos)> _touches = new();
 
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>The left stick of a pretend gamepad (x right, y up).</summary>
+    public Vector2 GamepadLeftStick { get; set; }
 
     public void Press(KeyCode key) => _keys.Add(key);
     public void Release(KeyCode key) => _keys.Remove(key);
@@ -21,6 +25,13 @@ public sealed class ScriptedInputDevice : IInputDevice
     }
 
     public void ReleaseMouse(int button) => _buttons[CheckButton(button)] = false;
+
+    /// <summary>A press and release that both happen before the next poll (a tap shorter than a frame).</summary>
+    public void TapMouse(int button, Vector2 position)
+    {
+        MousePosition = position;
+        _taps[CheckButton(button)] = true;
+    }
 
     /// <summary>Puts finger <paramref name="id"/> down (or moves it) at <paramref name="position"/>.</summary>
     public void Touch(int id, Vector2 position)
@@ -36,15 +47,23 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         _keys.Clear();
         Array.Clear(_buttons);
+        Array.Clear(_taps);
         _touches.Clear();
+        GamepadLeftStick = Vector2.Zero;
     }
 
     public void Poll(InputState state)
     {
         foreach (var k in _keys) state.SetKey(k, true);
-        for (int b = 0; b < _buttons.Length; b++) state.SetMouseButton(b, _buttons[b]);
+        for (int b = 0; b < _buttons.Length; b++)
+        {
+            state.SetMouseButton(b, _buttons[b]);
+            if (_taps[b]) state.SetMouseButtonTapped(b);
+        }
+        Array.Clear(_taps);
         state.MousePosition = MousePosition;
         foreach (var (id, pos) in _touches) state.SetTouch(id, pos);
+        if (GamepadLeftStick != Vector2.Zero) state.SetGamepadLeftStick(GamepadLeftStick);
     }
 
     private static int CheckButton(int button) =>

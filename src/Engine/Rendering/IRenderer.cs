@@ -17,7 +17,11 @@ public sealed class NullRenderer : IRenderer
         FramesRendered++;
         // Keep the photo path working without a window: a camera with a target texture still "renders".
         foreach (var cam in RenderWorld.Of(loop).Cameras)
-            if (cam.IsActiveAndEnabled && cam.TargetTexture is { } rt) rt.MarkRendered(loop.Time.FrameCount);
+            if (cam.IsActiveAndEnabled && cam.TargetTexture is { } rt)
+            {
+                rt.MarkRendered(loop.Time.FrameCount);
+                rt.DropReadbacks(); // no pixels without a window
+            }
     }
 }
 

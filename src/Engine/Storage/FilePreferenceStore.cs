@@ -1,6 +1,12 @@
 // Preferences in one JSON file. Changes are written at most once per frame (Flush), each time to a temporary
-// file that is flushed to disk and renamed over the old one, so a crash leaves the old or the new file, never half.
-// A file that cannot be read is moved aside with a ".corrupt" suffix and a warning; nothing is silently deleted.
+// file that is flushed to disk and renamed over the old one (and the folder synced), so a crash or power loss
+// leaves the old or the new file, never half. Nothing on disk is lost to a fault:
+// - a file that is there but cannot be read (no permission, a dangling link, a pipe) is left alone: the game
+//   starts with defaults, warns once and never saves over it;
+// - a file that reads but does not parse is moved aside under a name no other file has, with a warning; when even
+//   that fails, it too is left alone and never saved over;
+// - a save that fails warns once (naming the file and the reason), keeps the values in memory and is tried again at
+//   the next change.
 using System.Text.Json;
 
 namespace Engine;
@@ -9,14 +15,28 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    // Far above any real preferences file; a bigger one is not ours.
+    private const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private readonly Logger _logger;
+    private bool _keepOffDisk;
+    private bool _saveFailing;
+
+    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. Throws <see cref="IOException"/>
+    /// (with the reason) when the folder cannot be used; <see cref="CheckDirectory"/> tells beforehand.</summary>
     public FilePreferenceStore(string directory, Logger? logger = null)
     {
+        _logger = logger ?? EngineLoop.Current?.Logger ?? Logger.Fallback;
+        if (CheckDirectory(directory) is { } problem) throw new IOException($"The preferences folder \"{directory}\" cannot be used: {problem}.");
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
-        Load(logger ?? EngineLoop.Current?.Logger ?? Logger.Fallback);
+        Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True when the file on disk could not be read and is kept as it is: values live in memory only.</summary>
+    public bool KeptOffDisk => _keepOffDisk;
 
     /// <summary>Test seam: runs after the temporary file is written and before it replaces the old one.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -29,53 +49,158 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return Path.Combine(cfg, "ShutterRush");
     }
 
-    private void Load(Logger logger)
+    /// <summary>Null when <paramref name="directory"/> is, or can be made, a folder; else the reason it cannot.
+    /// Creates the folder when it is missing.</summary>
+    public static string? CheckDirectory(string directory)
     {
-        if (!File.Exists(FilePath)) return;
+        if (string.IsNullOrWhiteSpace(directory)) return "the name is empty";
+        if (directory.Contains('\0')) return "the name holds a NUL character";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The top level is not an object.");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            var full = Path.GetFullPath(directory);
+            if (File.Exists(full) && !Directory.Exists(full)) return "it is a file, not a folder";
+            for (var up = Path.GetDirectoryName(full); up is not null; up = Path.GetDirectoryName(up))
             {
-                var e = p.Value;
-                var kind = e.GetProperty("t").GetString();
-                var text = e.GetProperty("v").GetString();
-                if (kind is not ("i" or "f" or "s") || text is null) throw new JsonException($"Entry \"{p.Name}\" has no valid type or value.");
-                Values[p.Name] = new PrefValue(kind[0], text);
+                if (Directory.Exists(up)) break;
+                if (File.Exists(up)) return $"\"{up}\" is a file, so no folder can be made below it";
             }
+            foreach (var part in full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+                if (System.Text.Encoding.UTF8.GetByteCount(part) > 255) return "a name in the path is longer than the system allows (255 bytes)";
+            Directory.CreateDirectory(full);
+            return null;
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return SafeFile.Describe(ex);
+        }
+    }
+
+    private void Load()
+    {
+        var status = SafeFile.TryReadAll(FilePath, MaxFileBytes, out var bytes, out var reason);
+        if (status == FileReadStatus.Missing) return;
+        if (status == FileReadStatus.Folder)
+        {
+            // Nothing to protect, but nothing can be saved until the folder goes: the one warning is given now.
+            _saveFailing = true;
+            _logger.Warning($"The preferences could not be saved to \"{FilePath}\" ({reason}); they are kept in memory and saved at the next change.");
+            return;
+        }
+        if (status == FileReadStatus.Unreadable)
+        {
+            _keepOffDisk = true;
+            _logger.Warning($"The preferences file \"{FilePath}\" cannot be read ({reason}); the game starts with default preferences and leaves the file as it is.");
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
             Values.Clear();
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            File.Move(FilePath, aside, true);
-            logger.Warning($"The preferences file \"{FilePath}\" could not be read ({ex.Message}); it was moved to \"{aside}\" and the game starts with empty preferences.");
+            MoveAside(ex.Message);
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The top level is not an object.");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var e = p.Value;
+            var kind = e.GetProperty("t").GetString();
+            var text = e.GetProperty("v").GetString();
+            if (kind is not ("i" or "f" or "s") || text is null) throw new JsonException($"Entry \"{p.Name}\" has no valid type or value.");
+            Values[p.Name] = new PrefValue(kind[0], text);
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        var stamp = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        try
+        {
+            // Never over an earlier aside copy: a second one in the same second gets a number.
+            for (int n = 1; ; n++)
+            {
+                var aside = n == 1 ? stamp : $"{stamp}-{n}";
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                try
+                {
+                    File.Move(FilePath, aside, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(aside) && n < 1000)
+                {
+                    continue; // taken between the test and the move
+                }
+                _logger.Warning($"The preferences file \"{FilePath}\" could not be read ({problem}); it was moved to \"{aside}\" and the game starts with empty preferences.");
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepOffDisk = true;
+            _logger.Warning($"The preferences file \"{FilePath}\" could not be read ({problem}) nor moved aside ({SafeFile.Describe(ex)}); the game starts with default preferences and leaves the file as it is.");
         }
     }
 
     public override void Flush()
     {
-        if (!Dirty) return;
+        if (!Dirty || _keepOffDisk) return;
         var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            Write(tmp);
+            BeforeReplace?.Invoke();
+            File.Move(tmp, FilePath, true);
+            SafeFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
+            Dirty = false;
+            if (_saveFailing)
             {
-                w.WriteStartObject();
-                foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    w.WriteStartObject(k);
-                    w.WriteString("t", v.Kind.ToString());
-                    w.WriteString("v", v.Text);
-                    w.WriteEndObject();
-                }
+                _saveFailing = false;
+                _logger.Info($"The preferences are saved to \"{FilePath}\" again.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Kept in memory; the next change tries again. One warning per run of failures, not one per frame.
+            Dirty = false;
+            if (File.Exists(tmp)) TryDelete(tmp);
+            if (_saveFailing) return;
+            _saveFailing = true;
+            _logger.Warning($"The preferences could not be saved to \"{FilePath}\" ({SafeFile.Describe(ex)}); they are kept in memory and saved at the next change.");
+        }
+    }
+
+    private void Write(string tmp)
+    {
+        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(k);
+                w.WriteString("t", v.Kind.ToString());
+                w.WriteString("v", v.Text);
                 w.WriteEndObject();
             }
-            fs.Flush(true);
+            w.WriteEndObject();
         }
-        BeforeReplace?.Invoke();
-        File.Move(tmp, FilePath, true);
-        Dirty = false;
+        fs.Flush(true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is overwritten by the next save.
+        }
     }
 }

@@ -18,3 +18,15 @@ public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(Poin
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+
+/// <summary>The pointer came over this element (the topmost target under it, or a child that does not take it itself).</summary>
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+
+/// <summary>The pointer left this element (or the element stopped being the one under it).</summary>
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+
+/// <summary>Enter or Space pressed this element: it has the keyboard focus, or it is the visible default button.</summary>
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(PointerEventData eventData); }
+
+/// <summary>Escape pressed this element: it is the visible cancel button (back, close).</summary>
+public interface ICancelHandler : IEventSystemHandler { void OnCancel(PointerEventData eventData); }

@@ -43,8 +43,8 @@ public class CanvasAnimator : Component
 
     protected override void Awake()
     {
-        _canvasGroup = GetComponent<CanvasGroup>() ?? throw new InvalidOperationException(
-            $"CanvasAnimator on \"{Name}\" needs a CanvasGroup on the same object.");
+        // The panel needs its group; one is added when the object has none.
+        _canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         if (resetPosOnStart && Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
         if (playChildTweensOnShow && rewindChildTweensOnHide) childTweens = ChildAnimations.Collect(GameObject, logCounts: false);
     }

@@ -29,8 +29,8 @@ public class CanvasManager : Component
     protected override void Awake()
     {
         if (resetPosOnStart && Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
-        _canvasGroup = GetComponent<CanvasGroup>() ?? throw new InvalidOperationException(
-            $"CanvasManager on \"{Name}\" needs a CanvasGroup on the same object.");
+        // The panel needs its group; one is added when the object has none.
+        _canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         if (HideOnStart)
         {
             _canvasGroup.Alpha = 0f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Tinderbox.Events;
@@ -10,17 +9,20 @@ public class Vector3PEventSO : BasePEventSO<Vector3>
     /// <summary>Raises with the world position of <paramref name="t"/>.</summary>
     public void RaiseWithTransformPosition(Transform t) => Raise(t.Position);
 
-    /// <summary>Raises with the main camera's world point for the screen point (anchored x, anchored y, depth 0).
-    /// Without a main camera nothing is raised and a warning names the event.</summary>
+    /// <summary>
+    /// Raises with the screen point where interface element <paramref name="t"/> is drawn (its pivot, z 0), worked out
+    /// through the canvas it lives on, so a reward flight starting there starts where the element is seen. Outside a
+    /// canvas nothing is raised and a warning names the event and the element.
+    /// </summary>
     public void RaiseWithRectTransformPosition(RectTransform t)
     {
-        var camera = Camera.Main;
-        if (camera is null)
+        ArgumentNullException.ThrowIfNull(t);
+        if (t.GameObject.GetComponentInParent<Canvas>(includeInactive: true) is null)
         {
-            Engine.Log.Warning($"Event {Name} cannot place an interface point: there is no main camera.", this);
+            Engine.Log.Warning($"Event {Name} cannot place an interface point: \"{t.Name}\" is not on a canvas.", this);
             return;
         }
-        var a = t.AnchoredPosition;
-        Raise(camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, 0f)));
+        var p = t.ScreenPosition;
+        Raise(new Vector3(p.X, p.Y, 0f));
     }
 }

@@ -40,16 +40,35 @@ public sealed class PreferenceKeys
 
     /// <summary>
     /// Reads "security.json" from <paramref name="directory"/>: {"privateKey": "...", "keys": ["...", "...", "..."]}.
-    /// No file gives <see cref="Default"/>. A file that is there but wrong throws <see cref="InvalidDataException"/>:
-    /// falling back silently would store values under keys the product did not mean.
+    /// No file gives <see cref="Default"/>. Anything else of that name that is not a valid file (a folder, a dangling
+    /// link, no read permission, not UTF-8, wrong content) throws <see cref="InvalidDataException"/> naming the file:
+    /// falling back silently would store values under keys the product did not mean. A UTF-8 byte-order mark is fine.
     /// </summary>
     public static PreferenceKeys Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
-        if (!File.Exists(path)) return Default;
+        switch (SafeFile.TryReadAll(path, 64 * 1024, out var bytes, out var reason))
+        {
+            case FileReadStatus.Missing:
+                return Default;
+            case FileReadStatus.Folder or FileReadStatus.Unreadable:
+                throw new InvalidDataException($"{path} cannot be read: {reason}.");
+        }
+        // A byte-order mark is how some editors save UTF-8; it is not part of the JSON.
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var strict = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+            strict.GetCharCount(text);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InvalidDataException($"{path} is not valid UTF-8 text.");
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text.ToArray());
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: the top level must be an object.");
             if (!root.TryGetProperty("privateKey", out var pk) || pk.ValueKind != JsonValueKind.String)
@@ -67,6 +86,10 @@ public sealed class PreferenceKeys
         catch (JsonException ex)
         {
             throw new InvalidDataException($"{path} is not valid JSON (line {ex.LineNumber + 1}).", ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new InvalidDataException($"{path} holds a text that cannot be read ({ex.Message.TrimEnd('.')}).", ex);
         }
         catch (ArgumentException ex)
         {

@@ -8,7 +8,15 @@ public class GameStateListener : Component
 {
     public GameStateVariable? currentState;
 
-    private Dictionary<GameStateSO, GameStateCallbacks> callbacks = new();
+    // A list rather than a map, so copies of the object (level templates) keep their responses.
+    private List<StateCallbacks> callbacks = new();
+
+    [Serializable]
+    private sealed class StateCallbacks
+    {
+        public GameStateSO? state;
+        public GameStateCallbacks? callbacks;
+    }
 
     [NonSerialized] private Action? _onChange;
 
@@ -25,8 +33,16 @@ public class GameStateListener : Component
     public void OnChange()
     {
         if (currentState is null) return;
-        if (currentState.PreviousValue is { } previous && callbacks.TryGetValue(previous, out var left)) left.onLeave.Invoke();
-        if (currentState.v is { } now && callbacks.TryGetValue(now, out var entered)) entered.onEnter.Invoke();
+        if (Find(currentState.PreviousValue) is { } left) left.onLeave.Invoke();
+        if (Find(currentState.v) is { } entered) entered.onEnter.Invoke();
+    }
+
+    private GameStateCallbacks? Find(GameStateSO? state)
+    {
+        if (state is null) return null;
+        foreach (var e in callbacks)
+            if (ReferenceEquals(e.state, state)) return e.callbacks;
+        return null;
     }
 
     public GameStateVariable? GetCurrentState() => currentState;
@@ -35,8 +51,14 @@ public class GameStateListener : Component
     public void AddCallback(GameStateSO gameStateSO, BetterEvent onEnter, BetterEvent onLeave)
     {
         ArgumentNullException.ThrowIfNull(gameStateSO);
-        if (!callbacks.TryGetValue(gameStateSO, out var entry) || entry is null)
-            callbacks[gameStateSO] = entry = new GameStateCallbacks();
+        var entry = Find(gameStateSO);
+        if (entry is null)
+        {
+            entry = new GameStateCallbacks();
+            var slot = callbacks.Find(e => ReferenceEquals(e.state, gameStateSO));
+            if (slot is null) callbacks.Add(new StateCallbacks { state = gameStateSO, callbacks = entry });
+            else slot.callbacks = entry;
+        }
         entry.onEnter.Events ??= new List<BetterEventEntry>();
         entry.onLeave.Events ??= new List<BetterEventEntry>();
         if (onEnter.Events is { } enter) entry.onEnter.Events.AddRange(enter);

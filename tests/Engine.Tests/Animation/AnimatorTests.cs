@@ -136,6 +136,24 @@ public sealed class AnimatorTests : LoopFixture
     }
 
     [Fact]
+    public void EventAtTheStartOfAClip_FiresAlsoWhenTheStateIsCrossFadedIn()
+    {
+        var c = new AnimatorController().AddParameter("Hit", AnimatorControllerParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var hit = layer.AddState("Hit", new AnimationClip("Hit", 0.4f).AddEvent(0f, "DisablePunchTrigger"));
+        layer.AddAnyStateTransition(hit).When(AnimatorConditionMode.If, "Hit").WithDuration(0.1f);
+        var go = new GameObject("Character");
+        var fist = go.AddComponent<Fist>();
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = c;
+        Frames(2);
+        anim.SetTrigger("Hit");
+        Frames(3);
+        Assert.Equal(new[] { "off" }, fist.Calls.Select(x => x.what));
+    }
+
+    [Fact]
     public void LoopingClip_FiresItsEventOncePerCycle_AndMissingReceiversWarn()
     {
         var c = new AnimatorController();

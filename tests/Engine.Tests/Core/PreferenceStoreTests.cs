@@ -43,15 +43,16 @@ public sealed class PreferenceStoreTests : LoopFixture
 
         store.SetInt("level", 2);
         store.BeforeReplace = () => throw new IOException("power cut");
-        Assert.Throws<IOException>(() => store.Flush());
+        store.Flush();
 
         var after = new FilePreferenceStore(_dir);
         Assert.Equal(1, after.GetInt("level"));
-        Assert.Empty(Capture.Entries);
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
     }
 
     [Fact]
-    public void CorruptFile_IsMovedAside_WithAWarning()
+    public void CorruptFile_IsMovedAside_WithAWarning_NeverOverAnEarlierAsideCopy()
     {
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, FilePreferenceStore.FileName);
@@ -65,6 +66,18 @@ public sealed class PreferenceStoreTests : LoopFixture
         var warning = Assert.Single(Capture.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(aside, warning.Message);
+
+        // A second corrupt file within the same second (or with the first copy's name taken) keeps both copies.
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, $"broken {i}");
+            _ = new FilePreferenceStore(_dir, Loop.Logger);
+        }
+        var copies = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).ToArray();
+        Assert.Contains("{ \"level\": { \"t\": \"i\", \"v\": ", copies);
+        Assert.Contains("broken 0", copies);
+        Assert.Contains("broken 1", copies);
+        Assert.Contains("broken 2", copies);
     }
 
     [Fact]

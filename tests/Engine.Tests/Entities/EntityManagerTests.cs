@@ -2,14 +2,23 @@ using Engine.Entities;
 
 namespace Engine.Tests.Entities;
 
-public class EntityManagerTests
+public class EntityManagerTests : IDisposable
 {
     private struct Health : IComponentData { public int Value; }
     private struct Tag : IComponentData { }
     private struct Waypoint : IBufferElementData { public int Value; }
 
-    private readonly World _world = new("test", new JobScheduler(0));
+    private readonly JobScheduler _jobs = new(0);
+    private readonly World _world;
     private EntityManager Em => _world.EntityManager;
+
+    public EntityManagerTests() => _world = new World("test", _jobs);
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _jobs.Dispose();
+    }
 
     [Fact]
     public void Components_AddGetSetRemove_RoundTrip()

@@ -122,6 +122,115 @@ public class JobTests
         jobs.Dispose(); // twice is harmless
     }
 
+    private struct WaitInsideJob : IJob
+    {
+        public JobHandle Other;
+        public void Execute() => Other.Complete();
+    }
+
+    private struct GateJob : IJob
+    {
+        public NativeArray<int> Gate;
+        public void Execute()
+        {
+            while (Volatile.Read(ref Gate[0]) == 0) Thread.Yield();
+        }
+    }
+
+    private struct NothingJob : IJob
+    {
+        public void Execute() { }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void FailedDependency_DependentsDoNotRun_AndCompleteWithTheSameFailure(int workers)
+    {
+        using var jobs = new JobScheduler(workers);
+        using var a = new NativeArray<int>(64, Allocator.TempJob);
+        using var b = new NativeArray<int>(64, Allocator.TempJob);
+        var failed = jobs.Schedule(new FailJob());
+        var single = jobs.Schedule(new CopyJob { From = a, To = b }, failed);
+        var parallel = jobs.ScheduleParallel(new FillJob { Hits = a }, 64, 8, single);
+        var combined = jobs.Schedule(new CopyJob { From = a, To = b }, JobHandle.CombineDependencies(parallel, jobs.Schedule(new NothingJob())));
+
+        var original = Assert.Throws<InvalidTimeZoneException>(() => failed.Complete());
+        foreach (var h in new[] { single, parallel, combined })
+        {
+            Assert.Same(original, Assert.Throws<InvalidTimeZoneException>(() => h.Complete()));
+            Assert.True(h.IsCompleted);
+        }
+        // Completing again still reports the failure.
+        Assert.Throws<InvalidTimeZoneException>(() => combined.Complete());
+        Assert.All(a.AsSpan().ToArray(), v => Assert.Equal(0, v));
+        Assert.All(b.AsSpan().ToArray(), v => Assert.Equal(0, v));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void CompleteInsideAJob_FailsWithAClearError_InsteadOfWaitingOnItself(int workers)
+    {
+        using var jobs = new JobScheduler(workers);
+        using var gate = new NativeArray<int>(1, Allocator.TempJob);
+        var other = jobs.Schedule(new NothingJob());
+        var waiting = jobs.Schedule(new WaitInsideJob { Other = other });
+
+        var error = Assert.Throws<InvalidOperationException>(() => waiting.Complete());
+        Assert.Contains("inside its Execute", error.Message);
+        Assert.Contains("dependency", error.Message);
+        other.Complete();
+    }
+
+    [Fact]
+    public void WakeUps_StayWithinTheWorkerCount_WhileManyItemsQueue()
+    {
+        // Each queued item used to release the wake-up once while any worker slept, so the count grew with the queue.
+        using var jobs = new JobScheduler(2);
+        using var gate = new NativeArray<int>(1, Allocator.TempJob);
+        var blockers = new[] { jobs.Schedule(new GateJob { Gate = gate }), jobs.Schedule(new GateJob { Gate = gate }) };
+        Thread.Sleep(20); // both workers now hold a blocker; nothing sleeps
+        var queued = new List<JobHandle>();
+        for (int round = 0; round < 5; round++)
+        {
+            for (int i = 0; i < 200; i++) queued.Add(jobs.Schedule(new NothingJob()));
+            Assert.InRange(jobs.PendingWakeups, 0, jobs.WorkerCount);
+        }
+        Volatile.Write(ref gate[0], 1);
+        JobHandle.CompleteAll(queued);
+        JobHandle.CompleteAll(blockers);
+        for (int i = 0; i < 50; i++)
+        {
+            Thread.Sleep(1); // workers go back to sleep between bursts
+            for (int k = 0; k < 40; k++) queued.Add(jobs.Schedule(new NothingJob()));
+            Assert.InRange(jobs.PendingWakeups, 0, jobs.WorkerCount);
+        }
+        JobHandle.CompleteAll(queued);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void StaleHandle_AfterItsPooledGroupIsReused_ReadsCompletedAndDoesNotWaitForTheNewWork(int workers)
+    {
+        using var jobs = new JobScheduler(workers);
+        using var gate = new NativeArray<int>(1, Allocator.TempJob);
+        var old = jobs.Schedule(new NothingJob());
+        old.Complete();
+        // Groups come from a pool shared with whatever else runs; rent until the old handle's group is in use again.
+        var fresh = new List<JobHandle>();
+        while (fresh.Count < 20000 && !fresh.Exists(h => ReferenceEquals(h.Group, old.Group)))
+            fresh.Add(jobs.Schedule(new GateJob { Gate = gate }));
+        Assert.Contains(fresh, h => ReferenceEquals(h.Group, old.Group));
+        Assert.True(old.IsCompleted);
+        old.Complete(); // would wait for (or help with) a closed gate job if it read the reused group
+        var after = jobs.Schedule(new NothingJob(), old);
+        Volatile.Write(ref gate[0], 1);
+        JobHandle.CompleteAll(fresh);
+        after.Complete();
+    }
+
     [Fact]
     public void NativeArray_PooledArraysStartCleared_DisposedThrows()
     {

@@ -77,7 +77,8 @@ public class SystemTests : LoopFixture
     [Fact]
     public void CreatingTheSameSystemTwice_Throws()
     {
-        var world = new World("w", new JobScheduler(0));
+        using var jobs = new JobScheduler(0);
+        var world = new World("w", jobs);
         world.CreateSystem<CountingSystem>();
         Assert.Throws<InvalidOperationException>(() => world.CreateSystem<CountingSystem>());
         world.Dispose();
@@ -117,7 +118,8 @@ public class SystemTests : LoopFixture
     [InlineData(6)]
     public void ParallelRecordings_PlayBackBySortKey_AtEndOfSimulation(int workers)
     {
-        var world = new World("w", new JobScheduler(workers));
+        using var jobs = new JobScheduler(workers);
+        var world = new World("w", jobs);
         var em = world.EntityManager;
         var es = Enumerable.Range(0, 64).Select(_ => em.CreateEntity()).ToArray();
         em.AddComponentData(es[0], new Counter());

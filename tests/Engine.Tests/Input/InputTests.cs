@@ -62,6 +62,24 @@ public sealed class InputTests : LoopFixture
     }
 
     [Fact]
+    public void TapBetweenTwoFrames_IsSeenGoingDownAndUp_InOneFrame()
+    {
+        _device.TapMouse(0, new Vector2(5f, 6f));
+        Frames(1);
+        Assert.Equal((true, false, true), Pointer());
+        Assert.Equal(new Vector3(5f, 6f, 0f), Engine.Input.Input.MousePosition);
+        Frames(1);
+        Assert.Equal((false, false, false), Pointer());
+
+        // While the button is held, the held state already tells what happened.
+        _device.PressMouse(0, Vector2.Zero);
+        Frames(1);
+        _device.TapMouse(0, Vector2.Zero);
+        Frames(1);
+        Assert.Equal((false, true, false), Pointer());
+    }
+
+    [Fact]
     public void Axes_RawJumpsAndSmoothedRampsAtThreePerSecond()
     {
         _device.Press(KeyCode.D);

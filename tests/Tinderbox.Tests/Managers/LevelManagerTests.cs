@@ -8,9 +8,16 @@ namespace Tinderbox.Tests.Managers;
 
 public sealed class LevelManagerTests : LoopFixture
 {
-    private readonly IntVariable _level = DataAsset.Create<IntVariable>("playerLevel");
-    private readonly StringVariable _levelName = DataAsset.Create<StringVariable>("levelName");
-    private readonly SimpleEventSO _built = DataAsset.Create<SimpleEventSO>("levelInstantiated");
+    private readonly IntVariable _level;
+    private readonly StringVariable _levelName;
+    private readonly SimpleEventSO _built;
+
+    public LevelManagerTests()
+    {
+        _level = DataAsset.Create<IntVariable>("playerLevel");
+        _levelName = DataAsset.Create<StringVariable>("levelName");
+        _built = DataAsset.Create<SimpleEventSO>("levelInstantiated");
+    }
 
     private LevelManager Manager(int templates, bool startAtOne = true)
     {

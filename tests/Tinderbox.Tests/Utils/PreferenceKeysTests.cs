@@ -49,4 +49,42 @@ public sealed class PreferenceKeysTests : LoopFixture
         Assert.Contains(fragment, ex.Message);
         Assert.DoesNotContain("AbCdEfGh", ex.Message);
     }
+
+    private const string Valid = """{ "privateKey": "AbCdEfGhIjKlMnOpQrSt", "keys": ["111", "222", "333"] }""";
+
+    private string KeysPath => Path.Combine(_dir, PreferenceKeys.FileName);
+
+    [Fact]
+    public void Load_OfAValidFileWithAByteOrderMark_IsAccepted()
+    {
+        File.WriteAllBytes(KeysPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Valid)]);
+        Assert.Equal("AbCdEfGhIjKlMnOpQrSt", PreferenceKeys.Load(_dir).PrivateKey);
+    }
+
+    [Theory]
+    [InlineData("invalid UTF-8", "not valid UTF-8")]
+    [InlineData("invalid UTF-8 inside a text", "not valid UTF-8")]
+    [InlineData("dangling link", "does not exist")]
+    [InlineData("folder", "is a folder")]
+    public void Load_OfSomethingThatIsNotAReadableFile_StopsNamingTheFile(string fault, string fragment)
+    {
+        switch (fault)
+        {
+            case "invalid UTF-8":
+                File.WriteAllBytes(KeysPath, [0xFF, 0xFE, 0x7B, 0x7D]);
+                break;
+            case "invalid UTF-8 inside a text":
+                File.WriteAllBytes(KeysPath, [.. System.Text.Encoding.UTF8.GetBytes("""{ "privateKey": "AbCdEfGhIjKlMnOpQr"""), 0xC3, 0x28, .. "\", \"keys\": [] }"u8.ToArray()]);
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(KeysPath, Path.Combine(_dir, "missing.json"));
+                break;
+            case "folder":
+                Directory.CreateDirectory(KeysPath);
+                break;
+        }
+        var ex = Assert.Throws<InvalidDataException>(() => PreferenceKeys.Load(_dir));
+        Assert.Contains(KeysPath, ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
 }

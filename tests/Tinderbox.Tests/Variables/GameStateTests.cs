@@ -87,6 +87,23 @@ public sealed class GameStateTests : LoopFixture
     }
 
     [Fact]
+    public void ListenerCopiedFromATemplate_KeepsItsResponses_AimedAtTheCopy()
+    {
+        var template = GameObject.CreateTemplate("panel");
+        var listener = template.AddComponent<GameStateListener>();
+        var recorder = template.AddComponent<Support.Recorder>();
+        listener.currentState = _state;
+        listener.AddCallback(_playing, recorder.Hit);
+        var copy = EngineObject.Instantiate(template);
+        copy.Name = "copy";
+        Frames(1);
+        _state.SetValue(_playing);
+        Frames(1);
+        Assert.Equal(new[] { "copy" }, copy.GetComponent<Support.Recorder>()!.Calls);
+        Assert.Empty(recorder.Calls);
+    }
+
+    [Fact]
     public void StateLabel_ShowsTheState_AndWithATimerTheSecondsInIt()
     {
         var go = new GameObject("label");

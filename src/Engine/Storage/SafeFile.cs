@@ -1,0 +1,142 @@
+// Reading and replacing the few small files the game keeps (preferences, key material) without being hurt by what
+// may stand in their place: a folder, a dangling link, a pipe that would block a read for ever, a file without read
+// permission. Every problem comes back as a short reason for the caller's message, never as an exception.
+// On Unix it calls the C library directly (non-blocking open, folder sync); elsewhere the plain file calls.
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Engine;
+
+public enum FileReadStatus
+{
+    /// <summary>Nothing of that name exists.</summary>
+    Missing,
+    Read,
+    /// <summary>A folder stands in its place (nothing that a file write could destroy).</summary>
+    Folder,
+    /// <summary>Something is there but could not be read; the reason says what.</summary>
+    Unreadable,
+}
+
+public static partial class SafeFile
+{
+    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes without ever blocking on a special file.</summary>
+    public static FileReadStatus TryReadAll(string path, long maxBytes, out byte[] data, out string reason)
+    {
+        data = Array.Empty<byte>();
+        reason = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                reason = "it is a folder, not a file";
+                return FileReadStatus.Folder;
+            }
+            var info = new FileInfo(path);
+            if (info.LinkTarget is { } target)
+            {
+                FileSystemInfo? final;
+                try
+                {
+                    final = info.ResolveLinkTarget(returnFinalTarget: true);
+                }
+                catch (IOException)
+                {
+                    final = null;
+                }
+                if (final is null || !final.Exists)
+                {
+                    reason = $"it is a link to \"{target}\", which does not exist";
+                    return FileReadStatus.Unreadable;
+                }
+            }
+            else if (!info.Exists)
+            {
+                return FileReadStatus.Missing;
+            }
+            using var stream = OpenForRead(path, out reason);
+            if (stream is null) return reason.Length == 0 ? FileReadStatus.Missing : FileReadStatus.Unreadable;
+            if (!stream.CanSeek)
+            {
+                reason = "it is not a regular file (a pipe, socket or device)";
+                return FileReadStatus.Unreadable;
+            }
+            long length = stream.Length;
+            if (length > maxBytes)
+            {
+                reason = $"it is larger than {maxBytes} bytes";
+                return FileReadStatus.Unreadable;
+            }
+            var bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            data = bytes;
+            return FileReadStatus.Read;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            reason = Describe(ex);
+            return FileReadStatus.Unreadable;
+        }
+    }
+
+    /// <summary>The reason of a file-system failure, short enough for a one-line message.</summary>
+    public static string Describe(Exception ex) => ex switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        PathTooLongException => "the name is too long",
+        DirectoryNotFoundException => "a folder on the way does not exist",
+        _ => ex.Message.TrimEnd('.'),
+    };
+
+    /// <summary>Makes a rename inside <paramref name="directory"/> durable (best effort; nothing to do off Unix).</summary>
+    public static void SyncFolder(string directory)
+    {
+        if (!IsUnix) return;
+        try
+        {
+            int fd = Native.Open(directory, 0);
+            if (fd < 0) return;
+            Native.Fsync(fd);
+            Native.Close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to call: the rename stands, only its durability across a power loss is not forced.
+        }
+    }
+
+    private static bool IsUnix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
+    // Non-blocking open: opening a pipe for reading would otherwise wait for a writer that never comes.
+    private static FileStream? OpenForRead(string path, out string reason)
+    {
+        reason = "";
+        if (!IsUnix) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int nonBlocking = OperatingSystem.IsLinux() ? 0x800 : 0x4;
+        int fd = Native.Open(path, nonBlocking);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            reason = errno switch
+            {
+                2 => "",              // vanished meanwhile: missing
+                13 => "permission denied",
+                _ => $"the system refused to open it (error {errno})",
+            };
+            return null;
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+    }
+
+    private static partial class Native
+    {
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int Fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static partial int Close(int fd);
+    }
+}

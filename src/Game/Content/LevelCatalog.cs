@@ -1,0 +1,78 @@
+// The levels the game plays: the level files shipped beside the game (Content/Levels), then those a player dropped
+// into the "levels" folder of the data folder, each in file-name order. A broken file is reported and skipped;
+// only when no file at all is valid does the game refuse to start.
+using Engine;
+
+namespace ShutterRush.Content;
+
+public sealed class LevelCatalog
+{
+    public const string FolderName = "levels";
+
+    public LevelCatalog(IReadOnlyList<LevelData> levels, IReadOnlyList<string> problems)
+    {
+        Levels = levels;
+        Problems = problems;
+    }
+
+    public IReadOnlyList<LevelData> Levels { get; }
+
+    /// <summary>One line per broken file or entry, and per folder that could not be read.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>Folder of the level files shipped with the game.</summary>
+    public static string BuiltInFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
+    /// <summary>Reads every *.json file of the folders in order; a missing folder is no problem, an unreadable one is.</summary>
+    public static LevelCatalog Load(params string?[] folders)
+    {
+        var levels = new List<LevelData>();
+        var problems = new List<string>();
+        foreach (var folder in folders)
+        {
+            if (folder is null || !Directory.Exists(folder)) continue;
+            string[] files;
+            try
+            {
+                files = Directory.GetFiles(folder, "*.json");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{folder}: cannot list the level files: {ex.Message}");
+                continue;
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var path in files)
+            {
+                string name = Path.GetFileName(path);
+                string json;
+                try
+                {
+                    json = File.ReadAllText(path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{name}: cannot be read: {ex.Message}");
+                    continue;
+                }
+                var result = LevelFileReader.Read(name, json);
+                if (result.Level is { } level) levels.Add(level);
+                else problems.AddRange(result.Errors.Select(e => e.ToString()));
+            }
+        }
+        return new LevelCatalog(levels, problems);
+    }
+
+    /// <summary>The game's levels and the player's own (the "levels" folder in <paramref name="dataDir"/>).</summary>
+    public static LevelCatalog LoadGame(string? dataDir) =>
+        Load(BuiltInFolder, dataDir is null ? null : Path.Combine(dataDir, FolderName));
+
+    /// <summary>Logs every problem as a warning.</summary>
+    public void Report(Logger logger)
+    {
+        foreach (var p in Problems) logger.Warning("Level file skipped: " + p);
+    }
+
+    /// <summary>The catalog of the running loop (set by the host), or the shipped levels read now.</summary>
+    public static LevelCatalog For(EngineLoop loop) => loop.GetService(static _ => LoadGame(null));
+}

@@ -1,0 +1,399 @@
+// Reads one level file (JSON) into LevelData and checks every entry. A rule on plain values: text in, a level or
+// the list of what is wrong out; no scene, no files. Unknown fields are errors, so a misspelt key is not silently
+// ignored. A file with any error gives no level.
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+
+namespace ShutterRush.Content;
+
+public static class LevelFileReader
+{
+    public const int MaxGridCells = 512;
+    public const int MaxPhotoSpots = 10;
+    public const float MaxWaitingTime = 120f;
+    public const float MaxCoordinate = 1000f;
+
+    public static readonly IReadOnlyList<string> DecorationKinds =
+        ["tree", "pine", "bush", "flowers", "lamp", "bench", "rock", "fountain", "stall", "barrel", "crate", "umbrella", "water", "flag", "column", "box", "sphere", "cylinder"];
+
+    public static readonly IReadOnlyList<string> WallShapes = ["box", "cylinder"];
+
+    public static readonly IReadOnlyList<string> HazardKinds = ["cannon", "puncher", "conveyor", "door"];
+
+    private static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    public sealed record Result(LevelData? Level, IReadOnlyList<LevelError> Errors)
+    {
+        public bool Ok => Level is not null;
+    }
+
+    public static Result Read(string fileName, string json)
+    {
+        var r = new Reader(fileName);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, s_options);
+        }
+        catch (JsonException ex)
+        {
+            long line = (ex.LineNumber ?? 0) + 1;
+            r.Fail("level", "", $"is not valid JSON near line {line}: {FirstSentence(ex.Message)}");
+            return new Result(null, r.Errors);
+        }
+        using (doc)
+        {
+            var level = r.Level(doc.RootElement);
+            return new Result(r.Errors.Count == 0 ? level : null, r.Errors);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int i = message.IndexOf(". ", StringComparison.Ordinal);
+        return i < 0 ? message.TrimEnd('.') : message[..i];
+    }
+
+    private sealed class Reader(string file)
+    {
+        public readonly List<LevelError> Errors = new();
+
+        public void Fail(string entry, string field, string problem) => Errors.Add(new LevelError(file, entry, field, problem));
+
+        public LevelData? Level(JsonElement root)
+        {
+            const string top = "level";
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Fail(top, "", "must be a JSON object { ... }");
+                return null;
+            }
+            Known(root, top, "name", "grid", "ground", "walls", "photoSpots", "spawnPoints", "spawnArea", "respawnPoints",
+                "fallHeight", "decorations", "collectibles", "hazards", "look");
+            string name = Text(root, top, "name", required: true) ?? "";
+            if (name.Length > 40) Fail(top, "name", $"must be at most 40 letters long, it has {name.Length}");
+            var grid = Grid(root);
+            var ground = List(root, "ground", required: true, Block);
+            var walls = List(root, "walls", required: false, Wall);
+            var spots = List(root, "photoSpots", required: true, Spot);
+            if (spots.Count > MaxPhotoSpots) Fail(top, "photoSpots", $"must hold at most {MaxPhotoSpots} spots, it holds {spots.Count}");
+            var spawn = List(root, "spawnPoints", required: false, (e, entry) => Point(e, entry));
+            LevelArea? area = root.TryGetProperty("spawnArea", out var areaElement) ? Area(areaElement, "spawnArea") : null;
+            if (spawn.Count == 0 && area is null && !HasErrorsOn("spawnPoints") && !HasErrorsOn("spawnArea"))
+                Fail(top, "spawnPoints", "are missing: give spawnPoints, a spawnArea, or both");
+            var respawn = List(root, "respawnPoints", required: true, (e, entry) => Point(e, entry));
+            float fall = Number(root, top, "fallHeight", -4f, -MaxCoordinate, MaxCoordinate);
+            var decorations = List(root, "decorations", required: false, Decoration);
+            var collectibles = List(root, "collectibles", required: false, Collectible);
+            var hazards = List(root, "hazards", required: false, Hazard);
+            var look = root.TryGetProperty("look", out var lookElement) ? Look(lookElement) : new LevelLook();
+            if (grid is { } g)
+            {
+                CheckOnGrid(g, spots.Select((s, i) => (s.Position, $"photoSpots[{i}]", "position")));
+                CheckOnGrid(g, spots.Select((s, i) => (s.Camera, $"photoSpots[{i}]", "camera")));
+                CheckOnGrid(g, spawn.Select((p, i) => (p, $"spawnPoints[{i}]", "")));
+            }
+            if (Errors.Count > 0 || grid is null || look is null) return null;
+            return new LevelData
+            {
+                Name = name,
+                Source = file,
+                Grid = grid.Value,
+                Ground = ground!,
+                Walls = walls!,
+                PhotoSpots = spots!,
+                SpawnPoints = spawn,
+                SpawnArea = area,
+                RespawnPoints = respawn,
+                FallHeight = fall,
+                Decorations = decorations!,
+                Collectibles = collectibles!,
+                Hazards = hazards!,
+                Look = look,
+            };
+        }
+
+        private bool HasErrorsOn(string field) => Errors.Any(e => e.Field == field || e.Entry.StartsWith(field, StringComparison.Ordinal));
+
+        private void CheckOnGrid(LevelGrid g, IEnumerable<(Vector3 P, string Entry, string Field)> points)
+        {
+            float w = g.Width * g.CellSize, h = g.Height * g.CellSize;
+            foreach (var (p, entry, field) in points)
+            {
+                if (p.X < g.Origin.X || p.Z < g.Origin.Z || p.X >= g.Origin.X + w || p.Z >= g.Origin.Z + h)
+                    Fail(entry, field, $"{Show(p)} lies outside the grid (x {Num(g.Origin.X)} to {Num(g.Origin.X + w)}, z {Num(g.Origin.Z)} to {Num(g.Origin.Z + h)})");
+            }
+        }
+
+        private LevelGrid? Grid(JsonElement root)
+        {
+            const string entry = "grid";
+            if (!root.TryGetProperty(entry, out var e))
+            {
+                Fail("level", entry, "is missing");
+                return null;
+            }
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "width", "height", "cellSize", "origin");
+            int before = Errors.Count;
+            int w = Whole(e, entry, "width", 1, MaxGridCells);
+            int h = Whole(e, entry, "height", 1, MaxGridCells);
+            float cell = Number(e, entry, "cellSize", null, 0.05f, 10f);
+            var origin = Vec(e, entry, "origin", Vector3.Zero, positive: false);
+            return Errors.Count == before ? new LevelGrid(w, h, cell, origin) : null;
+        }
+
+        private LevelBlock? Block(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "position", "size", "rotation", "color");
+            return new LevelBlock(Vec(e, entry, "position", null, false), Vec(e, entry, "size", null, true),
+                Rotation(e, entry), Colour(e, entry, "color", Color.FromHex("#D9C9A3")));
+        }
+
+        private LevelWall? Wall(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "position", "size", "rotation", "color", "shape", "visible", "move");
+            var pos = Vec(e, entry, "position", null, false);
+            var size = Vec(e, entry, "size", null, true);
+            var rot = Rotation(e, entry);
+            var colour = Colour(e, entry, "color", Color.FromHex("#B08968"));
+            string shape = Text(e, entry, "shape", required: false) ?? "box";
+            if (!WallShapes.Contains(shape)) Fail(entry, "shape", $"must be one of {string.Join(", ", WallShapes)}, not \"{shape}\"");
+            bool visible = Flag(e, entry, "visible", true);
+            LevelMove? move = null;
+            if (e.TryGetProperty("move", out var m) && IsObject(m, entry, "move"))
+            {
+                Known(m, entry + ".move", "to", "seconds");
+                move = new LevelMove(Vec(m, entry + ".move", "to", null, false), Number(m, entry + ".move", "seconds", null, 0.2f, 600f));
+            }
+            return new LevelWall(pos, size, rot, colour, shape, visible, move);
+        }
+
+        private LevelPhotoSpot? Spot(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "position", "offset", "waitingTime", "camera");
+            var pos = Vec(e, entry, "position", null, false);
+            var offset = Vec(e, entry, "offset", null, false);
+            if (offset.X * offset.X + offset.Z * offset.Z < 1f && !HasFieldError(entry, "offset"))
+                Fail(entry, "offset", $"{Show(offset)} must put the camera at least 1 unit away from the spot on the ground");
+            float wait = Number(e, entry, "waitingTime", 15f, 0.5f, MaxWaitingTime);
+            var camera = Vec(e, entry, "camera", pos, false);
+            return new LevelPhotoSpot(pos, offset, wait, camera);
+        }
+
+        private bool HasFieldError(string entry, string field) => Errors.Any(x => x.Entry == entry && x.Field == field);
+
+        private LevelArea? Area(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "center", "width", "depth", "spacing");
+            int before = Errors.Count;
+            var c = Vec(e, entry, "center", null, false);
+            float w = Number(e, entry, "width", null, 0f, MaxCoordinate);
+            float d = Number(e, entry, "depth", null, 0f, MaxCoordinate);
+            float s = Number(e, entry, "spacing", 1.25f, 0.8f, 20f);
+            return Errors.Count == before ? new LevelArea(c, w, d, s) : null;
+        }
+
+        private LevelDecoration? Decoration(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "kind", "position", "size", "yaw", "color");
+            string kind = Text(e, entry, "kind", required: true) ?? "";
+            if (kind.Length > 0 && !DecorationKinds.Contains(kind)) Fail(entry, "kind", $"must be one of {string.Join(", ", DecorationKinds)}, not \"{kind}\"");
+            return new LevelDecoration(kind, Vec(e, entry, "position", null, false), Vec(e, entry, "size", Vector3.One, true),
+                Number(e, entry, "yaw", 0f, -360f, 360f), e.TryGetProperty("color", out _) ? Colour(e, entry, "color", Color.White) : null);
+        }
+
+        private LevelCollectible? Collectible(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "kind", "position");
+            string kind = Text(e, entry, "kind", required: false) ?? "coin";
+            if (kind is not ("coin" or "gem")) Fail(entry, "kind", $"must be coin or gem, not \"{kind}\"");
+            return new LevelCollectible(kind, Vec(e, entry, "position", null, false));
+        }
+
+        private LevelHazard? Hazard(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "kind", "position", "yaw");
+            string kind = Text(e, entry, "kind", required: true) ?? "";
+            if (kind.Length > 0 && !HazardKinds.Contains(kind)) Fail(entry, "kind", $"must be one of {string.Join(", ", HazardKinds)}, not \"{kind}\"");
+            return new LevelHazard(kind, Vec(e, entry, "position", null, false), Number(e, entry, "yaw", 0f, -360f, 360f));
+        }
+
+        private LevelLook? Look(JsonElement e)
+        {
+            const string entry = "look";
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "skyTop", "skyHorizon", "sunYaw", "sunPitch");
+            var d = new LevelLook();
+            return new LevelLook
+            {
+                SkyTop = Colour(e, entry, "skyTop", d.SkyTop),
+                SkyHorizon = Colour(e, entry, "skyHorizon", d.SkyHorizon),
+                SunYaw = Number(e, entry, "sunYaw", d.SunYaw, -360f, 360f),
+                SunPitch = Number(e, entry, "sunPitch", d.SunPitch, 5f, 90f),
+            };
+        }
+
+        private Vector3 Point(JsonElement e, string entry)
+        {
+            if (TryVector(e, out var v)) return v;
+            Fail(entry, "", $"must be a point [x, y, z] of numbers between {-MaxCoordinate} and {MaxCoordinate}, got {Brief(e)}");
+            return default;
+        }
+
+        // ---- fields ----
+
+        private List<T> List<T>(JsonElement root, string field, bool required, Func<JsonElement, string, T?> item)
+        {
+            var list = new List<T>();
+            if (!root.TryGetProperty(field, out var e))
+            {
+                if (required) Fail("level", field, "is missing");
+                return list;
+            }
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                Fail("level", field, $"must be a list [ ... ], got {Brief(e)}");
+                return list;
+            }
+            if (required && e.GetArrayLength() == 0) Fail("level", field, "must hold at least one entry");
+            int i = 0;
+            foreach (var x in e.EnumerateArray())
+            {
+                var v = item(x, $"{field}[{i++}]");
+                if (v is not null) list.Add(v);
+            }
+            return list;
+        }
+
+        private bool IsObject(JsonElement e, string entry, string field = "")
+        {
+            if (e.ValueKind == JsonValueKind.Object) return true;
+            Fail(entry, field, $"must be an object {{ ... }}, got {Brief(e)}");
+            return false;
+        }
+
+        private void Known(JsonElement e, string entry, params string[] fields)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (!fields.Contains(p.Name)) Fail(entry, p.Name, $"is not a known field (known: {string.Join(", ", fields)})");
+        }
+
+        private string? Text(JsonElement e, string entry, string field, bool required)
+        {
+            if (!e.TryGetProperty(field, out var v))
+            {
+                if (required) Fail(entry, field, "is missing");
+                return null;
+            }
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            {
+                Fail(entry, field, $"must be a non-empty text in quotes, got {Brief(v)}");
+                return null;
+            }
+            return v.GetString()!.Trim();
+        }
+
+        private bool Flag(JsonElement e, string entry, string field, bool fallback)
+        {
+            if (!e.TryGetProperty(field, out var v)) return fallback;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+            Fail(entry, field, $"must be true or false, got {Brief(v)}");
+            return fallback;
+        }
+
+        private int Whole(JsonElement e, string entry, string field, int min, int max)
+        {
+            if (!e.TryGetProperty(field, out var v))
+            {
+                Fail(entry, field, "is missing");
+                return min;
+            }
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max) return n;
+            Fail(entry, field, $"must be a whole number from {min} to {max}, got {Brief(v)}");
+            return min;
+        }
+
+        private float Number(JsonElement e, string entry, string field, float? fallback, float min, float max)
+        {
+            if (!e.TryGetProperty(field, out var v))
+            {
+                if (fallback is { } f) return f;
+                Fail(entry, field, "is missing");
+                return min;
+            }
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && d >= min && d <= max) return (float)d;
+            Fail(entry, field, $"must be a number from {Num(min)} to {Num(max)}, got {Brief(v)}");
+            return fallback ?? min;
+        }
+
+        private Vector3 Vec(JsonElement e, string entry, string field, Vector3? fallback, bool positive)
+        {
+            if (!e.TryGetProperty(field, out var v))
+            {
+                if (fallback is { } f) return f;
+                Fail(entry, field, "is missing");
+                return Vector3.One;
+            }
+            if (TryVector(v, out var vec) && (!positive || (vec.X > 0f && vec.Y > 0f && vec.Z > 0f))) return vec;
+            Fail(entry, field, positive
+                ? $"must be three numbers above 0 [x, y, z], got {Brief(v)}"
+                : $"must be three numbers [x, y, z] between {-MaxCoordinate} and {MaxCoordinate}, got {Brief(v)}");
+            return fallback ?? Vector3.One;
+        }
+
+        private Vector3 Rotation(JsonElement e, string entry)
+        {
+            if (!e.TryGetProperty("rotation", out var v)) return Vector3.Zero;
+            if (TryVector(v, out var r) && MathF.Abs(r.X) <= 360f && MathF.Abs(r.Y) <= 360f && MathF.Abs(r.Z) <= 360f) return r;
+            Fail(entry, "rotation", $"must be three angles in degrees [pitch, yaw, roll] from -360 to 360, got {Brief(v)}");
+            return Vector3.Zero;
+        }
+
+        private Color Colour(JsonElement e, string entry, string field, Color fallback)
+        {
+            if (!e.TryGetProperty(field, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.String && IsHexColour(v.GetString()!)) return Color.FromHex(v.GetString()!);
+            Fail(entry, field, $"must be a colour like \"#FFAA33\", got {Brief(v)}");
+            return fallback;
+        }
+
+        private static bool IsHexColour(string s) =>
+            s.Length is 7 or 9 && s[0] == '#' && s.Skip(1).All(Uri.IsHexDigit);
+
+        private static bool TryVector(JsonElement v, out Vector3 vec)
+        {
+            vec = default;
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) return false;
+            Span<float> xyz = stackalloc float[3];
+            int i = 0;
+            foreach (var x in v.EnumerateArray())
+            {
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > MaxCoordinate) return false;
+                xyz[i++] = (float)d;
+            }
+            vec = new Vector3(xyz[0], xyz[1], xyz[2]);
+            return true;
+        }
+
+        private static string Brief(JsonElement v)
+        {
+            string raw = v.ValueKind == JsonValueKind.Undefined ? "nothing" : v.GetRawText();
+            raw = string.Join(' ', raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            return raw.Length > 40 ? raw[..37] + "..." : raw;
+        }
+
+        private static string Num(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
+
+        private static string Show(Vector3 p) => $"[{Num(p.X)}, {Num(p.Y)}, {Num(p.Z)}]";
+    }
+}

@@ -1,0 +1,32 @@
+// A door that is randomly open or locked, decided when a character comes near (or once by a brain). A locked door
+// switches its navigation wall on, so rivals plan around it; the wall's cells stay blocked once marked.
+using Engine;
+using Engine.Physics;
+using Engine.Tweening;
+using ShutterRush.Navigation;
+using Tinderbox.Utils;
+
+namespace ShutterRush.Hazards;
+
+public sealed class RandomDoor : Component
+{
+    public PFWall? doorPFWall;
+    public DOTweenAnimation? doorAnimation;
+    public float lockedPercent = 0.5f;
+    public LayerMask whatCanTrigger = ~0;
+    public bool useBrain;
+    public bool isLocked = true;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!whatCanTrigger.Value.MatchWith(other.GameObject.Layer)) return;
+        if (!useBrain) isLocked = Rand.Value < lockedPercent;
+        if (doorPFWall is not null)
+        {
+            doorPFWall.Enabled = isLocked;
+            var wall = doorPFWall;
+            DOVirtual.DelayedCall(1f, () => wall.Enabled = false, ignoreTimeScale: true);
+        }
+        if (!isLocked) doorAnimation?.DOPlay();
+    }
+}

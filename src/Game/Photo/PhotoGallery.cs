@@ -1,0 +1,84 @@
+// The player's gallery: every photo the rig takes is written as a PNG into a folder (the data folder's "photos"),
+// named by level, step and time. Encoding and writing run on a worker, one photo after another, so the frame loop
+// never waits on the disk. A failed write (full disk, read-only folder) warns once and the game goes on.
+using System.Globalization;
+using Engine;
+using Engine.Rendering;
+
+namespace ShutterRush.Photo;
+
+public sealed class PhotoGallery
+{
+    public const string FOLDER_NAME = "photos";
+
+    private readonly Logger _logger;
+    private readonly object _gate = new();
+    private Task _tail = Task.CompletedTask;
+    private int _warned;
+    private int _saved;
+
+    public PhotoGallery(string folder, Logger logger)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(logger);
+        Folder = Path.GetFullPath(folder);
+        _logger = logger;
+    }
+
+    /// <summary>The gallery of a loop, when the game keeps one (none with --no-photos, none in tests by default).</summary>
+    public static PhotoGallery? Of(EngineLoop? loop) => loop?.FindService<PhotoGallery>();
+
+    public string Folder { get; }
+
+    /// <summary>Photos written so far.</summary>
+    public int SavedCount => Volatile.Read(ref _saved);
+
+    /// <summary>The file name of a photo: level, step (from 1) and local time to the millisecond.</summary>
+    public static string FileName(int level, int step, DateTime time) =>
+        string.Create(CultureInfo.InvariantCulture, $"level{level:000}-step{step + 1:00}-{time:yyyyMMdd-HHmmss-fff}.png");
+
+    /// <summary>Queues one photo; returns at once. <paramref name="pixels"/> must not change afterwards.</summary>
+    public void Save(TexturePixels pixels, int level, int step, DateTime time)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        string path = Path.Combine(Folder, FileName(level, step, time));
+        lock (_gate) _tail = _tail.ContinueWith(_ => Write(pixels, path), TaskScheduler.Default);
+    }
+
+    /// <summary>Completes when every queued photo is written or has failed.</summary>
+    public Task WhenIdle()
+    {
+        lock (_gate) return _tail;
+    }
+
+    private void Write(TexturePixels pixels, string path)
+    {
+        string temp = path + ".part";
+        try
+        {
+            var png = PngEncoder.Encode(pixels.Rgba, pixels.Width, pixels.Height);
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, path, overwrite: true);
+            Interlocked.Increment(ref _saved);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            if (Interlocked.Exchange(ref _warned, 1) == 0)
+                _logger.Warning($"Photos are not saved to the gallery: could not write \"{path}\" ({ex.Message}). The game goes on without them.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the warning already names the folder.
+        }
+    }
+}

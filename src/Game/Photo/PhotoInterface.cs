@@ -1,0 +1,185 @@
+// The results interface made by code: the score list (top left, highest total at the top), the photo frame with
+// the photo camera's picture, the pop texts laid exactly over the photo, and the end-of-level ranking panel with
+// its chest. Built under an inactive canvas so the caller can hand the components their shared assets before
+// they wake; call Root.SetActive(true) afterwards. Sizes are in the canvas's 1080 x 1920 reference units.
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Tinderbox.Variables;
+
+namespace ShutterRush.Photo;
+
+public sealed class PhotoInterface
+{
+    public const float ROW_HEIGHT = 64f;
+    public static readonly Vector2 PhotoSize = new(700f, 730f);
+    private static readonly Vector2 Centre = new(0.5f);
+    private static readonly Color Ink = Color.FromHex("#2E3350");
+
+    private PhotoInterface(GameObject root) => Root = root;
+
+    public GameObject Root { get; }
+    public UIScoreListController ScoreList { get; private set; } = null!;
+    public UIScoreManager ScoreManager { get; private set; } = null!;
+    public UIPictureManager PictureFrame { get; private set; } = null!;
+    public RawImage Photo { get; private set; } = null!;
+    public RectTransform PopTextHolder { get; private set; } = null!;
+    public UIRankingPanel Ranking { get; private set; } = null!;
+    /// <summary>Shows the chest reward; give it the reward variable (its <c>variable</c>) before activating.</summary>
+    public IntTMPTextListener ChestLabel { get; private set; } = null!;
+
+    /// <summary>The render texture size that fills the photo frame without stretching.</summary>
+    public static (int width, int height) PhotoTextureSize => (480, (int)MathF.Round(480 * PhotoSize.Y / PhotoSize.X));
+
+    /// <summary>Builds the interface for <paramref name="rows"/> participants, showing <paramref name="photo"/>. The ranking panel starts hidden.</summary>
+    public static PhotoInterface Build(RenderTexture photo, int rows)
+    {
+        var canvasGo = GameObject.CreateWith<RectTransform>("Results Canvas");
+        canvasGo.SetActive(false);
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>().SortingOrder = 5;
+        var ui = new PhotoInterface(canvasGo);
+        var root = canvasGo.Transform;
+        var card = PhotoSprites.Rounded(96, 26);
+        var soft = PhotoSprites.Rounded(96, 22, 0.55f);
+
+        // Score list: row 0 (lowest total) at the bottom.
+        var listHeight = rows * ROW_HEIGHT + 28f;
+        var list = Rect("Score List", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(440f, listHeight), new Vector2(28f, -28f), new Vector2(0f, 1f));
+        var listBack = list.GameObject.AddComponent<Image>();
+        listBack.Sprite = soft;
+        listBack.Type = ImageType.Sliced;
+        listBack.Color = new Color(0.07f, 0.08f, 0.16f, 0.88f);
+        var controller = list.GameObject.AddComponent<UIScoreListController>();
+        for (int k = 0; k < rows; k++)
+        {
+            var row = Rect($"Row {k}", list, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(410f, ROW_HEIGHT), new Vector2(0f, 14f + ROW_HEIGHT * (k + 0.5f)));
+            var entry = row.GameObject.AddComponent<UIScoreListEntry>();
+            entry.nameTMP = Label("Name", row, "", 40f, Color.White, new Vector2(300f, ROW_HEIGHT), new Vector2(-45f, 0f), TextAlignmentOptions.Left);
+            entry.scoreTMP = Label("Score", row, "0", 40f, Color.White, new Vector2(90f, ROW_HEIGHT), new Vector2(155f, 0f), TextAlignmentOptions.Right);
+            entry.playerID = -1;
+        }
+        ui.ScoreList = controller;
+
+        // Photo frame: a white card holding the photo and a caption; pops in from scale 0.
+        var frame = Rect("Photo Frame", root, Centre, Centre, new Vector2(PhotoSize.X + 60f, PhotoSize.Y + 170f), new Vector2(0f, 40f));
+        var frameImg = frame.GameObject.AddComponent<Image>();
+        frameImg.Sprite = card;
+        frameImg.Type = ImageType.Sliced;
+        frameImg.Color = Color.White;
+        var photoRect = Rect("Photo", frame, Centre, Centre, PhotoSize, new Vector2(0f, 55f));
+        ui.Photo = photoRect.GameObject.AddComponent<RawImage>();
+        ui.Photo.Texture = photo;
+        Label("Caption", frame, "Say cheese!", 52f, Ink, new Vector2(PhotoSize.X, 100f), new Vector2(0f, -(PhotoSize.Y + 170f) / 2f + 62f));
+        frame.LocalScale = Vector3.Zero;
+        ui.PictureFrame = frame.GameObject.AddComponent<UIPictureManager>();
+
+        // Pop texts over the photo (not inside the frame, so they do not shrink with it), their shadows just before.
+        var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
+        var holder = Rect("Pop Texts", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
+        for (int points = 1; points <= 5; points++)
+        {
+            float size = 84f + 8f * points;
+            var t = Label($"+{points}", holder, $"+{points}", size, Color.White, new Vector2(280f, 160f), Vector2.Zero);
+            var d = Label($"+{points}", shadows, $"+{points}", size, new Color(0.08f, 0.09f, 0.18f, 0.75f), new Vector2(280f, 160f), Vector2.Zero);
+            foreach (var r in new[] { t.RectTransform, d.RectTransform })
+            {
+                r.AnchorMin = r.AnchorMax = Vector2.Zero;
+                r.LocalScale = Vector3.Zero;
+            }
+        }
+        shadows.GameObject.AddComponent<UIPopShadow>().popTextHolder = holder;
+        ui.PopTextHolder = holder;
+        var scoring = canvasGo.AddComponent<UIScoreManager>();
+        scoring.popTextHolder = holder;
+        scoring.scoreListController = controller;
+        scoring.placeInHolderRect = true;
+        ui.ScoreManager = scoring;
+
+        BuildRanking(ui, root, card, soft);
+        return ui;
+    }
+
+    private static void BuildRanking(PhotoInterface ui, Transform root, Sprite card, Sprite soft)
+    {
+        var panel = Rect("Ranking Panel", root, Centre, Centre, new Vector2(920f, 1420f), new Vector2(0f, 20f));
+        var back = panel.GameObject.AddComponent<Image>();
+        back.Sprite = card;
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(1f, 1f, 1f, 0.97f);
+        var title = ShadowLabel("Title", panel, "RESULTS", 116f, Color.White, new Vector2(860f, 150f), new Vector2(0f, 590f));
+        title.EnableVertexGradient = true;
+        title.ColorGradient = new VertexGradient(Color.FromHex("#FFB703"), Color.FromHex("#FB8500"), Color.FromHex("#FF4D6D"), Color.FromHex("#9D4EDD"));
+
+        var face = PhotoSprites.Face(128);
+        var arrowSprite = PhotoSprites.Arrow(64);
+        var ranks = new UIPlayerRank[ResultsRanking.RANKING_ROWS];
+        TMP_Text? fourth = null;
+        for (int k = 0; k < ranks.Length; k++)
+        {
+            float y = 400f - k * 180f;
+            var rank = ShadowLabel($"Rank {k + 1}", panel, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, Ink, new Vector2(90f, 150f), new Vector2(-350f, y));
+            if (k == ranks.Length - 1) fourth = rank;
+            var row = Rect($"Rank Row {k}", panel, Centre, Centre, new Vector2(680f, 150f), new Vector2(60f, y));
+            var bg = row.GameObject.AddComponent<Image>();
+            bg.Sprite = soft;
+            bg.Type = ImageType.Sliced;
+            var avatar = Rect("Avatar", row, Centre, Centre, new Vector2(120f, 120f), new Vector2(-270f, 0f)).GameObject.AddComponent<Image>();
+            avatar.Sprite = face;
+            var arrow = Rect("Arrow", row, Centre, Centre, new Vector2(64f, 84f), new Vector2(-480f, 0f));
+            arrow.GameObject.AddComponent<Image>().Sprite = arrowSprite;
+            arrow.GetComponent<Image>()!.Color = Color.FromHex("#FF6B6B");
+            arrow.LocalScale = Vector3.Zero;
+            ranks[k] = new UIPlayerRank
+            {
+                bgImg = bg,
+                avatar = avatar,
+                arrow = arrow,
+                nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
+                scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
+            };
+        }
+
+        var chest = Rect("Chest", panel, Centre, Centre, new Vector2(300f, 240f), new Vector2(-120f, -460f)).GameObject.AddComponent<Image>();
+        chest.Sprite = PhotoSprites.Chest(150, 120);
+        var reward = Label("Chest Reward", panel, "+0", 96f, Color.FromHex("#E0A100"), new Vector2(300f, 160f), new Vector2(170f, -460f), TextAlignmentOptions.Left);
+        ui.ChestLabel = reward.GameObject.AddComponent<IntTMPTextListener>();
+        ui.ChestLabel.prefix = "+";
+
+        var panelComp = panel.GameObject.AddComponent<UIRankingPanel>();
+        panelComp.playerRanks = ranks;
+        panelComp.fourthRankText = fourth;
+        ui.Ranking = panelComp;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pos, Vector2? pivot = null)
+    {
+        var rt = (RectTransform)GameObject.CreateWith<RectTransform>(name).Transform;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot ?? Centre;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    private static TMP_Text ShadowLabel(string name, Transform parent, string text, float size, Color color, Vector2 box, Vector2 pos) =>
+        ShutterRush.Scenes.InterfaceKit.ShadowLabel(name, parent, text, size, color, box, pos);
+
+    private static TextMeshProUGUI Label(string name, Transform parent, string text, float size, Color color, Vector2 box, Vector2 pos,
+        TextAlignmentOptions align = TextAlignmentOptions.Center)
+    {
+        var t = Rect(name, parent, Centre, Centre, box, pos).GameObject.AddComponent<TextMeshProUGUI>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        t.EnableWordWrapping = false;
+        return t;
+    }
+}

@@ -1,0 +1,111 @@
+// How level totals turn into the results the player sees: the order of the score list rows, and the ranking
+// panel's rows, its fourth-row rank text and the chest reward. Plain values in and out (the components apply
+// them), so the same rule serves the interface and the headless printout.
+namespace ShutterRush.Photo;
+
+/// <summary>One fill of a ranking panel row, in the order the panel applies them (a row may be filled twice).</summary>
+public readonly record struct RankingRowFill(int row, int participant, int total);
+
+/// <summary>The ranking panel's content.</summary>
+/// <param name="fills">Row fills in application order.</param>
+/// <param name="fourthRankText">The rank shown before row 3, or null when the player has no total at all.</param>
+/// <param name="chestReward">3 × the player's total (0 without a player).</param>
+public sealed record RankingOutcome(IReadOnlyList<RankingRowFill> fills, string? fourthRankText, int chestReward)
+{
+    /// <summary>What each of the first four rows shows once every fill has been applied (null: never filled).</summary>
+    public RankingRowFill?[] FinalRows()
+    {
+        var rows = new RankingRowFill?[ResultsRanking.RANKING_ROWS];
+        foreach (var f in fills) rows[f.row] = f;
+        return rows;
+    }
+}
+
+public static class ResultsRanking
+{
+    public const int RANKING_ROWS = 4;
+    public const int CHEST_PER_POINT = 3;
+    public const int PLAYER = 0;
+
+    /// <summary>
+    /// The score list's rows: (participant index, total) ordered by total, smallest first; equal totals keep
+    /// index order. Row 0 is the lowest total.
+    /// </summary>
+    public static void ScoreListOrder(IReadOnlyList<int> totals, List<(int index, int total)> result)
+    {
+        result.Clear();
+        for (int i = 0; i < totals.Count; i++) result.Add((i, totals[i]));
+        for (int i = 1; i < result.Count; i++)
+        {
+            var item = result[i];
+            int j = i - 1;
+            while (j >= 0 && result[j].total > item.total)
+            {
+                result[j + 1] = result[j];
+                j--;
+            }
+            result[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// The ranking panel: totals from the highest down (among equal totals the higher index first, so the player
+    /// comes last of those sharing its total); the player then moves up one place past a participant with the same
+    /// total; when the player is not among the first four, row 3 shows it with its true place.
+    /// </summary>
+    public static RankingOutcome RankingPanel(IReadOnlyList<int> totals)
+    {
+        var ordered = new List<(int index, int total)>(totals.Count);
+        ScoreListOrder(totals, ordered);
+        ordered.Reverse();
+
+        var fills = new List<RankingRowFill>();
+        int chest = 0;
+        bool playerPlaced = false;
+        (int index, int total)? lastPlaced = null;
+        int r = 0;
+        void Fill(int row, (int index, int total) pair)
+        {
+            fills.Add(new RankingRowFill(row, pair.index, pair.total));
+            if (pair.index == PLAYER) chest = CHEST_PER_POINT * pair.total;
+        }
+
+        foreach (var pair in ordered)
+        {
+            if (r > RANKING_ROWS - 1) break;
+            if (pair.index != PLAYER)
+            {
+                Fill(r, pair);
+                lastPlaced = pair;
+            }
+            else if (lastPlaced is { } above && above.total == pair.total)
+            {
+                // A tie goes the player's way, by one place only.
+                Fill(r - 1, pair);
+                Fill(r, above);
+                playerPlaced = true;
+            }
+            else
+            {
+                Fill(r, pair);
+                lastPlaced = pair;
+                playerPlaced = true;
+            }
+            r++;
+        }
+
+        string? fourth = null;
+        if (playerPlaced) fourth = "4";
+        else
+        {
+            for (int position = 0; position < ordered.Count; position++)
+            {
+                if (ordered[position].index != PLAYER) continue;
+                fourth = (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Fill(RANKING_ROWS - 1, ordered[position]);
+                break;
+            }
+        }
+        return new RankingOutcome(fills, fourth, chest);
+    }
+}

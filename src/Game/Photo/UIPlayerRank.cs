@@ -1,0 +1,15 @@
+// One row of the ranking panel: background, avatar, the arrow that marks the player's row, name and total.
+using Engine;
+using Engine.UI;
+
+namespace ShutterRush.Photo;
+
+[Serializable]
+public sealed class UIPlayerRank
+{
+    public Image? bgImg;
+    public Image? avatar;
+    public Transform? arrow;
+    public TMP_Text? nameText;
+    public TMP_Text? scoreText;
+}

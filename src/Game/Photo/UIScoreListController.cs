@@ -1,0 +1,79 @@
+// The score list shown during a level: one row per participant with name and total, lowest total in row 0,
+// re-sorted and redrawn after every photo and whenever the panel is enabled. Reads the shared totals and records.
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Tinderbox.Utils;
+using Tinderbox.Variables;
+
+namespace ShutterRush.Photo;
+
+public sealed class UIScoreListController : Component
+{
+    public const float PLAYER_FONT_SIZE = 48f;
+    public const float RIVAL_FONT_SIZE = 40f;
+
+    public PlayerInfosListVariable? PlayerInfosList;
+    public IntListVariable? scoreList;
+
+    [NonSerialized] public List<UIScoreListEntry> uiScoreListEntries = new();
+    [NonSerialized] private List<(int index, int total)> _order = new();
+
+    protected override void Awake()
+    {
+        uiScoreListEntries.Clear();
+        GameObject.GetComponentsInChildren(true, uiScoreListEntries);
+    }
+
+    protected override void OnEnable() => UpdateScoreList();
+
+    /// <summary>Re-sorts the rows by total (lowest first) and redraws them with a small punch.</summary>
+    public void UpdateScoreList()
+    {
+        if (scoreList?.v is null || PlayerInfosList?.v is null) return;
+        ResultsRanking.ScoreListOrder(scoreList.v, _order);
+        int rows = Math.Min(_order.Count, uiScoreListEntries.Count);
+        if (rows < _order.Count)
+            Log.Warning($"{Name}: {_order.Count} participants but only {uiScoreListEntries.Count} score rows.", this);
+        for (int k = 0; k < rows; k++)
+        {
+            var (index, total) = _order[k];
+            if (index >= PlayerInfosList.Count)
+            {
+                Log.Warning($"{Name}: no participant record {index} in {PlayerInfosList.Name}.", this);
+                continue;
+            }
+            var record = PlayerInfosList[index];
+            var row = uiScoreListEntries[k];
+            var (size, colour) = RowStyle(record);
+            if (row.nameTMP is { } n)
+            {
+                n.Text = record.name;
+                n.FontSize = size;
+                n.Color = colour;
+            }
+            if (row.scoreTMP is { } s)
+            {
+                s.Text = total.ToString(CultureInfo.InvariantCulture);
+                s.FontSize = size;
+                s.Color = colour;
+            }
+            row.playerID = record.id;
+            row.Transform.DOComplete(withCallbacks: false);
+            row.Transform.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f);
+        }
+    }
+
+    /// <summary>The player's row in its own colour and larger; a rival's smaller and a shade lighter.</summary>
+    public static (float fontSize, Color color) RowStyle(PlayerInfos record) =>
+        record.id == ResultsRanking.PLAYER ? (PLAYER_FONT_SIZE, record.color) : (RIVAL_FONT_SIZE, record.color.Lighter());
+
+    /// <summary>The row that showed participant <paramref name="id"/> at the last redraw, or null.</summary>
+    public Transform? GetEntryByID(int id)
+    {
+        foreach (var e in uiScoreListEntries)
+            if (e.playerID == id) return e.Transform;
+        return null;
+    }
+}

@@ -1,0 +1,80 @@
+// The level's cast under the spawner: child 0 the player's character, children 1 to N the rivals, each a character
+// made by code in its participant colour, with a name label over its head and a respawn guard, hidden until the
+// spawner places it. The participant records get one authored entry per character.
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using ShutterRush.Characters;
+using ShutterRush.Flow;
+using ShutterRush.Photo;
+using Tinderbox.Variables;
+
+namespace ShutterRush.Scenes;
+
+public static class Cast
+{
+    public const string PlayerName = "You";
+
+    public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot)
+    {
+        var spawnerGo = new GameObject("Players");
+        spawnerGo.SetActive(false); // woken by the scene once everything is authored
+        a.playerInfosList.Clear();
+        var wiring = Wiring(a);
+        for (int i = 0; i <= rivals; i++)
+        {
+            var colour = CharacterPalette.ForParticipant(i);
+            var c = CharacterTemplate.Create(colour, Vector3.Zero, i == 0 ? "Player" : "Rival " + i, spawnerGo.Transform);
+            c.SetActive(false);
+            a.playerInfosList.Add(new PlayerInfos(i, i == 0 ? PlayerName : "Rival " + i, colour));
+
+            var labelGo = new GameObject("Name");
+            labelGo.Transform.SetParent(c.Transform, false);
+            labelGo.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.Height + 0.45f, 0f);
+            var label = labelGo.AddComponent<WorldText>();
+            label.FontSize = 24f;
+            label.MinFontSize = 14f;
+            label.MaxFontSize = 30f;
+            if (i == 0)
+            {
+                label.Text = "YOU";
+                label.Color = Color.FromHex("#FFE066");
+            }
+            else
+            {
+                var random = labelGo.AddComponent<TMPRandomName>();
+                random._usernameList = a.usernameList;
+                random.root = c.Transform;
+                random.FinalInfosList = a.playerInfosList;
+            }
+
+            var respawn = c.AddComponent<Respawnable>();
+            respawn._rpManager = a.rpm;
+            respawn.respawnYPositionTrigger = -4f;
+
+            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
+        }
+        // The participants in index order: the photo judges them, the scores and records follow the same order.
+        a.playerTransforms.Clear();
+        for (int i = 0; i < spawnerGo.Transform.ChildCount; i++) a.playerTransforms.Add(spawnerGo.Transform.GetChild(i));
+        var spawner = spawnerGo.AddComponent<PlayerSpawner>();
+        spawner.rpm = a.rpm;
+        spawner.usernameList = a.usernameList;
+        spawner.playerSpawnedEvent = a.playerSpawnedEvent;
+        spawner.camPivot = camPivot;
+        return spawner;
+    }
+
+    /// <summary>What every character's gameplay listens to, reads and writes.</summary>
+    public static CharacterWiring Wiring(GameAssets a) => new()
+    {
+        sequenceStart = a.sequenceStart,
+        takePhotoEvent = a.takePhotoEvent,
+        currentStep = a.currentStep,
+        camPositions = a.camPositions,
+        moveSpeedBase = a.moveSpeedBase,
+        movementInput = a.movementInput,
+        vibrationManager = a.vibrationManager,
+        whatisCamera = 1 << Photo.PhotoRig.FIELD_LAYER,
+    };
+}

@@ -1,0 +1,21 @@
+using Engine;
+
+namespace ShutterRush.Scenes;
+
+/// <summary>How this run plays, set by the host from the command line before the first scene loads.</summary>
+public sealed record GameConfig
+{
+    public int Rivals { get; init; } = 7;
+    public bool Autoplay { get; init; }
+
+    /// <summary>Levels to play before the game quits by itself; null plays on.</summary>
+    public int? LevelsToPlay { get; init; }
+
+    /// <summary>Print one result line per completed level.</summary>
+    public bool PrintResults { get; init; }
+
+    /// <summary>The data folder (for the player's own level files); null: none.</summary>
+    public string? DataDir { get; init; }
+
+    public static GameConfig For(EngineLoop loop) => loop.GetService(static _ => new GameConfig());
+}

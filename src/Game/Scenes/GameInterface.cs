@@ -1,0 +1,385 @@
+// The game's interface, built by code over a 1080 × 1920 portrait reference (a landscape window keeps the same
+// layout centred, corners anchored to the corners): the start panel with the level bar and "tap to play", the
+// in-level HUD with the step counter and the time to the photo, the countdown, the level-end panel with the chest
+// and Next, the settings and pause panels with the stored sound and haptics switches. Panels follow the game state.
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using ShutterRush.UI;
+using Tinderbox.Variables;
+using static ShutterRush.Scenes.InterfaceKit;
+
+namespace ShutterRush.Scenes;
+
+public sealed class GameInterface
+{
+    public RectTransform hudCanvas = null!;
+    public RectTransform overlayCanvas = null!;
+    public CanvasAnimator startPanel = null!;
+    public CanvasAnimator hudPanel = null!;
+    public CanvasAnimator endPanel = null!;
+    public BetterButton playButton = null!;
+    public BetterButton nextButton = null!;
+    public BetterButton settingsButton = null!;
+    public BetterButton pauseButton = null!;
+    public UIPauseMenu pause = null!;
+    public CanvasAnimator settingsPanel = null!;
+    public TMPCountdown countdown = null!;
+    public UILevelManager levelBar = null!;
+    public UIPhotoTimer photoTimer = null!;
+    public TMP_Text levelTitle = null!;
+    public TMP_Text levelName = null!;
+
+
+    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+
+    public static GameInterface Build(GameAssets a)
+    {
+        var ui = new GameInterface();
+        // Authored while inactive: every component wakes with its fields set.
+        ui.hudCanvas = Canvas("Interface", 0);
+        ui.hudCanvas.GameObject.SetActive(false);
+        ui.overlayCanvas = Canvas("Overlay", 10);
+        ui.overlayCanvas.GameObject.SetActive(false);
+        ui.BuildStartPanel(a);
+        ui.BuildHud(a);
+        ui.BuildEndPanel(a);
+        ui.BuildCountdown();
+        ui.BuildCornerButtons();
+        ui.BuildSettings(a);
+        ui.BuildPause(a);
+        return ui;
+    }
+
+    /// <summary>Wakes the interface once the scene has wired it.</summary>
+    public void Activate()
+    {
+        hudCanvas.GameObject.SetActive(true);
+        overlayCanvas.GameObject.SetActive(true);
+    }
+
+    private static CanvasAnimator StatePanel(string name, Transform parent, GameAssets a, GameStateSO state)
+    {
+        var rt = Fill(name, parent);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        var anim = rt.GameObject.AddComponent<CanvasAnimator>();
+        anim.relatedGameState = state;
+        anim.gameStateVariable = a.gameState;
+        anim.startVisible = ReferenceEquals(a.gameState.v, state);
+        anim.fadeIn = anim.fadeOut = true;
+        anim.fadeInDuration = 0.25f;
+        anim.fadeOutDuration = 0.2f;
+        return anim;
+    }
+
+    private static CanvasAnimator Popup(string name, Transform parent)
+    {
+        var rt = Fill(name, parent);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        var anim = rt.GameObject.AddComponent<CanvasAnimator>();
+        anim.startVisible = false;
+        anim.fadeIn = anim.fadeOut = true;
+        anim.fadeInDuration = 0.15f;
+        anim.fadeOutDuration = 0.15f;
+        return anim;
+    }
+
+    private static BetterButton Button(string name, Transform parent, string text, Color colour, Vector2 anchor, Vector2 size, Vector2 position, float fontSize = 64f)
+    {
+        var shade = Panel(name + " Shadow", parent, anchor, size, position + new Vector2(0, -12), colour * new Color(0.72f, 0.72f, 0.72f, 1f), 48);
+        shade.RaycastTarget = false;
+        var img = Panel(name, parent, anchor, size, position, colour, 48);
+        var b = img.GameObject.AddComponent<BetterButton>();
+        b.TargetGraphic = img;
+        ShadowLabel("Label", img.Transform, text, fontSize, Color.White, size, Vector2.Zero);
+        shade.Transform.SetParent(img.Transform, true);
+        shade.Transform.SetSiblingIndex(0);
+        img.GameObject.AddComponent<ButtonAnimator>();
+        return b;
+    }
+
+    private static void Pulse(Transform t, float to = 1.08f, float seconds = 0.7f) =>
+        t.DOScale(to, seconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+
+    // ---------------------------------------------------------------- start panel
+
+    private void BuildStartPanel(GameAssets a)
+    {
+        startPanel = StatePanel("Start Panel", hudCanvas, a, a.menuState);
+        var p = startPanel.Transform;
+
+        // Tap anywhere to play: a see-through button under everything else of the panel.
+        var tap = Fill("Tap Area", p).GameObject.AddComponent<Image>();
+        tap.Color = Color.White.WithAlpha(0f);
+        playButton = tap.GameObject.AddComponent<BetterButton>();
+        playButton.IsDefault = true;
+        playButton.Transition = SelectableTransition.None;
+
+        BuildLevelBar(a, p);
+
+        var hint = Panel("Hint", p, Bottom, new Vector2(880, 110), new Vector2(0, 500), Color.FromHex("#1E2540").WithAlpha(0.45f), 60);
+        Label("Text", hint.Transform, "Drag to run. Bump rivals away. Be close when the camera clicks!", 36, Color.White, new Vector2(820, 110), Vector2.Zero);
+        var play = At("Tap To Play", p, Bottom, new Vector2(900, 160), new Vector2(0, 330));
+        var label = ShadowLabel("Label", play, "TAP TO PLAY", 104, Color.White, new Vector2(900, 160), Vector2.Zero);
+        label.EnableVertexGradient = true;
+        label.ColorGradient = new VertexGradient(Color.White, Color.White, Yellow, Yellow);
+        Pulse(play);
+        // A finger under the words: a disc and a shorter disc, drawn by code.
+        var finger = At("Finger", p, Bottom, new Vector2(90, 90), new Vector2(0, 200));
+        var tip = At("Tip", finger, Centre, new Vector2(70, 70), Vector2.Zero).GameObject.AddComponent<Image>();
+        tip.Sprite = Disc();
+        tip.Color = Color.White.WithAlpha(0.9f);
+        var ring = At("Ring", finger, Centre, new Vector2(120, 120), Vector2.Zero).GameObject.AddComponent<Image>();
+        ring.Sprite = Ring();
+        ring.Color = Color.White.WithAlpha(0.6f);
+        Pulse(ring.Transform, 1.35f, 0.7f);
+    }
+
+    private void BuildLevelBar(GameAssets a, Transform p)
+    {
+        var bar = At("Level Bar", p, Top, new Vector2(900, 330), new Vector2(0, -250));
+        levelTitle = ShadowLabel("Level Title", bar, "LEVEL 1", 84, Color.White, new Vector2(900, 110), new Vector2(0, 110));
+        var pill = Panel("Track", bar, Centre, new Vector2(860, 150), new Vector2(0, -20), Color.FromHex("#1E2540").WithAlpha(0.35f), 75);
+        pill.RaycastTarget = false;
+        var line = Panel("Line", bar, Centre, new Vector2(700, 16), new Vector2(0, -20), Color.White.WithAlpha(0.7f), 8);
+        line.RaycastTarget = false;
+        var images = new Image[4];
+        var texts = new TMP_Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -330 + i * 165;
+            var slot = At("Slot " + (i + 1), bar, Centre, new Vector2(112, 112), new Vector2(x, -20)).GameObject.AddComponent<Image>();
+            slot.Sprite = Disc();
+            slot.RaycastTarget = false;
+            images[i] = slot;
+            texts[i] = Label("Number", slot.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56, InterfaceKit.Ink, new Vector2(112, 112), Vector2.Zero);
+        }
+        // The bonus slot: a chest, with a glow that shines on every fifth level.
+        var glow = At("Bonus Glow", bar, Centre, new Vector2(200, 200), new Vector2(335, -20)).GameObject.AddComponent<Image>();
+        glow.Sprite = Disc();
+        glow.Color = Yellow.WithAlpha(0.55f);
+        glow.RaycastTarget = false;
+        Pulse(glow.Transform, 1.2f, 0.6f);
+        var bonus = At("Bonus", bar, Centre, new Vector2(130, 130), new Vector2(335, -20));
+        Chest(bonus, 0.55f);
+        levelName = Label("Level Name", bar, "", 46, Color.White.WithAlpha(0.95f), new Vector2(900, 70), new Vector2(0, -140));
+
+        levelBar = bar.GameObject.AddComponent<UILevelManager>();
+        levelBar.currentLvl = a.playerLevelCurrent;
+        levelBar.levelImages = images;
+        levelBar.levelTexts = texts;
+        levelBar.bonusShining = glow.GameObject;
+        levelBar.pastLvlColor = Green;
+        levelBar.currentLvlColor = Yellow;
+        levelBar.nextLvlColor = Color.FromHex("#E6E9F2");
+    }
+
+    /// <summary>A treasure chest drawn with rounded boxes; <paramref name="scale"/> 1 is 240 wide.</summary>
+    public static RectTransform Chest(Transform parent, float scale)
+    {
+        var root = At("Chest", parent, Centre, new Vector2(240, 200), Vector2.Zero);
+        root.LocalScale = new Vector3(scale, scale, 1f);
+        var wood = Color.FromHex("#B5651D");
+        var dark = Color.FromHex("#7A3E0F");
+        var gold = Color.FromHex("#FFD23F");
+        Panel("Shadow", root, Centre, new Vector2(250, 40), new Vector2(0, -100), Color.Black.WithAlpha(0.18f), 20).RaycastTarget = false;
+        Panel("Base", root, Centre, new Vector2(240, 120), new Vector2(0, -30), wood, 18).RaycastTarget = false;
+        Panel("Base Band", root, Centre, new Vector2(240, 18), new Vector2(0, -60), dark, 6).RaycastTarget = false;
+        var lid = At("Lid", root, Centre, new Vector2(240, 90), new Vector2(0, 55), new Vector2(0.5f, 0f));
+        lid.AnchoredPosition = new Vector2(0, 30);
+        Panel("Lid Wood", lid, Centre, new Vector2(250, 90), Vector2.Zero, wood * new Color(1.08f, 1.08f, 1.08f, 1f), 34).RaycastTarget = false;
+        Panel("Lid Band", lid, Centre, new Vector2(250, 18), new Vector2(0, -36), dark, 6).RaycastTarget = false;
+        Panel("Strap L", root, Centre, new Vector2(26, 200), new Vector2(-80, 0), gold, 8).RaycastTarget = false;
+        Panel("Strap R", root, Centre, new Vector2(26, 200), new Vector2(80, 0), gold, 8).RaycastTarget = false;
+        Panel("Lock", root, Centre, new Vector2(52, 60), new Vector2(0, 10), gold, 14).RaycastTarget = false;
+        Panel("Keyhole", root, Centre, new Vector2(12, 24), new Vector2(0, 6), dark, 5).RaycastTarget = false;
+        return root;
+    }
+
+    // ---------------------------------------------------------------- HUD
+
+    private void BuildHud(GameAssets a)
+    {
+        hudPanel = StatePanel("Hud", hudCanvas, a, a.playingState);
+        hudPanel.blockRaycastWhenVisible = false; // the joystick takes drags anywhere
+        var p = hudPanel.Transform;
+
+        var step = Panel("Step Counter", p, TopRight, new Vector2(270, 86), new Vector2(-330, -330), Color.FromHex("#1E2540").WithAlpha(0.55f), 48);
+        step.RaycastTarget = false;
+        var stepText = Label("Text", step.Transform, "STEP 1/1", 46, Color.White, new Vector2(270, 86), Vector2.Zero);
+        var counter = step.GameObject.AddComponent<UIStepCounter>();
+        counter.currentStep = a.currentStep;
+        counter.stepTotal = a.stepTotal;
+        counter.label = stepText;
+
+        // Time to the photo: a ring that empties around the seconds left, with a small camera above.
+        var timerHolder = At("Photo Timer", p, TopRight, new Vector2(190, 190), new Vector2(-330, -165));
+        var back = At("Back", timerHolder, Centre, new Vector2(190, 190), Vector2.Zero).GameObject.AddComponent<Image>();
+        back.Sprite = Disc();
+        back.Color = Color.FromHex("#1E2540").WithAlpha(0.55f);
+        back.RaycastTarget = false;
+        var ringImg = At("Ring", timerHolder, Centre, new Vector2(170, 170), Vector2.Zero).GameObject.AddComponent<Image>();
+        ringImg.Sprite = Ring();
+        ringImg.Color = Yellow;
+        ringImg.Type = ImageType.Filled;
+        ringImg.FillMethod = FillMethod.Radial360;
+        ringImg.FillOrigin = FillOrigins.Radial360Top;
+        ringImg.RaycastTarget = false;
+        var secs = Label("Seconds", timerHolder, "10", 78, Color.White, new Vector2(170, 120), new Vector2(0, -4));
+        var cam = At("Camera Icon", timerHolder, Centre, new Vector2(90, 60), new Vector2(0, 118));
+        Panel("Body", cam, Centre, new Vector2(90, 56), Vector2.Zero, Color.White, 14).RaycastTarget = false;
+        var lens = At("Lens", cam, Centre, new Vector2(34, 34), Vector2.Zero).GameObject.AddComponent<Image>();
+        lens.Sprite = Disc();
+        lens.Color = InterfaceKit.Ink;
+        lens.RaycastTarget = false;
+        timerHolder.GameObject.SetActive(false);
+        photoTimer = p.GameObject.AddComponent<UIPhotoTimer>();
+        photoTimer.sequenceStart = a.sequenceStart;
+        photoTimer.takePhotoEvent = a.takePhotoEvent;
+        photoTimer.timeBeforePicture = a.timeBeforePicture;
+        photoTimer.ring = ringImg;
+        photoTimer.seconds = secs;
+        photoTimer.holder = timerHolder.GameObject;
+    }
+
+    // ---------------------------------------------------------------- level end
+
+    private void BuildEndPanel(GameAssets a)
+    {
+        endPanel = StatePanel("End Panel", hudCanvas, a, a.levelCompletedState);
+        var p = endPanel.Transform;
+        var veil = Solid("Veil", p, Color.FromHex("#141A33").WithAlpha(0.55f));
+        veil.RaycastTarget = true;
+        nextButton = Button("Next", p, "NEXT", Green, Bottom, new Vector2(520, 160), new Vector2(0, 150), 80);
+        nextButton.IsDefault = true;
+    }
+
+    // ---------------------------------------------------------------- overlay
+
+    private void BuildCountdown()
+    {
+        var label = ShadowLabel("Countdown", overlayCanvas, "", 260, Color.White, new Vector2(900, 360), new Vector2(0, 120));
+        label.EnableVertexGradient = true;
+        label.ColorGradient = new VertexGradient(Color.White, Color.White, Yellow, Orange);
+        countdown = label.GameObject.AddComponent<TMPCountdown>();
+        // Matches the step sequence's beeps: three counts half a second apart, then "GO!" with the last beep.
+        countdown.startVal = 3;
+        countdown.finishVal = 0;
+        countdown.stepDuration = 0.5f;
+        countdown.endingText = "GO!";
+        countdown.clearOnFinish = true;
+        countdown.stylisedEnd = true;
+        countdown.stylizedColor = Coral;
+        countdown.stylizedFontSize = 280;
+    }
+
+    private static BetterButton RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, Color colour, Action<RectTransform> icon)
+    {
+        var shade = At(name + " Shadow", parent, anchor, new Vector2(130, 130), position + new Vector2(0, -8)).GameObject.AddComponent<Image>();
+        shade.Sprite = Disc();
+        shade.Color = Color.Black.WithAlpha(0.2f);
+        shade.RaycastTarget = false;
+        var img = At(name, parent, anchor, new Vector2(130, 130), position).GameObject.AddComponent<Image>();
+        img.Sprite = Disc();
+        img.Color = colour;
+        var b = img.GameObject.AddComponent<BetterButton>();
+        b.TargetGraphic = img;
+        shade.Transform.SetParent(img.Transform, true);
+        shade.Transform.SetSiblingIndex(0);
+        icon((RectTransform)img.Transform);
+        return b;
+    }
+
+    private void BuildCornerButtons()
+    {
+        pauseButton = RoundButton("Pause", overlayCanvas, TopRight, new Vector2(-100, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t =>
+        {
+            Panel("Bar L", t, Centre, new Vector2(20, 60), new Vector2(-17, 0), Color.White, 8).RaycastTarget = false;
+            Panel("Bar R", t, Centre, new Vector2(20, 60), new Vector2(17, 0), Color.White, 8).RaycastTarget = false;
+        });
+        pauseButton.IsCancel = true;
+        settingsButton = RoundButton("Settings", startPanel.Transform, TopLeft, new Vector2(100, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t =>
+        {
+            // A cog: a ring with eight teeth.
+            for (int i = 0; i < 4; i++)
+            {
+                var tooth = Panel("Tooth", t, Centre, new Vector2(22, 92), Vector2.Zero, Color.White, 5);
+                tooth.RaycastTarget = false;
+                tooth.Transform.LocalRotation = MathUtil.Euler(0f, 0f, i * 45f);
+            }
+            var hub = At("Hub", t, Centre, new Vector2(64, 64), Vector2.Zero).GameObject.AddComponent<Image>();
+            hub.Sprite = Disc();
+            hub.Color = Color.White;
+            hub.RaycastTarget = false;
+            var hole = At("Hole", t, Centre, new Vector2(28, 28), Vector2.Zero).GameObject.AddComponent<Image>();
+            hole.Sprite = Disc();
+            hole.Color = Color.FromHex("#3A4160");
+            hole.RaycastTarget = false;
+        });
+    }
+
+    private static (RectTransform Card, CanvasAnimator Panel) Card(string name, Transform parent, string title, float height)
+    {
+        var panel = Popup(name, parent);
+        var veil = Solid("Veil", panel.Transform, Color.FromHex("#141A33").WithAlpha(0.6f));
+        veil.RaycastTarget = true;
+        var card = Panel("Card", panel.Transform, Centre, new Vector2(820, height), Vector2.Zero, Color.White, 56);
+        var header = Panel("Header", card.Transform, Top, new Vector2(820, 150), new Vector2(0, -75), Blue, 56);
+        header.RaycastTarget = false;
+        ShadowLabel("Title", header.Transform, title, 76, Color.White, new Vector2(800, 150), Vector2.Zero);
+        return ((RectTransform)card.Transform, panel);
+    }
+
+    /// <summary>A row with a caption and an on/off switch bound to a stored switch.</summary>
+    private static void SwitchRow(Transform card, string caption, BoolVariable value, float y)
+    {
+        Label(caption, card, caption, 58, InterfaceKit.Ink, new Vector2(420, 100), new Vector2(-160, y), TextAlignmentOptions.Left);
+        var track = Panel(caption + " Switch", card, Centre, new Vector2(220, 100), new Vector2(220, y), Green, 50);
+        var knob = At("Knob", track.Transform, Centre, new Vector2(84, 84), new Vector2(58, 0)).GameObject.AddComponent<Image>();
+        knob.Sprite = Disc();
+        knob.RaycastTarget = false;
+        var state = Label("State", track.Transform, "ON", 40, Color.White, new Vector2(120, 100), new Vector2(-44, 0));
+        var button = track.GameObject.AddComponent<BetterButton>();
+        button.TargetGraphic = track;
+        var toggle = track.GameObject.AddComponent<TogglableButtonComponent>();
+        toggle.value = value;
+        toggle.changeColor = true;
+        toggle.imageToChangeColor = track;
+        toggle.onColor = Green;
+        toggle.offColor = Color.FromHex("#B8BECF");
+        var look = track.GameObject.AddComponent<UISwitchLook>();
+        look.value = value;
+        look.knob = (RectTransform)knob.Transform;
+        look.state = state;
+    }
+
+    private void BuildSettings(GameAssets a)
+    {
+        var (card, panel) = Card("Settings Panel", overlayCanvas, "SETTINGS", 640);
+        settingsPanel = panel;
+        SwitchRow(card, "Sound", a.isAudio, 90);
+        SwitchRow(card, "Haptics", a.isHaptic, -50);
+        var close = Button("Close", card, "OK", Blue, Centre, new Vector2(360, 130), new Vector2(0, -220), 62);
+        close.IsCancel = true;
+        close.AddOnClick(panel.Hide);
+        settingsButton.AddOnClick(panel.Show);
+    }
+
+    private void BuildPause(GameAssets a)
+    {
+        var (card, panel) = Card("Pause Panel", overlayCanvas, "PAUSED", 900);
+        pause = panel.GameObject.AddComponent<UIPauseMenu>();
+        pause.panel = panel;
+        pause.timeManager = a.timeManager;
+        var resume = Button("Resume", card, "RESUME", Green, Centre, new Vector2(560, 140), new Vector2(0, 200), 66);
+        resume.IsCancel = true;
+        resume.AddOnClick(pause.Resume);
+        SwitchRow(card, "Sound", a.isAudio, 20);
+        SwitchRow(card, "Haptics", a.isHaptic, -120);
+        var quit = Button("Quit", card, "QUIT", Coral, Centre, new Vector2(400, 130), new Vector2(0, -320), 60);
+        quit.AddOnClick(pause.Quit);
+        pauseButton.AddOnClick(pause.Open);
+    }
+}

@@ -1,0 +1,195 @@
+// Build index 1: the game. The light and the camera rig following the player; the level manager with a template per
+// valid level file; the step sequence; the spawner with the player and the rivals; the interface; and the wiring
+// between them: a level built -> menu with the cast at the start, play -> countdown and steps, the last photo ->
+// ranking, Next -> the next level.
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using ShutterRush.Characters;
+using ShutterRush.Content;
+using ShutterRush.Photo;
+using ShutterRush.Flow;
+using ShutterRush.UI;
+using Tinderbox.Controllers;
+using Tinderbox.Managers;
+using Tinderbox.Variables;
+
+namespace ShutterRush.Scenes;
+
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static int Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
+
+    /// <summary>The level templates, one per valid level file, built against the loop's shared assets.</summary>
+    public static List<GameObject> LevelTemplates(EngineLoop loop, GameAssets assets)
+    {
+        var builder = new LevelBuilder
+        {
+            camPositions = assets.camPositions,
+            camSpotTransforms = assets.camSpotTransforms,
+            rpm = assets.rpm,
+            currentStep = assets.currentStep,
+        };
+        return LevelCatalog.For(loop).Levels.Select(builder.Build).ToList();
+    }
+
+    public static void Build(Scene scene)
+    {
+        var loop = EngineLoop.Current ?? throw new InvalidOperationException("The game scene needs a running loop.");
+        var a = GameAssets.For(loop);
+        var config = GameConfig.For(loop);
+        // A scene loaded again (a restart) starts from the menu at normal speed.
+        a.gameState.v = a.menuState;
+        Time.TimeScale = 1f;
+
+        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
+        var rig = CameraRig.Create();
+        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
+        dresser.rig = rig;
+        dresser.sun = sun;
+
+        var templates = LevelTemplates(loop, a);
+        if (templates.Count == 0)
+        {
+            Log.Error("No valid level file: the game has nothing to play.");
+            return;
+        }
+
+        // The spawner before the level manager: its start empties the point lists before the first level fills them.
+        var spawner = Cast.Build(a, config.Rivals, rig.Camera!.Transform);
+        rig.target = spawner.Transform.GetChild(0);
+
+        var gm = Inactive("Game Manager").AddComponent<GameManager>();
+        gm.currentStep = a.currentStep;
+        gm.stepTotal = a.stepTotal;
+        gm.timeBeforePicture = a.timeBeforePicture;
+        gm.sequenceStart = a.sequenceStart;
+        gm.takePhotoEvent = a.takePhotoEvent;
+        gm.LevelCompletedEvent = a.LevelCompletedEvent;
+        gm.camPositions = a.camPositions;
+
+        var photo = PhotoSetup(a, config.Rivals + 1);
+
+        var ui = GameInterface.Build(a);
+
+        var flowGo = Inactive("Level Flow");
+        var flow = flowGo.AddComponent<LevelFlow>();
+        flow.assets = a;
+        flow.gameManager = gm;
+        flow.spawner = spawner;
+        flow.ui = ui;
+        flow.results = photo;
+        flow.levelsToPlay = config.LevelsToPlay;
+        flow.printResults = config.PrintResults;
+        Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
+        Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
+        ui.playButton.AddOnClick(flow.Play);
+        ui.nextButton.AddOnClick(flow.Next);
+
+        var title = ui.levelTitle.GameObject.AddComponent<IntTMPTextListener>();
+        title.variable = a.playerLevelCurrent;
+        title.prefix = "LEVEL ";
+        var name = ui.levelName.GameObject.AddComponent<StringTMPTextListener>();
+        name.variable = a.currentLevelName;
+
+        if (config.Autoplay)
+        {
+            var bot = flowGo.AddComponent<AutoplayBot>();
+            bot.assets = a;
+            bot.player = spawner.Transform.GetChild(0);
+        }
+        else
+        {
+            // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
+            // arrows or a gamepad; both write the same stick input.
+            var (_, outline, centre) = JoystickArt.Create();
+            var joystick = flowGo.AddComponent<JoystickController>();
+            joystick.direction = a.movementInput;
+            joystick.sensibility = 2.5f;
+            joystick.followSpeed = 2f;
+            joystick.outline = outline;
+            joystick.center = centre;
+            flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
+        }
+
+        var lm = Inactive("Level Manager").AddComponent<LevelManager>();
+        lm.levelPrefabs = templates.ToArray();
+        lm.playerLevelCurrent = a.playerLevelCurrent;
+        lm.currentLevelName = a.currentLevelName;
+        lm.levelStartAtOne = true;
+        lm.levelInstantiatedEvent = a.levelInstantiatedEvent;
+        flow.levelManager = lm;
+
+        // Wake in this order: the spawner (its start empties the point lists), the step sequence, the interface,
+        // the wiring, and last the level manager, whose start builds the first level.
+        spawner.GameObject.SetActive(true);
+        gm.GameObject.SetActive(true);
+        photo.Rig.Root.SetActive(true);
+        photo.Ui.Root.SetActive(true);
+        ui.Activate();
+        flowGo.SetActive(true);
+        lm.GameObject.SetActive(true);
+    }
+
+    /// <summary>Where the photo rig rests between levels: behind the start line, out of the way.</summary>
+    public static readonly Vector3 RigRestingPlace = new(0f, 0f, -24f);
+
+    /// <summary>The photo rig and the results interface (score list, photo frame, pop texts, ranking with the chest), wired to the shared assets; both still asleep.</summary>
+    private static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
+    {
+        var (w, h) = PhotoInterface.PhotoTextureSize;
+        var texture = new RenderTexture(w, h, "Photo") { AntiAliasing = 4 };
+        var rig = PhotoRig.Build(texture, RigRestingPlace, 0f);
+        var m = rig.Manager;
+        m.camSpotTransforms = a.camSpotTransforms;
+        m.playerTransforms = a.playerTransforms;
+        m.distanceList = a.distanceList;
+        m.currentStep = a.currentStep;
+        m.timeBeforePicture = a.timeBeforePicture;
+        m.sequenceStart = a.sequenceStart;
+        m.takePhoto = a.takePhotoEvent;
+        m.photoTaken = a.photoTaken;
+        m.levelCompleted = a.LevelCompletedEvent;
+        m.playerLayer = 1 << CharacterTemplate.CharacterLayer;
+
+        var ui = PhotoInterface.Build(texture, participants);
+        var s = ui.ScoreManager;
+        s.photoTaken = a.photoTaken;
+        s.scoreList = a.scoreList;
+        s.distanceList = a.distanceList;
+        s.playerTransforms = a.playerTransforms;
+        s.playerInfosList = a.playerInfosList;
+        s.renderTextureCamera = rig.PhotoCamera;
+        ui.ScoreList.scoreList = a.scoreList;
+        ui.ScoreList.PlayerInfosList = a.playerInfosList;
+        ui.PictureFrame.takePhotoEvent = a.takePhotoEvent;
+        ui.PictureFrame.vibrationManager = a.vibrationManager;
+        ui.Ranking.scoreList = a.scoreList;
+        ui.Ranking.PlayerInfosList = a.playerInfosList;
+        ui.Ranking.endingChestReward = a.endingChestReward;
+        ui.ChestLabel.variable = a.endingChestReward;
+        // The score list shows while a level runs only; in the menu the level bar has the top of the screen.
+        var list = ui.ScoreList.GameObject;
+        list.AddComponent<CanvasGroup>();
+        var follow = list.AddComponent<UI.CanvasAnimator>();
+        follow.resetPosOnStart = false;
+        follow.startVisible = false;
+        follow.relatedGameState = a.playingState;
+        follow.gameStateVariable = a.gameState;
+        follow.blockRaycastWhenVisible = false;
+        follow.fadeIn = follow.fadeOut = true;
+        follow.fadeInDuration = follow.fadeOutDuration = 0.25f;
+        return (rig, ui);
+    }
+
+    /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,113 @@
+// The level's course through the interface: the level is built (menu, cast placed), the play action starts it,
+// the last photo completes it (ranking shown), Next advances the stored level number (which builds the next level).
+// Keeps the count of completed levels, prints a result line per level when asked, and quits after the last one.
+using Engine;
+using ShutterRush.Flow;
+using Tinderbox.Managers;
+
+namespace ShutterRush.Scenes;
+
+public sealed class LevelFlow : Component
+{
+    public GameAssets assets = null!;
+    public LevelManager? levelManager;
+    public GameManager? gameManager;
+    public PlayerSpawner? spawner;
+    public GameInterface? ui;
+
+    /// <summary>The photo rig and the results interface (score list, ranking panel).</summary>
+    public (ShutterRush.Photo.PhotoRig Rig, ShutterRush.Photo.PhotoInterface Ui)? results;
+
+    /// <summary>Quit after this many completed levels (null: play on).</summary>
+    public int? levelsToPlay;
+    public bool printResults;
+
+    /// <summary>Where result lines go (the console unless set).</summary>
+    public Action<string>? print;
+
+    [NonSerialized] private int _completed;
+    [NonSerialized] private int _playedLevel;
+    [NonSerialized] private bool _levelRunning;
+
+    public int Completed => _completed;
+    public bool LevelRunning => _levelRunning;
+
+    /// <summary>Each completed level's result, in order.</summary>
+    public List<LevelResult> Results { get; } = new();
+
+    /// <summary>After each level is built: back to the menu with the cast placed at the start.</summary>
+    public void OnLevelBuilt()
+    {
+        if (assets.gameState.v != assets.menuState) assets.gameState.SetValue(assets.menuState);
+        _levelRunning = false;
+        if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
+        if (spawner is null) return;
+        spawner.Despawn();
+        spawner.SpawnPlayer();
+        spawner.SpawnAIs();
+    }
+
+    /// <summary>The play action: the number of steps from the camera positions, the countdown and the steps, then
+    /// the level begins. Only from the menu, once per level.</summary>
+    public void Play()
+    {
+        if (_levelRunning || assets.gameState.v != assets.menuState || gameManager is null) return;
+        gameManager.OnPlayPressed();
+        gameManager.startGame();
+        BeginLevel();
+    }
+
+    /// <summary>The play action's own part, after the step sequence was started: state, score lists, records.</summary>
+    public void BeginLevel()
+    {
+        if (_levelRunning) return;
+        _levelRunning = true;
+        _playedLevel = assets.playerLevelCurrent.v;
+        assets.gameState.SetValue(assets.playingState);
+        if (results is { } r) r.Ui.ScoreManager.ResetLists();
+        else ResetScores();
+        if (results is { } shown) shown.Ui.ScoreList.UpdateScoreList();
+        ui?.countdown.StartCountdown();
+    }
+
+    /// <summary>Empties the score and distance lists and gives both one 0 per participant.</summary>
+    public void ResetScores()
+    {
+        int n = spawner is null ? assets.playerInfosList.Count : spawner.Transform.ChildCount;
+        assets.scoreList.Clear();
+        assets.distanceList.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            assets.scoreList.Add(0);
+            assets.distanceList.Add(0f);
+        }
+    }
+
+    public void OnLevelCompleted()
+    {
+        if (!_levelRunning) return;
+        _levelRunning = false;
+        var result = new LevelResult(_playedLevel, assets.currentLevelName.v ?? "",
+            Enumerable.Range(0, assets.scoreList.Count).Select(i => (ParticipantName(i), assets.scoreList[i])).ToList());
+        Results.Add(result);
+        _completed++;
+        if (printResults) (print ?? Console.WriteLine)(result.Line());
+        if (results is { } r)
+        {
+            r.Ui.Ranking.GameObject.SetActive(true);
+            r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
+        }
+        else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
+        assets.gameState.SetValue(assets.levelCompletedState);
+        if (levelsToPlay is { } n && _completed >= n) Application.Quit();
+    }
+
+    private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";
+
+    /// <summary>The Next button: the stored level number goes up by one, which builds the next level.</summary>
+    public void Next()
+    {
+        if (assets.gameState.v != assets.levelCompletedState) return;
+        levelManager?.SetNextLevel();
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Text;
+
+namespace ShutterRush.Scenes;
+
+/// <summary>A completed level: its number, its template, every participant's total (index 0 the player).</summary>
+public sealed record LevelResult(int Level, string Template, IReadOnlyList<(string Name, int Total)> Totals)
+{
+    public int PlayerTotal => Totals.Count > 0 ? Totals[0].Total : 0;
+
+    /// <summary>The player's place: one more than the participants with a strictly higher total (a tie favours the player).</summary>
+    public int Place => Rank(Totals.Select(t => t.Total).ToList());
+
+    public static int Rank(IReadOnlyList<int> totals)
+    {
+        if (totals.Count == 0) return 1;
+        int mine = totals[0], above = 0;
+        for (int i = 1; i < totals.Count; i++)
+            if (totals[i] > mine) above++;
+        return above + 1;
+    }
+
+    /// <summary>The chest earned: three units per point of the player's total.</summary>
+    public static int ChestReward(int playerTotal) => 3 * playerTotal;
+
+    /// <summary>One line: "level 3 Market Square | You 9, Abradant 12, ... | place 2 of 8".</summary>
+    public string Line()
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"level {Level} {Template} |");
+        for (int i = 0; i < Totals.Count; i++)
+            sb.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{Totals[i].Name} {Totals[i].Total}");
+        sb.Append(CultureInfo.InvariantCulture, $" | place {Place} of {Totals.Count}");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Engine;
+using Engine.Haptics;
+using Engine.UI;
+using ShutterRush.Photo;
+using Tinderbox.Utils;
+using Tinderbox.Variables;
+
+namespace Game.Tests.Photo;
+
+/// <summary>The score list, the pop texts of a photo, the photo frame and the ranking panel, on the built interface.</summary>
+public sealed class ResultsBoardTests : LoopFixture
+{
+    private readonly PhotoStage _stage = new();
+
+    private PhotoInterface Board(int participants)
+    {
+        for (int i = 0; i < participants; i++) _stage.AddParticipant(new Vector3(-3f + i * 1.2f, 0f, 5f));
+        _stage.AddRig(Vector3.Zero);
+        var ui = _stage.AddInterface();
+        Frames(1);
+        return ui;
+    }
+
+    private UIScoreListEntry Row(PhotoInterface ui, int k) => ui.ScoreList.uiScoreListEntries[k];
+
+    [Fact]
+    public void ScoreList_LowestTotalInRowZero_PlayerLargerInItsOwnColour_RivalsSmallerAndLighter()
+    {
+        var ui = Board(4);
+        _stage.Scores.v = [6, 2, 9, 2];
+        ui.ScoreList.UpdateScoreList();
+        Assert.Equal(new[] { 1, 3, 0, 2 }, Enumerable.Range(0, 4).Select(k => Row(ui, k).playerID));
+        Assert.Equal(new[] { "2", "2", "6", "9" }, Enumerable.Range(0, 4).Select(k => Row(ui, k).scoreTMP!.Text));
+        Assert.Equal("Rival 3", Row(ui, 1).nameTMP!.Text);
+
+        var player = Row(ui, 2);
+        Assert.Equal((48f, 48f), (player.nameTMP!.FontSize, player.scoreTMP!.FontSize));
+        Assert.Equal(PhotoStage.Colours[0], player.nameTMP.Color);
+        Assert.Equal(PhotoStage.Colours[0], player.scoreTMP.Color);
+        var rival = Row(ui, 3);
+        Assert.Equal((40f, 40f), (rival.nameTMP!.FontSize, rival.scoreTMP!.FontSize));
+        Assert.Equal(PhotoStage.Colours[2].Lighter(), rival.nameTMP.Color);
+        Assert.Equal(PhotoStage.Colours[2].Lighter(), rival.scoreTMP.Color);
+
+        Assert.Same(Row(ui, 3).Transform, ui.ScoreList.GetEntryByID(2));
+        Assert.Null(ui.ScoreList.GetEntryByID(7));
+
+        // The redraw punches each row; a second redraw first finishes the running punch.
+        Run(0.05);
+        Assert.NotEqual(Vector3.One, player.Transform.LocalScale);
+        ui.ScoreList.UpdateScoreList();
+        Run(0.3);
+        Assert.Equal(Vector3.One, player.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Photo_PointsAddUp_PopTextsShowOverScorers_FlyToTheirRows_ThenTheListRedraws()
+    {
+        var ui = Board(7);
+        _stage.Scores.v = [1, 0, 0, 0, 0, 0, 0];
+        _stage.Distances.v = [30f, 12f, 500f, 80f, 1f, 2f, 3f];
+        // Ranked: 4 (5 pts), 5 (4), 6 (3), 1 (2), 0 (1), 3 (0: sixth), 2 (0: out of reach).
+        _stage.PhotoTaken.Raise();
+        Frames(1);
+        Assert.Equal(new[] { (4, 5), (5, 4), (6, 3), (1, 2), (0, 1), (3, 0), (2, 0) }, ui.ScoreManager.sortedScores);
+        Assert.Equal(new[] { 2, 2, 0, 0, 5, 4, 3 }, _stage.Scores.v);
+
+        var pop = ui.ScoreManager.PopTexts;
+        var five = pop[4].GameObject.GetComponent<TMP_Text>()!;
+        var c = PhotoStage.Colours[4];
+        Assert.Equal(new VertexGradient(c.Lighter(), c.Darker(), c, Color.White), five.ColorGradient);
+        Assert.Equal(PhotoStage.Colours[0], pop[0].GameObject.GetComponent<TMP_Text>()!.ColorGradient.BottomLeft);
+
+        // Over the scorer in the photo: the holder lies over the photo, so the text sits at the participant's viewport point.
+        var vp = _stage.Rig.PhotoCamera.WorldToViewportPoint(_stage.Participants[4].Transform.Position + Vector3.UnitY);
+        var size = ui.PopTextHolder.Rect.Size;
+        Assert.True(Vector2.Distance(new Vector2(vp.X * size.X, vp.Y * size.Y), pop[4].AnchoredPosition) < 0.01f);
+
+        Run(0.3);
+        Assert.All(pop, p => Assert.Equal(Vector3.One, p.LocalScale));
+        var listBefore = ui.ScoreList.uiScoreListEntries.Select(e => e.playerID).ToArray();
+        Run(1.5); // 1.8 s: the flights (1.4 to 1.8 s) have landed on the rows shown before the redraw
+        for (int points = 1; points <= 5; points++)
+        {
+            int who = ui.ScoreManager.sortedScores.First(s => s.points == points).index;
+            var rowAt = ui.ScoreList.GetEntryByID(who)!.Position;
+            Assert.True(Vector3.Distance(rowAt, pop[points - 1].Position) < 0.5f, $"+{points} at {pop[points - 1].Position}, row at {rowAt}");
+        }
+        Assert.Equal(listBefore, ui.ScoreList.uiScoreListEntries.Select(e => e.playerID));
+        Run(0.7); // 2.5 s: redrawn, pop texts shrinking away
+        Assert.Equal(new[] { 2, 3, 0, 1, 6, 5, 4 }, ui.ScoreList.uiScoreListEntries.Select(e => e.playerID));
+        Run(0.3);
+        Assert.All(pop, p => Assert.Equal(Vector3.Zero, p.LocalScale));
+    }
+
+    [Fact]
+    public void PopTexts_WithoutTheHolderOverThePhoto_UseTheScreenFactors()
+    {
+        var ui = Board(2);
+        ui.ScoreManager.placeInHolderRect = false;
+        _stage.Distances.v = [20f, 10f];
+        _stage.PhotoTaken.Raise();
+        Frames(1);
+        var s = _stage.Rig.PhotoCamera.WorldToScreenPoint(_stage.Participants[1].Transform.Position + Vector3.UnitY);
+        var expected = PhotoScoring.PopTextPosition(new Vector2(s.X, s.Y), new Vector2(540f, 960f));
+        Assert.True(Vector2.Distance(expected, ui.ScoreManager.PopTexts[4].AnchoredPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void PhotoWithNobodyIn_ShowsNoPopText_AndStillRedrawsAfter24s()
+    {
+        var ui = Board(3);
+        _stage.Scores.v = [0, 4, 0];
+        _stage.Distances.v = [500f, 500f, 500f];
+        _stage.PhotoTaken.Raise();
+        Frames(1);
+        Assert.Equal(new[] { 0, 4, 0 }, _stage.Scores.v);
+        Run(2.2);
+        Assert.All(ui.ScoreManager.PopTexts, p => Assert.Equal(Vector3.Zero, p.LocalScale));
+        Assert.Equal(new[] { 0, 1, 2 }, ui.ScoreList.uiScoreListEntries.Select(e => e.playerID)); // as drawn when the panel was enabled
+        Run(0.3);
+        Assert.Equal(new[] { 0, 2, 1 }, ui.ScoreList.uiScoreListEntries.Select(e => e.playerID));
+    }
+
+    [Fact]
+    public void ResetLists_GivesOneZeroPerParticipant()
+    {
+        var ui = Board(3);
+        _stage.Scores.v = [4, 4, 4, 4, 4];
+        _stage.Distances.v = [1f];
+        ui.ScoreManager.ResetLists();
+        Assert.Equal(new[] { 0, 0, 0 }, _stage.Scores.v);
+        Assert.Equal(new[] { 0f, 0f, 0f }, _stage.Distances.v);
+    }
+
+    [Fact]
+    public void PhotoFrame_PopsInStaysAndPopsOut_ThenASuccessHaptic()
+    {
+        var ui = Board(2);
+        var device = new Engine.Haptics.RecordingHapticsDevice();
+        Loop.UseHaptics(device);
+        var isHaptic = DataAsset.Create<BoolVariable>("isHaptic");
+        var haptics = DataAsset.CreateDisabled<ShutterRush.Services.ScriptableVibrationManager>("haptics");
+        haptics.isHaptic = isHaptic;
+        haptics.RunEnable();
+        isHaptic.v = true;
+        device.Clear();
+        int Successes() => device.CountPattern(Engine.Haptics.HapticTypes.Success);
+        ui.PictureFrame.vibrationManager = haptics;
+        var frame = ui.PictureFrame.Transform;
+        _stage.TakePhoto.Raise();
+        Run(0.5);
+        Assert.Equal(Vector3.One, frame.LocalScale);
+        Run(1.8); // 2.3 s: still shown
+        Assert.Equal(Vector3.One, frame.LocalScale);
+        Run(0.4); // 2.7 s: on its way out
+        Assert.InRange(frame.LocalScale.X, 0.01f, 0.99f);
+        Assert.Equal(0, Successes());
+        Run(0.2);
+        Assert.Equal(Vector3.Zero, frame.LocalScale);
+        Assert.Equal(1, Successes());
+    }
+
+    [Fact]
+    public void RankingPanel_FillsRows_MarksThePlayer_SetsTheChest_AndGrowsIn()
+    {
+        var ui = Board(8);
+        _stage.Scores.v = [0, 3, 9, 4, 8, 2, 1, 5];
+        var panel = ui.Ranking;
+        panel.GameObject.SetActive(true);
+        panel.SetPanel();
+        Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
+        Assert.Equal(0, _stage.Chest.v);
+        Assert.Equal("8", panel.fourthRankText!.Text);
+        Assert.Equal(new[] { "Rival 2", "Rival 4", "Rival 7", "Player" }, panel.playerRanks.Select(r => r.nameText!.Text));
+        Assert.Equal(new[] { "9", "8", "5", "0" }, panel.playerRanks.Select(r => r.scoreText!.Text));
+        Assert.Equal(PhotoStage.Colours[4], panel.playerRanks[1].avatar!.Color);
+        Assert.Equal(PhotoStage.Colours[4], panel.playerRanks[1].bgImg!.Color);
+        Run(2.1);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+        Assert.Equal(new[] { 0f, 0f, 0f, 1f }, panel.playerRanks.Select(r => r.arrow!.LocalScale.X));
+
+        _stage.Scores.v = [7, 7, 1, 1, 1, 1, 1, 1];
+        panel.SetPanel();
+        Assert.Equal(21, _stage.Chest.v);
+        Assert.Equal("4", panel.fourthRankText.Text);
+        Assert.Equal(new[] { "Player", "Rival 1" }, panel.playerRanks.Take(2).Select(r => r.nameText!.Text));
+        Run(2.1);
+        Assert.Equal(new[] { 1f, 0f, 0f, 0f }, panel.playerRanks.Select(r => r.arrow!.LocalScale.X));
+        Assert.Equal("+21", ui.ChestLabel.GetComponent<TMP_Text>()!.Text);
+    }
+}

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.UI;
+using ShutterRush.Content;
+using ShutterRush.Flow;
+using ShutterRush.Scenes;
+using Tinderbox.Utils;
+
+namespace Game.Tests.Scenes;
+
+public sealed class GameSceneTests : LoopFixture
+{
+    private GameAssets Boot(int rivals = 3)
+    {
+        Loop.SetService(LevelCatalog.Load(LevelCatalog.BuiltInFolder));
+        Loop.SetService(new GameConfig { Rivals = rivals });
+        BootScene.Register(Loop);
+        GameScene.Register(Loop);
+        SceneManager.LoadScene(0);
+        Run(1.0);
+        return GameAssets.For(Loop);
+    }
+
+    private LevelFlow Flow => Component.FindObjectOfType<LevelFlow>()!;
+
+    private void RunUntil(Func<bool> done, double maxSeconds)
+    {
+        for (double t = 0; t < maxSeconds && !done(); t += 0.25) Run(0.25);
+        Assert.True(done(), $"not reached within {maxSeconds} s");
+    }
+
+    [Fact]
+    public void Menu_ShowsTheStoredLevel_WithTheCastAtTheStart()
+    {
+        var a = Boot();
+
+        Assert.Same(a.menuState, a.gameState.v);
+        Assert.Equal("Open Plaza", a.currentLevelName.v);
+        var spawner = Component.FindObjectOfType<PlayerSpawner>()!;
+        Run(3.0);
+        Assert.Equal(4, spawner.Transform.ChildCount);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(spawner.Transform.GetChild(i).GameObject.ActiveSelf, $"character {i} hidden"));
+        // Everybody stands on a spawn point of this level.
+        var points = a.rpm.spawnPoints;
+        Assert.All(Enumerable.Range(0, 4), i =>
+            Assert.Contains(points, p => System.Numerics.Vector3.Distance(p with { Y = 0 }, spawner.Transform.GetChild(i).Position with { Y = 0 }) < 0.6f));
+        Assert.Equal(4, a.camPositions.Count);
+    }
+
+    [Fact]
+    public void Play_RunsEveryStep_ThenNextStoresAndBuildsTheNextLevel()
+    {
+        var a = Boot();
+        EventSystem.Current.Submit(); // Enter: the play button is the screen's default button
+        Run(0.2);
+        Assert.Same(a.playingState, a.gameState.v);
+        Assert.Equal(4, a.stepTotal.v);
+        Assert.Equal(4, a.scoreList.Count);
+
+        RunUntil(() => a.gameState.v == a.levelCompletedState, 4 * 30);
+        Assert.Equal(0, a.currentStep.v);
+        Assert.Single(Flow.Results);
+        Assert.Equal((1, "Open Plaza"), (Flow.Results[0].Level, Flow.Results[0].Template));
+
+        Run(0.5); // the end panel fades in
+        EventSystem.Current.Submit(); // Next
+        Run(0.5);
+        Assert.Equal(2, a.playerLevelCurrent.v);
+        Assert.Equal(2, EncryptedPlayerPrefs.GetInt(GameAssets.LevelKey, 1));
+        Assert.Equal("Hedge Garden", a.currentLevelName.v);
+        Assert.Same(a.menuState, a.gameState.v);
+        Assert.Single(Component.FindObjectsOfType<LevelLayout>());
+    }
+
+    [Fact]
+    public void Escape_PausesTheGameTime_AndEscapeAgainResumes()
+    {
+        Boot();
+        EventSystem.Current.Cancel();
+        Run(0.3);
+        Assert.Equal(0f, Time.TimeScale);
+        EventSystem.Current.Cancel();
+        Run(0.3);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}

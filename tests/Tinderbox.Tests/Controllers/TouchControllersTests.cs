@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Tinderbox.Controllers;
+using Tinderbox.Events;
+
+namespace Tinderbox.Tests.Controllers;
+
+public sealed class TouchControllersTests : LoopFixture
+{
+    private readonly ScriptedInputDevice _input = new();
+
+    public TouchControllersTests() => Loop.UseDevice(_input);
+
+    private sealed class TouchRecorder : TouchControl
+    {
+        public readonly List<string> Calls = new();
+        protected override void OnTouchDown() => Calls.Add("down");
+        protected override void OnTouchHold() => Calls.Add("hold");
+        protected override void OnTouchUp() => Calls.Add("up");
+    }
+
+    [Fact]
+    public void TouchControl_CallsOneOfDownHoldUpPerFrame()
+    {
+        var r = new GameObject("Touch").AddComponent<TouchRecorder>();
+        Frames(1);
+        _input.PressMouse(0, Vector2.Zero);
+        Frames(3);
+        _input.ReleaseMouse(0);
+        Frames(2);
+        _input.TapMouse(0, Vector2.Zero);
+        Frames(2);
+        Assert.Equal(new[] { "down", "hold", "hold", "up", "down" }, r.Calls);
+    }
+
+    [Fact]
+    public void SimpleTouchControl_RelaysToItsResponses()
+    {
+        var calls = new List<string>();
+        var t = new GameObject("Touch").AddComponent<SimpleTouchControl>();
+        t.onTouchDown.AddCallback(() => calls.Add("down"));
+        t.onTouchHold.AddCallback(() => calls.Add("hold"));
+        t.onTouchUp.AddCallback(() => calls.Add("up"));
+        Frames(1);
+        _input.PressMouse(0, Vector2.Zero);
+        Frames(2);
+        _input.ReleaseMouse(0);
+        Frames(3);
+        Assert.Equal(new[] { "down", "hold", "up" }, calls);
+    }
+
+    /// <summary>A camera high above the origin looking straight down, so screen pixels map to ground points.</summary>
+    private static Camera TopCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0, 20, 0);
+        go.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+        return go.AddComponent<Camera>();
+    }
+
+    private static Rigidbody Body(string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(0, 0.5f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        return rb;
+    }
+
+    private Vector2 ScreenOf(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void FollowByForce_PullsTheBodyTowardsTheDraggedPoint_UntilDisabled()
+    {
+        var cam = TopCamera();
+        var rb = Body("Ball");
+        var follow = rb.GameObject.AddComponent<FollowMouseByForceController>();
+        follow.cam = cam;
+        Frames(1);
+        _input.PressMouse(0, ScreenOf(cam, new Vector3(0, 0.5f, 0)));
+        Frames(1);
+        _input.MousePosition = ScreenOf(cam, new Vector3(3, 0.5f, 0));
+        Run(0.5);
+        Assert.True(rb.Position.X > 0.3f, $"moved to {rb.Position}");
+        Assert.True(rb.Velocity.Length() <= follow.maxVelocity + 1e-3f);
+        Assert.Equal(0f, rb.Position.Z, 1);
+
+        follow.SetEnable(false);
+        rb.Velocity = Vector3.Zero;
+        float x = rb.Position.X;
+        Run(0.3);
+        Assert.True(rb.Position.X - x < 0.05f);
+    }
+
+    [Fact]
+    public void FollowByVelocity_SetsAVelocityTowardsTheAmplifiedPoint_AndStopsSteeringOnRelease()
+    {
+        var cam = TopCamera();
+        var rb = Body("Ball");
+        var follow = rb.GameObject.AddComponent<FollowMouseByVelocityController>();
+        follow.cam = cam;
+        Frames(1);
+        _input.PressMouse(0, ScreenOf(cam, new Vector3(0, 0.5f, 0)));
+        Frames(1);
+        _input.MousePosition = ScreenOf(cam, new Vector3(0, 0.5f, 1));
+        Frames(2);
+        Assert.True(rb.Velocity.Z > 1f, $"velocity {rb.Velocity}");
+        Assert.True(follow.Destination.Z > 2f, "the finger's travel is amplified");
+        _input.ReleaseMouse(0);
+        Frames(1);
+        rb.Velocity = Vector3.Zero;
+        Run(0.2);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void TopDown_RunsAlongTheMoveAxis_AnnouncesItself_AndSubmitsItsIndex()
+    {
+        var newPlayer = DataAsset.Create<GameObjectPEventSO>("NewPlayer");
+        newPlayer.logOnRaise = true;
+        var submit = DataAsset.Create<IntPEventSO>("Submit");
+        submit.logOnRaise = true;
+        var go = new GameObject("Player");
+        go.SetActive(false);
+        go.AddComponent<Rigidbody>().UseGravity = false;
+        var c = go.AddComponent<TopDownCharacterController>();
+        c.NewPlayerPEvent = newPlayer;
+        c.SubmitPEvent = submit;
+        c.moveSpeed = 4f;
+        go.SetActive(true);
+        Assert.Contains(Infos(), m => m.Contains("NewPlayer") && m.Contains("Player"));
+
+        c.OnMove(new Vector2(3f, 0f)); // longer than 1: the speed stays moveSpeed
+        Run(0.5);
+        var rb = go.GetComponent<Rigidbody>()!;
+        Assert.Equal(4f, rb.Velocity.X, 2);
+        Assert.True(Vector3.Dot(go.Transform.Forward, Vector3.UnitX) > 0.9f);
+
+        c.OnMove(new Vector2(0.05f, 0f)); // inside the dead zone: no turn, slow move
+        var facing = go.Transform.Rotation;
+        Run(0.2);
+        Assert.Equal(facing, go.Transform.Rotation);
+
+        c.SetPlayerIndex(3);
+        c.OnSubmit();
+        Assert.Contains(Infos(), m => m.Contains("Submit") && m.Contains("3"));
+    }
+}
