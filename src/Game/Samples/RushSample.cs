@@ -66,7 +66,7 @@ public sealed class RushSample : ISampleScene
             camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
             moveSpeedBase = Speed(),
             movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = DataAsset.Create<ScriptableVibrationManager>("vibrationManager"),
+            vibrationManager = SampleHaptics(),
             randomDestinationNoise = new Vector2(-1.2f, 1.2f),
         };
         foreach (var p in Spots)
@@ -87,6 +87,17 @@ public sealed class RushSample : ISampleScene
 
         var director = new GameObject("Rush Director").AddComponent<Director>();
         director.wiring = wiring;
+    }
+
+    private static ScriptableVibrationManager SampleHaptics()
+    {
+        var on = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
+        on.InitialValue = true;
+        on.RunEnable();
+        var haptics = DataAsset.CreateDisabled<ScriptableVibrationManager>("vibrationManager");
+        haptics.isHaptic = on;
+        haptics.RunEnable();
+        return haptics;
     }
 
     private static FloatVariable Speed()

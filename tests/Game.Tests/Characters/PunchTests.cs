@@ -122,6 +122,23 @@ public sealed class PunchTests : CharacterFixture
     }
 
     [Fact]
+    public void DeactivatedMidStun_ComesBackNotStunned_AndDoesNotSlide()
+    {
+        var victim = Arena.Character("Victim", new Vector3(0f, 0f, 5f));
+        StartStep();
+        victim.SetStunned(Vector3.UnitX);
+        Run(0.3);
+        victim.GameObject.SetActive(false);
+        victim.GameObject.SetActive(true);
+        Frames(2);
+        var at = victim.Transform.Position;
+        Run(1.0);
+        Assert.False(victim.stunned);
+        Assert.Equal(Arena.Speed.v, victim.MoveSpeed);
+        Assert.True(Vector3.Distance(at, victim.Transform.Position) < 0.05f, $"slid from {at} to {victim.Transform.Position}");
+    }
+
+    [Fact]
     public void SecondHitHalfwayThrough_RedirectsThePush_ButTheStunStillEndsOneSecondAfterTheFirst()
     {
         var victim = Arena.Character("Victim", new Vector3(0f, 0f, 5f));
