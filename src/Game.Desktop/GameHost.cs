@@ -8,6 +8,9 @@ namespace ShutterRush;
 /// <summary>Builds the engine loop for the chosen options and runs it until the game quits or the frame budget ends.</summary>
 public static class GameHost
 {
+    /// <summary>Frames one level may take at most (an hour of play at 60 frames a second) before a --levels run gives up.</summary>
+    public const int FramesPerLevelLimit = 60 * 60 * 60;
+
     public static int Run(GameOptions options)
     {
         var dataDir = options.DataDir ?? FilePreferenceStore.DefaultDirectory();
@@ -95,11 +98,18 @@ public static class GameHost
         }
         using var desktop = DesktopHost.Open(loop, options);
         if (desktop is null && !options.Headless) return 1;
-        int frames = options.Frames ?? (options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
+        // --levels N ends the run after the N-th level; the frame budget only guards against a level that never ends.
+        int frames = options.Frames ?? (options.Levels is { } n && options.Sample is null ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevelLimit)
+            : options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
         for (int i = 0; i < frames && !loop.QuitRequested; i++)
         {
             if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
             loop.Step();
+        }
+        if (options.Levels is { } levelCount && options.Frames is null && options.Sample is null && !loop.QuitRequested)
+        {
+            logger.Error($"The {levelCount} levels did not finish within {frames} frames; stopping.");
+            return 5;
         }
         // Photos still being written get a moment to reach the disk.
         Photo.PhotoGallery.Of(loop)?.WhenIdle().Wait(TimeSpan.FromSeconds(5));

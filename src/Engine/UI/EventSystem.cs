@@ -108,18 +108,36 @@ public sealed class EventSystem
         if (input.GetKeyDown(KeyCode.Escape)) Cancel();
     }
 
-    /// <summary>The selectables that can be seen and reached now, in drawing order (topmost last).</summary>
+    /// <summary>
+    /// The selectables that can be seen and reached now, in drawing order (topmost last). A graphic that takes the
+    /// pointer over the whole screen without being a selectable itself (the dim backdrop of a modal panel) hides
+    /// everything below it from the keyboard, as it does from the pointer.
+    /// </summary>
     private List<Selectable> VisibleSelectables()
     {
         _selectables.Clear();
-        foreach (var c in _ui.CollectTargets())
+        var targets = _ui.CollectTargets();
+        var screen = Engine.Rendering.DisplayState.Of(_ui.Loop);
+        for (int i = targets.Count - 1; i >= 0; i--)
         {
-            var go = FindHandler<IPointerDownHandler>(c.Graphic.GameObject);
-            if (go?.GetComponent<Selectable>() is not { } s || _selectables.Contains(s)) continue;
-            if (!s.IsActiveAndEnabled || !s.IsInteractable() || CanvasGroup.GroupAlpha(s.Transform) < 0.01f) continue;
-            _selectables.Add(s);
+            var g = targets[i].Graphic;
+            var go = FindHandler<IPointerDownHandler>(g.GameObject);
+            if (go?.GetComponent<Selectable>() is { } s)
+            {
+                if (_selectables.Contains(s)) continue;
+                if (!s.IsActiveAndEnabled || !s.IsInteractable() || CanvasGroup.GroupAlpha(s.Transform) < 0.01f) continue;
+                _selectables.Add(s);
+            }
+            else if (go is null && CoversScreen(g, screen.Width, screen.Height)) break;
         }
+        _selectables.Reverse();
         return _selectables;
+    }
+
+    private static bool CoversScreen(Graphic g, int width, int height)
+    {
+        var r = g.RectTransform.ScreenRect;
+        return r.XMin <= 0.5f && r.YMin <= 0.5f && r.XMax >= width - 0.5f && r.YMax >= height - 0.5f;
     }
 
     private void MoveFocus(int step)

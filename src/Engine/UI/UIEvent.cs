@@ -3,30 +3,31 @@ namespace Engine.UI;
 /// <summary>Responses of an interface component (a button's click). Listeners run in the order added; one that throws is logged and the rest still run.</summary>
 public class UIEvent
 {
-    private readonly List<Action> _listeners = new();
+    // Copy-on-write: an invocation walks the array it started with, so listeners may add or remove listeners, and
+    // invoking (every frame, for per-frame responses) allocates nothing.
+    private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        _listeners = [.. _listeners, listener];
     }
 
     /// <summary>Removes the last registration of <paramref name="listener"/>, if any.</summary>
     public void RemoveListener(Action listener)
     {
-        int i = _listeners.LastIndexOf(listener);
-        if (i >= 0) _listeners.RemoveAt(i);
+        int i = Array.LastIndexOf(_listeners, listener);
+        if (i >= 0) _listeners = [.. _listeners.AsSpan(0, i), .. _listeners.AsSpan(i + 1)];
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
         // A listener may add or remove listeners; this call runs those present when it began.
-        var snapshot = _listeners.ToArray();
+        var snapshot = _listeners;
         foreach (var l in snapshot)
         {
             try

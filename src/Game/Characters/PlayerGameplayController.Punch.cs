@@ -116,9 +116,15 @@ public sealed partial class PlayerGameplayController
     private void StunMove()
     {
         var t = _transform ?? Transform;
-        var target = t.Position + punchDirection * Time.DeltaTime * StunPushSpeed;
-        if (_rb is not null) _rb.MovePosition(target);
-        else t.Position = target;
+        if (_rb is null)
+        {
+            t.Position += punchDirection * Time.DeltaTime * StunPushSpeed;
+            return;
+        }
+        // The body moves only at physics steps, and frames outnumber them; the pushes of frames between two steps
+        // add up, or a faster display would push less (at 144 frames a second, a third of the distance).
+        _stunPush += punchDirection * Time.DeltaTime * StunPushSpeed;
+        _rb.MovePosition(t.Position + _stunPush);
     }
 
     private static void PlaySound(string name) => AudioManager.instance.Play(name);

@@ -61,6 +61,8 @@ public sealed partial class PlayerGameplayController : Component
     [NonSerialized] private PFController? _pfController;
     [NonSerialized] private Transform? _transform;
     [NonSerialized] public ImpulseSource? impulseSource;
+    // Stun push asked for since the last physics step (see StunMove).
+    [NonSerialized] private Vector3 _stunPush;
 
     public static readonly int Blend = Animator.StringToHash("Blend");
     public static readonly int PunchID = Animator.StringToHash("Punch");
@@ -130,11 +132,21 @@ public sealed partial class PlayerGameplayController : Component
 
     protected override void FixedUpdate()
     {
+        // This step carries out the stun push asked for so far.
+        _stunPush = Vector3.Zero;
         if (!isAI && canMove) MoveAndRotate(InputX, InputZ);
     }
 
-    // A deactivated character hears no exit from the volume it stood in; it must not count as inside when it returns.
-    protected override void OnDisable() => isInsideCamTrigger = false;
+    protected override void OnDisable()
+    {
+        // A deactivated character hears no exit from the volume it stood in; it must not count as inside when it returns.
+        isInsideCamTrigger = false;
+        // Deactivation ends the stun and slow-down timers without their endings: a character shown again would slide
+        // on with the stun push, or crawl, until the next step start.
+        stunned = false;
+        _stunPush = Vector3.Zero;
+        if (moveSpeedBase is not null && _transform is not null) moveSpeed = moveSpeedBase.v;
+    }
 
     /// <summary>Moves and turns the character for one physics step (or damps its run animation towards standing).</summary>
     public void MoveAndRotate(float inputX, float inputZ)

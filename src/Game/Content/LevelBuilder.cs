@@ -27,6 +27,9 @@ public sealed class LevelBuilder
     /// <summary>The photo spots list the level registers its spots in (null: not registered).</summary>
     public TransformListVariable? camSpotTransforms;
 
+    /// <summary>The step counter the photo spot markers follow (null: every marker stays visible).</summary>
+    public IntVariable? currentStep;
+
     /// <summary>The shared spawn and respawn point lists the level registers in (null: not registered).</summary>
     public RespawnPointManager? rpm;
 
@@ -171,6 +174,9 @@ public sealed class LevelBuilder
             // The rig stands at the offset and keeps the spot's rotation: face back towards the spot.
             float yaw = MathF.Atan2(-s.Offset.X, -s.Offset.Z) * 180f / MathF.PI;
             spot.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
+            var infos = spot.AddComponent<PhotoSpotInfos>();
+            infos.PFTargetOffset = s.Offset;
+            infos.timeBeforePicture = s.WaitingTime;
             Solid("Marker Ring", Disc, Color.FromHex("#FFD93D"), spot.Transform, new Vector3(0f, MarkerHeight, 0f), new Vector3(2.7f, 0.02f, 2.7f), Vector3.Zero, unlit: true);
             Solid("Marker Centre", Disc, Color.FromHex("#FF6B6B"), spot.Transform, new Vector3(0f, MarkerHeight + 0.01f, 0f), new Vector3(2.1f, 0.02f, 2.1f), Vector3.Zero, unlit: true);
             Solid("Marker Dot", Disc, ring, spot.Transform, new Vector3(0f, MarkerHeight + 0.02f, 0f), new Vector3(0.7f, 0.02f, 0.7f), Vector3.Zero, unlit: true);
@@ -183,6 +189,7 @@ public sealed class LevelBuilder
             setter.addChildVariablesOnAwake = true;
             setter.addDisable = true;
         }
+        if (currentStep is not null) spots.AddComponent<PhotoSpotSpawner>().currentStep = currentStep;
         decorateSpots?.Invoke(spots, level);
     }
 

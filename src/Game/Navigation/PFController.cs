@@ -55,6 +55,9 @@ public sealed class PFController : Component
         _movementInput = GetComponent<PlayerGameplayController>();
     }
 
+    // A random wait ends with the object's deactivation; its flag must not outlive it, or the agent never re-plans.
+    protected override void OnDisable() => randomWaitFlag = false;
+
     // The entity belongs to this agent: it goes with the character.
     protected override void OnDestroy()
     {

@@ -18,7 +18,8 @@ public static class PngEncoder
         int stride = width * 4;
         if (rgba.Length != stride * height) throw new ArgumentException($"{width} x {height} pixels need {stride * height} bytes, not {rgba.Length}.", nameof(rgba));
 
-        using var png = new MemoryStream();
+        // Sized for a photo that compresses to about half, so the streams rarely grow.
+        using var png = new MemoryStream(stride * height / 2 + 1024);
         png.Write(Signature);
 
         Span<byte> header = stackalloc byte[13];
@@ -31,7 +32,7 @@ public static class PngEncoder
         header[12] = 0; // no interlace
         WriteChunk(png, "IHDR", header);
 
-        using (var raw = new MemoryStream())
+        using (var raw = new MemoryStream(stride * height / 2 + 1024))
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {

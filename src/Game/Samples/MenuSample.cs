@@ -58,6 +58,8 @@ public sealed class MenuSample : ISampleScene
 
         // Settings panel, over the start panel.
         var settings = kit.AnimatedPanel(root, "Settings Panel", startVisible: false);
+        // The dim backdrop takes taps (and the keyboard) away from the start panel below.
+        UiKit.Stretch("Dim", settings.Transform).GameObject.AddComponent<Image>().Color = UiPalette.Ink.WithAlpha(0.35f);
         var settingsCard = kit.Panel(settings.Transform, "Settings Card", new Vector2(440f, 300f), Vector2.Zero);
         kit.Label(settingsCard.Transform, "SETTINGS", 36f, UiPalette.Ink, new Vector2(400f, 50f), new Vector2(0f, 105f), name: "Heading");
         kit.Label(settingsCard.Transform, "Sound", 26f, UiPalette.Ink, new Vector2(200f, 40f), new Vector2(-80f, 40f), TextAlignmentOptions.Left, name: "Sound");

@@ -48,7 +48,7 @@ public sealed class PunchSample : ISampleScene
             camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
             moveSpeedBase = Speed(),
             movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = DataAsset.Create<ScriptableVibrationManager>("vibrationManager"),
+            vibrationManager = SampleHaptics(),
         };
 
         // Two bags one behind the other; a pair of punchers stands behind each bag, turned three quarters to the camera.
@@ -64,6 +64,17 @@ public sealed class PunchSample : ISampleScene
 
         // No search runs here: the rivals' path requests wait, so they stay at their bags.
         new GameObject("Punch Director").AddComponent<Director>().stepStart = wiring.sequenceStart;
+    }
+
+    private static ScriptableVibrationManager SampleHaptics()
+    {
+        var on = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
+        on.InitialValue = true;
+        on.RunEnable();
+        var haptics = DataAsset.CreateDisabled<ScriptableVibrationManager>("vibrationManager");
+        haptics.isHaptic = on;
+        haptics.RunEnable();
+        return haptics;
     }
 
     private static FloatVariable Speed()

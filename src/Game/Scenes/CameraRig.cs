@@ -44,6 +44,8 @@ public sealed class CameraRig : Component
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClipPlane = 200f;
+        // Feels the player's camera shake when a rival lands a punch.
+        camGo.AddComponent<Engine.Effects.ImpulseListener>();
         rig._arm = camGo.Transform;
         rig.PlaceArm();
         return rig;

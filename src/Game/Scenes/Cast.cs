@@ -6,6 +6,7 @@ using Engine;
 using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Flow;
+using ShutterRush.Photo;
 using Tinderbox.Variables;
 
 namespace ShutterRush.Scenes;
@@ -53,6 +54,9 @@ public static class Cast
 
             CharacterGameplay.Equip(c, wiring, isAI: i > 0);
         }
+        // The participants in index order: the photo judges them, the scores and records follow the same order.
+        a.playerTransforms.Clear();
+        for (int i = 0; i < spawnerGo.Transform.ChildCount; i++) a.playerTransforms.Add(spawnerGo.Transform.GetChild(i));
         var spawner = spawnerGo.AddComponent<PlayerSpawner>();
         spawner.rpm = a.rpm;
         spawner.usernameList = a.usernameList;

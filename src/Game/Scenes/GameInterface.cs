@@ -30,17 +30,7 @@ public sealed class GameInterface
     public UIPhotoTimer photoTimer = null!;
     public TMP_Text levelTitle = null!;
     public TMP_Text levelName = null!;
-    public TMP_Text chestReward = null!;
-    public TMP_Text endTitle = null!;
 
-    /// <summary>Where the score list rows go (right side of the HUD).</summary>
-    public RectTransform scoreListHolder = null!;
-
-    /// <summary>Where the level-end results go (the middle of the end panel, above the chest).</summary>
-    public RectTransform rankingHolder = null!;
-
-    /// <summary>The chest of the end panel (its lid opens when the panel shows).</summary>
-    public RectTransform chest = null!;
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -216,16 +206,16 @@ public sealed class GameInterface
         hudPanel.blockRaycastWhenVisible = false; // the joystick takes drags anywhere
         var p = hudPanel.Transform;
 
-        var step = Panel("Step Counter", p, TopLeft, new Vector2(300, 96), new Vector2(190, -90), Color.FromHex("#1E2540").WithAlpha(0.55f), 48);
+        var step = Panel("Step Counter", p, TopRight, new Vector2(270, 86), new Vector2(-330, -330), Color.FromHex("#1E2540").WithAlpha(0.55f), 48);
         step.RaycastTarget = false;
-        var stepText = Label("Text", step.Transform, "STEP 1/1", 50, Color.White, new Vector2(300, 96), Vector2.Zero);
+        var stepText = Label("Text", step.Transform, "STEP 1/1", 46, Color.White, new Vector2(270, 86), Vector2.Zero);
         var counter = step.GameObject.AddComponent<UIStepCounter>();
         counter.currentStep = a.currentStep;
         counter.stepTotal = a.stepTotal;
         counter.label = stepText;
 
         // Time to the photo: a ring that empties around the seconds left, with a small camera above.
-        var timerHolder = At("Photo Timer", p, Top, new Vector2(190, 190), new Vector2(0, -150));
+        var timerHolder = At("Photo Timer", p, TopRight, new Vector2(190, 190), new Vector2(-330, -165));
         var back = At("Back", timerHolder, Centre, new Vector2(190, 190), Vector2.Zero).GameObject.AddComponent<Image>();
         back.Sprite = Disc();
         back.Color = Color.FromHex("#1E2540").WithAlpha(0.55f);
@@ -252,8 +242,6 @@ public sealed class GameInterface
         photoTimer.ring = ringImg;
         photoTimer.seconds = secs;
         photoTimer.holder = timerHolder.GameObject;
-
-        scoreListHolder = Rect("Score List", p, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(360, 900), new Vector2(-200, 150));
     }
 
     // ---------------------------------------------------------------- level end
@@ -264,26 +252,7 @@ public sealed class GameInterface
         var p = endPanel.Transform;
         var veil = Solid("Veil", p, Color.FromHex("#141A33").WithAlpha(0.55f));
         veil.RaycastTarget = true;
-        endTitle = ShadowLabel("Title", p, "LEVEL COMPLETE!", 96, Color.White, new Vector2(1000, 140), new Vector2(0, -170), anchor: Top);
-        endTitle.EnableVertexGradient = true;
-        endTitle.ColorGradient = new VertexGradient(Color.White, Color.White, Yellow, Orange);
-        rankingHolder = Rect("Ranking", p, Centre, Centre, new Vector2(900, 760), new Vector2(0, 230));
-
-        var chestHolder = At("Chest Holder", p, Bottom, new Vector2(300, 260), new Vector2(0, 640));
-        var shine = At("Shine", chestHolder, Centre, new Vector2(420, 420), Vector2.Zero).GameObject.AddComponent<Image>();
-        shine.Sprite = Disc();
-        shine.Color = Yellow.WithAlpha(0.35f);
-        shine.RaycastTarget = false;
-        Pulse(shine.Transform, 1.15f, 0.8f);
-        chest = Chest(chestHolder, 1f);
-        var reward = Panel("Reward", p, Bottom, new Vector2(300, 90), new Vector2(0, 470), Color.FromHex("#1E2540").WithAlpha(0.6f), 45);
-        reward.RaycastTarget = false;
-        chestReward = Label("Amount", reward.Transform, "+0", 58, Yellow, new Vector2(300, 90), Vector2.Zero);
-        var amount = chestReward.GameObject.AddComponent<IntTMPTextListener>();
-        amount.variable = a.endingChestReward;
-        amount.prefix = "+";
-
-        nextButton = Button("Next", p, "NEXT", Green, Bottom, new Vector2(520, 170), new Vector2(0, 250), 80);
+        nextButton = Button("Next", p, "NEXT", Green, Bottom, new Vector2(520, 160), new Vector2(0, 150), 80);
         nextButton.IsDefault = true;
     }
 

@@ -4,8 +4,14 @@
 // ranking, Next -> the next level.
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using ShutterRush.Characters;
 using ShutterRush.Content;
+using ShutterRush.Photo;
 using ShutterRush.Flow;
+using ShutterRush.UI;
+using Tinderbox.Controllers;
 using Tinderbox.Managers;
 using Tinderbox.Variables;
 
@@ -20,7 +26,13 @@ public static class GameScene
     /// <summary>The level templates, one per valid level file, built against the loop's shared assets.</summary>
     public static List<GameObject> LevelTemplates(EngineLoop loop, GameAssets assets)
     {
-        var builder = new LevelBuilder { camPositions = assets.camPositions, camSpotTransforms = assets.camSpotTransforms, rpm = assets.rpm };
+        var builder = new LevelBuilder
+        {
+            camPositions = assets.camPositions,
+            camSpotTransforms = assets.camSpotTransforms,
+            rpm = assets.rpm,
+            currentStep = assets.currentStep,
+        };
         return LevelCatalog.For(loop).Levels.Select(builder.Build).ToList();
     }
 
@@ -50,9 +62,6 @@ public static class GameScene
         var spawner = Cast.Build(a, config.Rivals, rig.Camera!.Transform);
         rig.target = spawner.Transform.GetChild(0);
 
-        // Desktop steering: keys and a gamepad write the same stick input as the touch joystick.
-        new GameObject("Keyboard Stick").AddComponent<Tinderbox.Controllers.KeyboardStickController>().direction = a.movementInput;
-
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
         gm.currentStep = a.currentStep;
         gm.stepTotal = a.stepTotal;
@@ -62,6 +71,8 @@ public static class GameScene
         gm.LevelCompletedEvent = a.LevelCompletedEvent;
         gm.camPositions = a.camPositions;
 
+        var photo = PhotoSetup(a, config.Rivals + 1);
+
         var ui = GameInterface.Build(a);
 
         var flowGo = Inactive("Level Flow");
@@ -70,6 +81,7 @@ public static class GameScene
         flow.gameManager = gm;
         flow.spawner = spawner;
         flow.ui = ui;
+        flow.results = photo;
         flow.levelsToPlay = config.LevelsToPlay;
         flow.printResults = config.PrintResults;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
@@ -83,6 +95,26 @@ public static class GameScene
         var name = ui.levelName.GameObject.AddComponent<StringTMPTextListener>();
         name.variable = a.currentLevelName;
 
+        if (config.Autoplay)
+        {
+            var bot = flowGo.AddComponent<AutoplayBot>();
+            bot.assets = a;
+            bot.player = spawner.Transform.GetChild(0);
+        }
+        else
+        {
+            // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
+            // arrows or a gamepad; both write the same stick input.
+            var (_, outline, centre) = JoystickArt.Create();
+            var joystick = flowGo.AddComponent<JoystickController>();
+            joystick.direction = a.movementInput;
+            joystick.sensibility = 2.5f;
+            joystick.followSpeed = 2f;
+            joystick.outline = outline;
+            joystick.center = centre;
+            flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
+        }
+
         var lm = Inactive("Level Manager").AddComponent<LevelManager>();
         lm.levelPrefabs = templates.ToArray();
         lm.playerLevelCurrent = a.playerLevelCurrent;
@@ -95,9 +127,62 @@ public static class GameScene
         // the wiring, and last the level manager, whose start builds the first level.
         spawner.GameObject.SetActive(true);
         gm.GameObject.SetActive(true);
+        photo.Rig.Root.SetActive(true);
+        photo.Ui.Root.SetActive(true);
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
+    }
+
+    /// <summary>Where the photo rig rests between levels: behind the start line, out of the way.</summary>
+    public static readonly Vector3 RigRestingPlace = new(0f, 0f, -24f);
+
+    /// <summary>The photo rig and the results interface (score list, photo frame, pop texts, ranking with the chest), wired to the shared assets; both still asleep.</summary>
+    private static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
+    {
+        var (w, h) = PhotoInterface.PhotoTextureSize;
+        var texture = new RenderTexture(w, h, "Photo") { AntiAliasing = 4 };
+        var rig = PhotoRig.Build(texture, RigRestingPlace, 0f);
+        var m = rig.Manager;
+        m.camSpotTransforms = a.camSpotTransforms;
+        m.playerTransforms = a.playerTransforms;
+        m.distanceList = a.distanceList;
+        m.currentStep = a.currentStep;
+        m.timeBeforePicture = a.timeBeforePicture;
+        m.sequenceStart = a.sequenceStart;
+        m.takePhoto = a.takePhotoEvent;
+        m.photoTaken = a.photoTaken;
+        m.levelCompleted = a.LevelCompletedEvent;
+        m.playerLayer = 1 << CharacterTemplate.CharacterLayer;
+
+        var ui = PhotoInterface.Build(texture, participants);
+        var s = ui.ScoreManager;
+        s.photoTaken = a.photoTaken;
+        s.scoreList = a.scoreList;
+        s.distanceList = a.distanceList;
+        s.playerTransforms = a.playerTransforms;
+        s.playerInfosList = a.playerInfosList;
+        s.renderTextureCamera = rig.PhotoCamera;
+        ui.ScoreList.scoreList = a.scoreList;
+        ui.ScoreList.PlayerInfosList = a.playerInfosList;
+        ui.PictureFrame.takePhotoEvent = a.takePhotoEvent;
+        ui.PictureFrame.vibrationManager = a.vibrationManager;
+        ui.Ranking.scoreList = a.scoreList;
+        ui.Ranking.PlayerInfosList = a.playerInfosList;
+        ui.Ranking.endingChestReward = a.endingChestReward;
+        ui.ChestLabel.variable = a.endingChestReward;
+        // The score list shows while a level runs only; in the menu the level bar has the top of the screen.
+        var list = ui.ScoreList.GameObject;
+        list.AddComponent<CanvasGroup>();
+        var follow = list.AddComponent<UI.CanvasAnimator>();
+        follow.resetPosOnStart = false;
+        follow.startVisible = false;
+        follow.relatedGameState = a.playingState;
+        follow.gameStateVariable = a.gameState;
+        follow.blockRaycastWhenVisible = false;
+        follow.fadeIn = follow.fadeOut = true;
+        follow.fadeInDuration = follow.fadeOutDuration = 0.25f;
+        return (rig, ui);
     }
 
     /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>

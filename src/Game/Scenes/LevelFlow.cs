@@ -15,6 +15,9 @@ public sealed class LevelFlow : Component
     public PlayerSpawner? spawner;
     public GameInterface? ui;
 
+    /// <summary>The photo rig and the results interface (score list, ranking panel).</summary>
+    public (ShutterRush.Photo.PhotoRig Rig, ShutterRush.Photo.PhotoInterface Ui)? results;
+
     /// <summary>Quit after this many completed levels (null: play on).</summary>
     public int? levelsToPlay;
     public bool printResults;
@@ -37,6 +40,7 @@ public sealed class LevelFlow : Component
     {
         if (assets.gameState.v != assets.menuState) assets.gameState.SetValue(assets.menuState);
         _levelRunning = false;
+        if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
         spawner.Despawn();
         spawner.SpawnPlayer();
@@ -60,7 +64,9 @@ public sealed class LevelFlow : Component
         _levelRunning = true;
         _playedLevel = assets.playerLevelCurrent.v;
         assets.gameState.SetValue(assets.playingState);
-        ResetScores();
+        if (results is { } r) r.Ui.ScoreManager.ResetLists();
+        else ResetScores();
+        if (results is { } shown) shown.Ui.ScoreList.UpdateScoreList();
         ui?.countdown.StartCountdown();
     }
 
@@ -86,7 +92,12 @@ public sealed class LevelFlow : Component
         Results.Add(result);
         _completed++;
         if (printResults) (print ?? Console.WriteLine)(result.Line());
-        assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
+        if (results is { } r)
+        {
+            r.Ui.Ranking.GameObject.SetActive(true);
+            r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
+        }
+        else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
         if (levelsToPlay is { } n && _completed >= n) Application.Quit();
     }

@@ -1,10 +1,12 @@
 // The first visible scene: a sunny play field with boxes and capsule characters, a confetti fountain, a photo
-// camera that renders into a texture shown as an inset, and a title line. Built by code; build index 0 for now.
+// camera that renders into a texture, and an interface canvas with the title, a line and the photo as an inset.
+// Built by code.
 using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Effects;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace ShutterRush.Scenes;
 
@@ -21,16 +23,11 @@ public static class ShowcaseScene
 
     public static int Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
 
-    /// <summary>The texture of the photo camera, for the interface inset (null before the scene is built).</summary>
-    public static RenderTexture? PhotoTexture
-    {
-        get
-        {
-            foreach (var c in Camera.AllCameras)
-                if (c.TargetTexture is { } rt && c.GameObject.Name == "Photo Camera") return rt;
-            return null;
-        }
-    }
+    public const string Title = "ShutterRush";
+    public const string Line = "Rush to the spot, punch your rivals aside, smile for the photo!";
+
+    /// <summary>The texture of the showcase's photo camera (null before the scene is built).</summary>
+    public static RenderTexture? PhotoTexture => Component.FindObjectOfType<ShowcaseRig>()?.photoCamera?.TargetTexture;
 
     public static void Build(Scene scene)
     {
@@ -109,6 +106,31 @@ public static class ShowcaseScene
         pc.FieldOfView = 45f;
         pc.TargetTexture = new RenderTexture(320, 400, "Photo") { AntiAliasing = 4 };
         pc.Depth = -1f;
+
+        var rig = new GameObject("Showcase").AddComponent<ShowcaseRig>();
+        rig.photoCamera = pc;
+        rig.inset = Interface(pc.TargetTexture);
+    }
+
+    // Title, line and the photo inset on a screen canvas, so they scale with the window and headless runs see them.
+    private static RawImage Interface(RenderTexture photo)
+    {
+        var root = InterfaceKit.Canvas("Showcase Interface");
+        var top = new Vector2(0.5f, 1f);
+        InterfaceKit.ShadowLabel("Title", root, Title, 110f, Color.White, new Vector2(1000f, 150f), new Vector2(0f, -120f), anchor: top);
+        InterfaceKit.ShadowLabel("Line", root, Line, 40f, new Color(1f, 0.98f, 0.92f), new Vector2(980f, 110f), new Vector2(0f, -235f), anchor: top);
+
+        // A white print frame in the lower-right corner, the photo set in it with a wider margin below.
+        var corner = new Vector2(1f, 0f);
+        var frameSize = new Vector2(310f, 440f);
+        var frame = InterfaceKit.Panel("Photo Frame", root, corner, frameSize, new Vector2(-40f - frameSize.X / 2, 40f + frameSize.Y / 2),
+            new Color(0.99f, 0.98f, 0.96f), radius: 12);
+        frame.RaycastTarget = false;
+        var inset = InterfaceKit.At("Photo", frame.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 350f), new Vector2(0f, -190f))
+            .GameObject.AddComponent<RawImage>();
+        inset.Texture = photo;
+        inset.RaycastTarget = false;
+        return inset;
     }
 
     private static AnimatorController BobController()

@@ -25,8 +25,9 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
     }
 
     /// <summary>
-    /// The one <typeparamref name="T"/>: the remembered one, else one found in the loaded scenes (also on an inactive
-    /// object, which is then set up at once), else a new object named after the type. Main thread only.
+    /// The one <typeparamref name="T"/>: the remembered one, else an active one found in the loaded scenes, else a new
+    /// object named after the type. An inactive placed one is not taken (it would be set up while switched off); when
+    /// it wakes later it finds the instance taken and removes itself as a duplicate. Main thread only.
     /// </summary>
     public static T instance
     {
@@ -35,7 +36,7 @@ public abstract class SingletonMB<T> : Component where T : SingletonMB<T>
             var slot = CurrentSlot;
             if (EngineObject.IsAlive(slot.Instance)) return slot.Instance!;
             slot.Instance = null;
-            var found = FindObjectOfType<T>(includeInactive: true);
+            var found = FindObjectOfType<T>();
             if (found is null)
             {
                 // The component's creation step fills the slot when the object is live.

@@ -64,9 +64,8 @@ public static class Extensions
             Log.Warning($"GetChildrenByComponent: {problem}", transform);
             return result;
         }
-        var go = transform.GameObject;
-        if (!go.ActiveInHierarchy && !go.IsTemplate) return result;
-        Collect(go, type, result, new List<Component>());
+        // The object's own components count even when it is inactive; below it, inactive branches are left out.
+        Collect(transform.GameObject, type, result, new List<Component>());
         return result;
     }
 

@@ -99,13 +99,13 @@ public sealed class PreferenceStoreFaultTests : LoopFixture
     }
 
     [Fact]
-    public void PipeInPlaceOfTheFile_DoesNotBlock_AndIsLeftAlone()
+    public async Task PipeInPlaceOfTheFile_DoesNotBlock_AndIsLeftAlone()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         Assert.Equal(0, Run("mkfifo", PrefsPath));
         var open = Task.Run(() => new FilePreferenceStore(_dir, Loop.Logger));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "opening the store blocked on the pipe");
-        var store = open.Result;
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the store blocked on the pipe");
+        var store = await open;
         store.SetInt("level", 2);
         store.Flush();
         Assert.True(store.KeptOffDisk);

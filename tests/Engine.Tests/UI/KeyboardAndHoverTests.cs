@@ -119,4 +119,30 @@ public class KeyboardAndHoverTests : UiFixture
         Loop.Step();
         Assert.Equal(new[] { "play" }, _clicks);
     }
+
+    [Fact]
+    public void AFullScreenBackdrop_HidesTheButtonsBelowItFromTheKeyboard()
+    {
+        var play = MakeButton("play", new Vector2(0, -600));
+        play.IsDefault = true;
+        var quit = MakeButton("quit", new Vector2(0, -800));
+        quit.IsCancel = true;
+        var modal = Add<Image>("dim", _canvas.Transform, Vector2.Zero).RectTransform;
+        modal.AnchorMin = Vector2.Zero;
+        modal.AnchorMax = Vector2.One;
+        modal.SizeDelta = Vector2.Zero;
+        var close = MakeButton("close", Vector2.Zero, modal);
+        close.IsCancel = true;
+        Tap(KeyCode.Return); // play is covered
+        Tap(KeyCode.Escape); // close is on top
+        Tap(KeyCode.Tab);
+        Assert.Same(close.GameObject, EventSystem.Current.SelectedGameObject);
+        Tap(KeyCode.Tab);
+        Assert.Same(close.GameObject, EventSystem.Current.SelectedGameObject); // the only one reachable
+        Assert.Equal(new[] { "close" }, _clicks);
+        modal.GameObject.SetActive(false);
+        Tap(KeyCode.Return);
+        Tap(KeyCode.Escape);
+        Assert.Equal(new[] { "close", "play", "quit" }, _clicks);
+    }
 }

@@ -9,7 +9,7 @@ namespace Game.Tests.Characters;
 /// <summary>A fresh loop with an arena; helpers to start photo steps and read positions.</summary>
 public abstract class CharacterFixture : LoopFixture
 {
-    protected CharacterFixture(float speed = 5f) => Arena = new Arena(speed);
+    protected CharacterFixture(float speed = 5f, double dt = 1.0 / 60.0) : base(dt) => Arena = new Arena(speed);
 
     protected Arena Arena { get; }
 

@@ -117,8 +117,25 @@ public sealed class PunchTests : CharacterFixture
         Assert.True(victim.canMove);
         Assert.Equal(Arena.Speed.v, victim.MoveSpeed);
         var pushed = victim.Transform.Position - start;
-        Assert.InRange(pushed.X, 2.6f, 3.7f);
+        Assert.InRange(pushed.X, 3.2f, 3.7f);
         Assert.InRange(MathF.Abs(pushed.Z), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void DeactivatedMidStun_ComesBackNotStunned_AndDoesNotSlide()
+    {
+        var victim = Arena.Character("Victim", new Vector3(0f, 0f, 5f));
+        StartStep();
+        victim.SetStunned(Vector3.UnitX);
+        Run(0.3);
+        victim.GameObject.SetActive(false);
+        victim.GameObject.SetActive(true);
+        Frames(2);
+        var at = victim.Transform.Position;
+        Run(1.0);
+        Assert.False(victim.stunned);
+        Assert.Equal(Arena.Speed.v, victim.MoveSpeed);
+        Assert.True(Vector3.Distance(at, victim.Transform.Position) < 0.05f, $"slid from {at} to {victim.Transform.Position}");
     }
 
     [Fact]

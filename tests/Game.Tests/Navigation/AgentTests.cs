@@ -120,6 +120,21 @@ public sealed class AgentTests : CharacterFixture
     }
 
     [Fact]
+    public void DeactivatedDuringARandomWait_StillReplansAfterItComesBack()
+    {
+        var (c, agent) = Rival(new Vector3(0.5f, 0f, 0.5f));
+        agent.SetDestination(new Vector3(3.5f, 0f, 0.5f));
+        Answer(agent);
+        StartStep();
+        Assert.True(agent.randomWaitFlag);
+        c.GameObject.SetActive(false);
+        c.GameObject.SetActive(true);
+        StartStep();
+        Run(1.6);
+        Assert.NotNull(Request(agent));
+    }
+
+    [Fact]
     public void Following_WalksWaypointByWaypoint_CountingTheIndexDown()
     {
         var (c, agent) = Rival(new Vector3(0.5f, 0f, 0.5f));

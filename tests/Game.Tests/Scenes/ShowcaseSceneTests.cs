@@ -53,4 +53,24 @@ public sealed class ShowcaseSceneTests : IDisposable
         }
         Assert.True(framed >= 2, $"{framed} runners in the photo");
     }
+
+    [Fact]
+    public void Interface_ShowsTitleLineAndThePhotoCamerasPicture_OnACanvas()
+    {
+        ShowcaseScene.Register(_loop);
+        _loop.Scenes.LoadScene(0);
+        _loop.Step();
+        var texts = GameObject.FindObjectsOfType<Engine.UI.TMP_Text>().Select(t => t.Text).ToArray();
+        Assert.Contains(ShowcaseScene.Title, texts);
+        Assert.Contains(ShowcaseScene.Line, texts);
+        var rig = Component.FindObjectOfType<ShowcaseRig>()!;
+        var photo = Camera.AllCameras.Single(c => c.TargetTexture is not null);
+        Assert.Same(photo, rig.photoCamera);
+        Assert.Same(photo.TargetTexture, rig.inset!.Texture);
+        Assert.NotNull(rig.inset.GetComponentInParent<Engine.UI.Canvas>());
+
+        // Found by reference: renaming the camera changes nothing.
+        photo.GameObject.Name = "Renamed";
+        Assert.Same(photo.TargetTexture, ShowcaseScene.PhotoTexture);
+    }
 }

@@ -211,4 +211,22 @@ public sealed class PanelAnimationTests : LoopFixture
         Run(0.3);
         Assert.Equal(2f, go.Transform.LocalPosition.X, 3);
     }
+
+    [Fact]
+    public void SizeTweener_ZoomsThenSnaps_OrSnapsThenZooms()
+    {
+        var go = GameObject.CreateWith<RectTransform>("photo");
+        var rt = (RectTransform)go.Transform;
+        var z = go.AddComponent<UISizeDeltaTweener>();
+        Frames(1);
+        z.ZoomToFixed(new Vector2(300, 300), 0.2f, Ease.Linear, new Vector2(100, 50));
+        Run(0.1);
+        Assert.InRange(rt.SizeDelta.X, 150f, 250f);
+        Run(0.2);
+        Assert.Equal(new Vector2(100, 50), rt.SizeDelta);
+        z.FixedToZoom(new Vector2(10, 10), new Vector2(20, 40), 0.2f, Ease.Linear);
+        Assert.Equal(new Vector2(10, 10), rt.SizeDelta);
+        Run(0.3);
+        Assert.Equal(new Vector2(20, 40), rt.SizeDelta);
+    }
 }

@@ -48,37 +48,51 @@ public sealed class KeyboardStickControllerTests : LoopFixture
     [Fact]
     public void KeysAndTheJoystick_TakeTurns()
     {
-        // The joystick drags: the keyboard leaves the value alone.
-        _stick.v = new Vector2(0.3f, 0.4f);
-        Frames(3);
-        Assert.Equal(new Vector2(0.3f, 0.4f), _stick.v);
+        var cam = new GameObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        cam.AddComponent<Engine.Rendering.Camera>();
+        var joystick = new GameObject("Joystick").AddComponent<JoystickController>();
+        joystick.direction = _stick;
+        joystick.showJoystickUI = false;
+        joystick.isStatic = true;
+        Frames(1);
 
-        // A key overrides while held ...
-        _device.Press(KeyCode.D);
-        Frames(2);
-        Assert.Equal(new Vector2(1f, 0f), _stick.v);
-        // ... and lets go with one zero.
-        _device.Release(KeyCode.D);
+        // A drag to the right: the keyboard leaves the joystick's value alone.
+        _device.PressMouse(0, new Vector2(100, 300));
+        Frames(1);
+        _device.MousePosition = new Vector2(150, 300);
+        Frames(3);
+        var dragged = _stick.v;
+        Assert.True(dragged.X > 0.05f && MathF.Abs(dragged.Y) < 1e-4f, $"dragged {dragged}");
+        _device.ReleaseMouse(0);
         Frames(1);
         Assert.Equal(Vector2.Zero, _stick.v);
 
-        // The joystick has it again, frame after frame.
-        for (int i = 0; i < 3; i++)
-        {
-            _stick.v = new Vector2(-0.5f, 0.1f * i);
-            Frames(1);
-            Assert.Equal(new Vector2(-0.5f, 0.1f * i), _stick.v);
-        }
+        // A key steers while held and lets go with one zero ...
+        _device.Press(KeyCode.W);
+        Frames(2);
+        Assert.Equal(new Vector2(0f, 1f), _stick.v);
+        _device.Release(KeyCode.W);
+        Frames(1);
+        Assert.Equal(Vector2.Zero, _stick.v);
 
-        // The gamepad the same way.
+        // ... after which the joystick has it again.
+        _device.PressMouse(0, new Vector2(100, 300));
+        Frames(1);
+        _device.MousePosition = new Vector2(60, 300);
+        Frames(3);
+        Assert.True(_stick.v.X < -0.05f, $"dragged {_stick.v}");
+
+        // The gamepad the same way once the finger is up.
+        _device.ReleaseMouse(0);
+        Frames(1);
+        Assert.Equal(Vector2.Zero, _stick.v);
         _device.GamepadLeftStick = new Vector2(0f, -1f);
         Frames(1);
         Assert.Equal(new Vector2(0f, -1f), _stick.v);
         _device.GamepadLeftStick = Vector2.Zero;
         Frames(1);
         Assert.Equal(Vector2.Zero, _stick.v);
-        _stick.v = new Vector2(0.2f, 0.2f);
-        Frames(2);
-        Assert.Equal(new Vector2(0.2f, 0.2f), _stick.v);
+        Frames(3);
+        Assert.Equal(Vector2.Zero, _stick.v);
     }
 }

@@ -239,7 +239,15 @@ public sealed class EventRaiseTests : LoopFixture
         Assert.Empty(l.GameEvents);
         l.OnEventChange();
         Assert.Equal([b, a], l.GameEvents);
-        Assert.NotSame(l.castedGameEvents, l.gameEvents);
+        // Copies, not views: changing either list afterwards leaves the other as it was.
+        l.castedGameEvents.Clear();
+        Assert.Equal([b, a], l.GameEvents);
+        var given = new List<IntPEventSO> { a };
+        l.GameEvents = given;
+        given.Add(b);
+        l.GameEvents.Clear();
+        Assert.Equal([a], l.GameEvents);
+        l.GameEvents = [b, a];
         go.SetActive(true);
         Assert.Equal((1, 1), (a.ListenerCount, b.ListenerCount));
     }
@@ -255,14 +263,25 @@ public sealed class EventRaiseTests : LoopFixture
         l.gameEvents = [e];
         l.actions.Events = [BetterEventEntry.Create((Action<System.Numerics.Vector3>)target.Place, System.Numerics.Vector3.Zero)];
         go.SetActive(true);
+        // Nested under a moved and turned parent, so the world position differs from the local one.
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        holder.Transform.Rotation = Engine.MathUtil.Euler(0, 90, 0);
         var raiser = new GameObject("coin").AddComponent<Vector3PEventPositionRaiser>();
-        raiser.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        raiser.Transform.SetParent(holder.Transform, false);
+        raiser.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
         raiser._event = e;
+        var world = raiser.Transform.Position;
+        Assert.NotEqual(raiser.Transform.LocalPosition, world);
         raiser.Raise();
         Frames(1);
+        target.Transform.SetParent(holder.Transform, false);
+        target.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 2);
+        var targetWorld = target.Transform.Position;
         e.RaiseWithTransformPosition(target.Transform);
         Frames(1);
-        Assert.Equal(["fx:1,2,3", "fx:0,0,0"], target.Calls);
+        Assert.Equal([$"fx:{world.X},{world.Y},{world.Z}", $"fx:{targetWorld.X},{targetWorld.Y},{targetWorld.Z}"], target.Calls);
+        Assert.Equal(new System.Numerics.Vector3(13, 2, -1), world, new Vector3Near());
     }
 
     [Fact]
@@ -303,4 +322,10 @@ public sealed class EventRaiseTests : LoopFixture
         Assert.Single(target.Calls);
         Assert.Equal(["Event uiPos cannot place an interface point: \"loose\" is not on a canvas."], Warnings());
     }
+}
+
+internal sealed class Vector3Near : IEqualityComparer<System.Numerics.Vector3>
+{
+    public bool Equals(System.Numerics.Vector3 x, System.Numerics.Vector3 y) => System.Numerics.Vector3.Distance(x, y) < 1e-4f;
+    public int GetHashCode(System.Numerics.Vector3 v) => 0;
 }

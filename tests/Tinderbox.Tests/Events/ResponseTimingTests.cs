@@ -62,40 +62,43 @@ public sealed class ResponseTimingTests : LoopFixture
         Assert.Equal(["run"], _calls);
     }
 
-    public static TheoryData<string, float> ExtraDelays => new()
+    // Every source gives a different length, so a case only passes when the listener took the named one.
+    public static TheoryData<string, bool, bool, float, float, float> ExtraDelays => new()
     {
-        { "fixed 0.5", 0.5f },
-        { "variable 0.3 + offset 0.2", 0.5f },
-        { "random 0.5 to 0.5", 0.5f },
-        { "fixed -1", 0f },
-        { "variable 0.5 + offset -1", 0f },
-        { "variable NaN + offset 0.2", 0f },
+        // case, use variable, use random range, variable value, offset, expected seconds (fixed 0.9, random 0.7)
+        { "fixed", false, false, 0.3f, 0.2f, 0.9f },
+        { "variable plus offset", true, false, 0.3f, 0.2f, 0.5f },
+        { "variable beats random range", true, true, 0.3f, 0.2f, 0.5f },
+        { "random range, offset not added", false, true, 0.3f, 0.2f, 0.7f },
+        { "variable plus negative offset", true, false, 0.5f, -1f, 0f },
+        { "variable NaN", true, false, float.NaN, 0.2f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(ExtraDelays))]
-    public void ListenerExtraDelay_ComesFromTheChosenSource_AndNegativeCountsAsZero(string source, float expected)
+    public void ListenerExtraDelay_ComesFromTheChosenSource_AndNegativeCountsAsZero(string source, bool useVariable, bool useRandom,
+        float variableValue, float offset, float expected)
     {
         var e = DataAsset.Create<SimpleEventSO>("start");
         var variable = DataAsset.CreateDisabled<FloatVariable>("wait");
-        variable.initialValue = source.Contains("NaN") ? float.NaN : source.Contains("0.3") ? 0.3f : 0.5f;
+        variable.initialValue = variableValue;
         variable.RunEnable();
         Listen(e, l =>
         {
             l.addExtraDelay = true;
-            l.extraDelay = source == "fixed -1" ? -1f : 0.5f;
-            l.useFloatVariable = source.StartsWith("variable");
+            l.extraDelay = 0.9f;
+            l.useFloatVariable = useVariable;
             l.extraDelayVar = variable;
-            l.extraOffset = source.EndsWith("-1") ? -1f : 0.2f;
-            l.useRandomRange = source.StartsWith("random");
-            l.randomRangeDelay = new Vector2(0.5f, 0.5f);
+            l.extraOffset = offset;
+            l.useRandomRange = useRandom;
+            l.randomRangeDelay = new Vector2(0.7f, 0.7f);
         });
         e.Raise();
         Assert.Empty(_calls);
         if (expected > 0)
         {
             Run(expected - 0.05);
-            Assert.Empty(_calls);
+            Assert.True(_calls.Count == 0, $"{source}: ran before {expected} s");
             Run(0.1);
         }
         else
@@ -103,6 +106,16 @@ public sealed class ResponseTimingTests : LoopFixture
             // Zero delay: the sequence resumes next frame and the deferred call runs in that frame's tween update.
             Frames(1);
         }
+        Assert.True(_calls.SequenceEqual(["run"]), $"{source}: did not run at {expected} s");
+    }
+
+    [Fact]
+    public void ListenerExtraDelay_FixedNegative_CountsAsZero()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("start");
+        Listen(e, l => { l.addExtraDelay = true; l.extraDelay = -1f; });
+        e.Raise();
+        Frames(1);
         Assert.Equal(["run"], _calls);
     }
 

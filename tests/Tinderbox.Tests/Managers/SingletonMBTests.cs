@@ -96,18 +96,36 @@ public sealed class SingletonMBTests : SceneFixture
     }
 
     [Fact]
-    public void InactivePlacedInstance_IsWokenByAccess_AndSetUpOnlyOnce()
+    public void InactivePlacedInstance_IsNotTaken_AndRemovesItselfAsADuplicateWhenItWakes()
     {
         var go = new GameObject("Sleeping");
         go.SetActive(false);
         var sleeping = go.AddComponent<CountingSingleton>();
-        Assert.Equal(0, sleeping.AwakeCount);
 
-        Assert.Same(sleeping, CountingSingleton.instance);
-        Assert.Equal(1, sleeping.AwakeCount);
+        var made = CountingSingleton.instance;
+        Assert.NotSame(sleeping, made);
+        Assert.True(made.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, sleeping.AwakeCount);
+        Assert.Equal(1, made.AwakeCount);
 
         go.SetActive(true);
-        Assert.Equal(1, sleeping.AwakeCount);
+        Frames(1);
+        Assert.True(sleeping.IsDestroyed);
+        Assert.Equal(0, sleeping.AwakeCount);
+        Assert.Same(made, CountingSingleton.instance);
+        Assert.Contains("Destroying duplicate one", Assert.Single(Warnings()));
+    }
+
+    [Fact]
+    public void ActivePlacedInstance_IsTaken_EvenBesideAnInactiveOne()
+    {
+        var sleeping = new GameObject("Sleeping");
+        sleeping.SetActive(false);
+        sleeping.AddComponent<CountingSingleton>();
+        var placed = new GameObject("Placed").AddComponent<CountingSingleton>();
+
+        Assert.Same(placed, CountingSingleton.instance);
+        Assert.Equal(1, placed.AwakeCount);
         Assert.Empty(Warnings());
     }
 

@@ -171,4 +171,42 @@ public sealed class EncryptedPlayerPrefsTests : LoopFixture
         Assert.True(EncryptedPlayerPrefs.HasKey("plain"));
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("plain", 0));
     }
+
+    // Records the writes and deletions that reach the device store, in order.
+    private sealed class RecordingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+        public readonly List<string> Log = new();
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) { Log.Add("set " + key); _inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { Log.Add("set " + key); _inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Log.Add("set " + key); _inner.SetString(key, value); }
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public void DeleteKey(string key) { Log.Add("delete " + key); _inner.DeleteKey(key); }
+        public void DeleteAll() => Log.Add("delete all");
+        public void Flush() { }
+    }
+
+    [Fact]
+    public void WritesAndDeletions_ReachTheStoreInTheirOrder()
+    {
+        var store = new RecordingStore();
+        using (var loop = new EngineLoop(new EngineOptions { Preferences = store, Clock = new ManualClock(), Logger = Loop.Logger }))
+        {
+            EncryptedPlayerPrefs.SetInt("k", 3);
+            EncryptedPlayerPrefs.SetFloat("f", 1.5f);
+            EncryptedPlayerPrefs.SetString("s", "x");
+            EncryptedPlayerPrefs.DeleteKey("k");
+        }
+        Loop.MakeCurrent();
+        Assert.Equal(
+        [
+            "set k", "set k_encryption_check", "set k_used_key",
+            "set f", "set f_encryption_check", "set f_used_key",
+            "set s", "set s_encryption_check", "set s_used_key",
+            "delete k", "delete k_encryption_check", "delete k_used_key",
+        ], store.Log);
+    }
 }

@@ -153,6 +153,21 @@ public sealed class ExtensionsTests : SceneFixture
         Assert.Empty(Warnings());
     }
 
+    [Fact]
+    public void GetChildrenByComponent_OnAnInactiveObject_KeepsItsOwnComponentsAndItsActiveBranches()
+    {
+        var parent = new GameObject("parent");
+        var root = Child(parent, "root");
+        root.AddComponent<Marker>();
+        var a = Child(root, "a");
+        a.AddComponent<Marker>();
+        Child(root, "b", active: false).AddComponent<Marker>();
+        parent.SetActive(false);
+        root.SetActive(false);
+
+        Assert.Equal([root.Transform, a.Transform], root.Transform.GetChildrenByComponent(nameof(Marker)));
+    }
+
     [Theory]
     [InlineData("NoSuchComponent")]
     [InlineData("System.Diagnostics.Process")]   // a real type, but not a component

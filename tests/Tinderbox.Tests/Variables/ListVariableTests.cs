@@ -73,9 +73,20 @@ public sealed class ListVariableTests : SceneFixture
         {
             a.isConstant = true;
             a.value = kept;
-            a.clearOnEnable = true;
         });
         Assert.Same(kept, constant.v);
+        Assert.Equal([7], constant.v);
+
+        // Clearing is no assignment, so a constant that is also cleared on enable keeps its list, emptied in place.
+        var cleared = new List<int> { 7 };
+        var constantCleared = Make<IntListVariable>("constCleared", a =>
+        {
+            a.isConstant = true;
+            a.value = cleared;
+            a.clearOnEnable = true;
+        });
+        Assert.Same(cleared, constantCleared.v);
+        Assert.Empty(cleared);
     }
 
     [Fact]

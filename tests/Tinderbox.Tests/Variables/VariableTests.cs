@@ -91,6 +91,7 @@ public sealed class VariableTests : LoopFixture
         v.v = 3;
         v.Add(1);
         Assert.Equal(7, v.v);
+        Assert.Equal(0, v.PreviousValue); // the refused writes did not record 7 as a previous value
         Assert.Equal(0, calls);
         Assert.All(Capture.Entries, e => Assert.Same(v, e.Context));
         Assert.Equal(Enumerable.Repeat("lanes is constant and cannot be modified", 3), Infos());

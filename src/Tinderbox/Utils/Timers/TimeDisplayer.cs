@@ -16,6 +16,8 @@ public class TimeDisplayer : Component
     [NonSerialized] private TMP_Text? _timeText;
     [NonSerialized] private float _minutes;
     [NonSerialized] private float _seconds;
+    // The whole minutes and seconds last shown: the text is made again only when they change.
+    [NonSerialized] private int _shownMinutes = -1, _shownSeconds = -1;
 
     protected override void Start()
     {
@@ -33,7 +35,12 @@ public class TimeDisplayer : Component
     {
         float time = timer?.v ?? 0f;
         Split(time, out _minutes, out _seconds);
-        if (_timeText is not null) _timeText.Text = Format(_minutes, _seconds);
+        if (_timeText is null) return;
+        int m = (int)MathF.Round(_minutes, MidpointRounding.AwayFromZero), sec = (int)MathF.Round(_seconds, MidpointRounding.AwayFromZero);
+        if (m == _shownMinutes && sec == _shownSeconds && _timeText.Text.Length > 0) return;
+        _shownMinutes = m;
+        _shownSeconds = sec;
+        _timeText.Text = Format(_minutes, _seconds);
     }
 
     /// <summary>Whole minutes and the seconds past them (same sign as the time, at most 59); both 0 before zero.</summary>
