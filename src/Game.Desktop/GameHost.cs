@@ -45,7 +45,7 @@ public static class GameHost
         }
         using var loop = new EngineLoop(new EngineOptions
         {
-            Clock = options.Headless ? new ManualClock(1.0 / 60.0) : new RealClock(),
+            Clock = options.Headless || options.FixedStep ? new ManualClock(1.0 / 60.0) : new RealClock(),
             Logger = logger,
             Seed = options.Seed,
             Preferences = new FilePreferenceStore(dataDir, logger),

@@ -22,6 +22,7 @@ public sealed class GameOptions
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
+    public bool FixedStep { get; private set; }
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
@@ -47,6 +48,7 @@ public sealed class GameOptions
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
+          --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --help                show this text
         """;
 
@@ -96,6 +98,7 @@ public sealed class GameOptions
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
