@@ -8,8 +8,9 @@ using ShutterRush.Navigation;
 namespace Benchmarks;
 
 /// <summary>
-/// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on 1 to 14 worker threads
-/// against the plain list-based search run one request after another.
+/// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on one thread (no
+/// workers) and with 1 to 14 worker threads, against the plain list-based search and a textbook binary-heap A*, both
+/// run one request after another. Set-up checks that all three find paths of the same cost for every request.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class PathfindingBenchmarks
@@ -23,6 +24,8 @@ public class PathfindingBenchmarks
     private bool[] _walkable = null!;
     private (Int2 start, Int2 end)[] _requests = null!;
     private readonly Dictionary<int, (World world, Entity[] entities)> _worlds = new();
+    private HeapAStar _heap = null!;
+    private readonly List<Int2> _path = new();
 
     [GlobalSetup]
     public void Setup()
@@ -36,7 +39,8 @@ public class PathfindingBenchmarks
         _requests = new (Int2, Int2)[Requests];
         for (int i = 0; i < Requests; i++) _requests[i] = (FreeCell(rng), FreeCell(rng));
 
-        foreach (int workers in new[] { 1, 2, 4, 8, 14 })
+        _heap = new HeapAStar(_walkable, Size, Size);
+        foreach (int workers in new[] { 0, 1, 2, 4, 8, 14 })
         {
             var world = new World($"bench {workers}", new JobScheduler(workers));
             world.CreateSystem<Pathfinding>().GridSource = () => _grid;
@@ -50,6 +54,33 @@ public class PathfindingBenchmarks
             }
             _worlds[workers] = (world, entities);
         }
+        CheckSameCosts();
+    }
+
+    private void CheckSameCosts()
+    {
+        RunSystem(0);
+        var (world, entities) = _worlds[0];
+        for (int i = 0; i < Requests; i++)
+        {
+            var (start, end) = _requests[i];
+            int heap = _heap.FindPath(start, end, _path);
+            int literal = Cost(LiteralAStar.FindPath(_walkable, Size, Size, start, end));
+            var buffer = world.EntityManager.GetBuffer<PathPosition>(entities[i]);
+            var cells = new List<Int2>();
+            for (int k = 0; k < buffer.Length; k++) cells.Add(buffer[k].position);
+            int system = Cost(cells);
+            if (heap != literal || system != literal)
+                throw new InvalidOperationException($"request {i} {start} -> {end}: path costs differ: literal {literal}, system {system}, heap {heap}");
+        }
+    }
+
+    private static int Cost(List<Int2> cells)
+    {
+        if (cells.Count == 0) return -1;
+        int cost = 0;
+        for (int k = 1; k < cells.Count; k++) cost += Pathfinding.CalculateDistanceCost(cells[k - 1], cells[k]);
+        return cost;
     }
 
     private Int2 FreeCell(Random rng)
@@ -79,6 +110,45 @@ public class PathfindingBenchmarks
         return cells;
     }
 
+    [Benchmark]
+    public int HeapSequential()
+    {
+        int cells = 0;
+        foreach (var (start, end) in _requests)
+        {
+            _heap.FindPath(start, end, _path);
+            cells += _path.Count;
+        }
+        return cells;
+    }
+
+    /// <summary>The searches alone, one after another on one table, without the system around them.</summary>
+    [Benchmark]
+    public int SearchesOnly()
+    {
+        int cells = 0;
+        _snapshotArray ??= Pathfinding.GetPathNodeArray(_grid);
+        _packed ??= _walkable.Select(w => w ? (byte)1 : (byte)0).ToArray();
+        foreach (var (start, end) in _requests)
+        {
+            _table.CopyFrom(_snapshotArray, _packed);
+            FindPathJob.Search(_table, new Int2(Size, Size), start, end, Offsets);
+            cells += _table.TryGetPath(end.x + end.y * Size, out var path) ? path.Length : 0;
+        }
+        return cells;
+    }
+
+    private static readonly Int2[] Offsets =
+    {
+        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
+        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
+    };
+
+    private readonly PathNodeTable _table = new();
+    private NativeArray<Pathfinding.PathNode>? _snapshotArray;
+    private byte[]? _packed;
+
+    [Benchmark] public int SystemOneThread() => RunSystem(0);
     [Benchmark] public int System1Worker() => RunSystem(1);
     [Benchmark] public int System2Workers() => RunSystem(2);
     [Benchmark] public int System4Workers() => RunSystem(4);

@@ -57,6 +57,15 @@ public sealed class EntityQuery
         return result;
     }
 
+    /// <summary>Fills <paramref name="result"/> (emptied first) with the matching entities now; allocates nothing once the list has room.</summary>
+    public void ToEntityList(List<Entity> result)
+    {
+        result.Clear();
+        int n = _manager.SlotCount;
+        for (int i = 0; i < n; i++)
+            if (_manager.IsAlive(i) && Matches(i)) result.Add(_manager.EntityAt(i));
+    }
+
     private bool Matches(int index)
     {
         foreach (var s in _with)

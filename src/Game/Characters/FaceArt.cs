@@ -52,7 +52,9 @@ public static class FaceArt
     private static Texture2D Draw(string name, float aspect, Action<int, Vector2, float, Canvas> paint)
     {
         var tex = new Texture2D(AtlasSize, AtlasSize, name) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        // Empty pixels keep the ink's colour, so filtering at shape edges fades the ink, not towards black or white.
         var pixels = new Color[AtlasSize * AtlasSize];
+        Array.Fill(pixels, Ink.WithAlpha(0f));
         float window = FaceAtlas.CellStep * AtlasSize; // pixels the material's window spans
         for (int value = 0; value < FaceAtlas.ExpressionCount; value++)
         {
@@ -70,12 +72,9 @@ public static class FaceArt
                     if (u < -0.02f || u > 1.02f || v < -0.02f || v > 1.02f) continue;
                     var c = new Canvas();
                     paint(value, new Vector2(u * aspect, v), px, c);
-                    // Empty pixels keep the ink's colour so filtering at shape edges does not fade towards black or white.
-                    pixels[y * AtlasSize + x] = c.Alpha > 0f ? c.Result : Ink.WithAlpha(0f);
+                    if (c.Alpha > 0f) pixels[y * AtlasSize + x] = c.Result;
                 }
         }
-        for (int i = 0; i < pixels.Length; i++)
-            if (pixels[i].a == 0f && pixels[i].r == 0f && pixels[i].g == 0f && pixels[i].b == 0f) pixels[i] = Ink.WithAlpha(0f);
         tex.SetPixels(pixels);
         tex.Apply();
         return tex;

@@ -1,4 +1,5 @@
-// One search's own node table. It reads as a full copy of the update's snapshot, but it only stores what the search
+// One search's own node table. It reads as a full copy of the update's snapshot (an untouched one, as the system builds
+// it: every gCost the largest value, no predecessors), but it only stores what the search
 // changed: for each node it relaxed, the best known cost and predecessor (everything else of a node follows from the
 // snapshot and the end cell), plus the path from the end cell, taken while the search's data was still in the cache.
 // So a search costs the cells it reaches rather than the whole grid, and the results step reads a few contiguous bytes.
@@ -40,7 +41,17 @@ public sealed class PathNodeTable
     /// <summary>Starts over as a fresh copy of <paramref name="snapshot"/>, which must outlive this use of the table.</summary>
     public void CopyFrom(NativeArray<PathNode> snapshot)
     {
+        var nodes = snapshot.AsSpan();
+        if (_ownWalkable.Length < nodes.Length) _ownWalkable = new byte[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) _ownWalkable[i] = nodes[i].isWalkable ? (byte)1 : (byte)0;
+        CopyFrom(snapshot, _ownWalkable);
+    }
+
+    /// <summary>As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a cell.</summary>
+    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable)
+    {
         _snapshot = snapshot;
+        Walkable = walkable;
         Length = snapshot.Length;
         _searched = false;
         _count = 0;
@@ -81,6 +92,14 @@ public sealed class PathNodeTable
         cells = default;
         return false;
     }
+
+    /// <summary>The snapshot this table starts from, for the search to read.</summary>
+    internal ReadOnlySpan<PathNode> Snapshot => _snapshot!.AsSpan();
+
+    /// <summary>The snapshot's walkable flags, one byte a cell, for the search to read compactly.</summary>
+    internal byte[] Walkable { get; private set; } = Array.Empty<byte>();
+
+    private byte[] _ownWalkable = Array.Empty<byte>();
 
     internal PathNode Fresh(int index, Int2 end)
     {

@@ -28,11 +28,13 @@ public sealed partial class Pathfinding : SystemBase
     }
 
     private readonly List<FindPathJob> findPathJobList = new();
-    private readonly List<JobHandle> _handles = new();
     private NativeArray<Int2>? neighbourOffsetArray;
     private EntityQuery _requests = null!;
     // Node tables kept from earlier updates; every request of one update holds its own.
     private readonly Stack<PathNodeTable> _tables = new();
+    private readonly List<Entity> _entities = new();
+    private readonly ParallelSearches _parallel = new();
+    private readonly GridSnapshot _snapshot = new();
 
     /// <summary>The grid searched; by default the grid holder's current one.</summary>
     public Func<Grid<GridNode>?>? GridSource { get; set; }
@@ -51,6 +53,7 @@ public sealed partial class Pathfinding : SystemBase
     {
         neighbourOffsetArray?.Dispose();
         neighbourOffsetArray = null;
+        _snapshot.Dispose();
     }
 
     protected override void OnUpdate()
@@ -65,18 +68,16 @@ public sealed partial class Pathfinding : SystemBase
             return;
         }
         var gridSize = new Int2(grid.Width, grid.Height);
-        var snapshot = GetPathNodeArray(grid);
-        var entities = _requests.ToEntityArray(Allocator.Temp);
-        var commands = new EntityCommandBuffer();
+        var snapshot = _snapshot.Of(grid);
+        _requests.ToEntityList(_entities);
         try
         {
-            for (int i = 0; i < entities.Length; i++)
+            foreach (var entity in _entities)
             {
-                var entity = entities[i];
                 var request = EntityManager.GetComponentData<PathfindingParams>(entity);
                 var table = _tables.Count > 0 ? _tables.Pop() : new PathNodeTable();
-                table.CopyFrom(snapshot);
-                var job = new FindPathJob
+                table.CopyFrom(snapshot, _snapshot.Walkable);
+                findPathJobList.Add(new FindPathJob
                 {
                     gridSize = gridSize,
                     pathNodeArray = table,
@@ -84,13 +85,11 @@ public sealed partial class Pathfinding : SystemBase
                     endPosition = request.endPosition,
                     entity = entity,
                     neighbourOffsetArray = neighbourOffsetArray!,
-                };
-                findPathJobList.Add(job);
-                _handles.Add(Schedule(job));
-                commands.RemoveComponent<PathfindingParams>(entity);
+                });
             }
 
-            JobHandle.CompleteAll(_handles);
+            // Every search finishes before any answer is written.
+            _parallel.Run(findPathJobList, World.Jobs.WorkerCount);
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();
             var follows = EntityManager.GetComponentLookup<PathFollow>();
@@ -111,23 +110,11 @@ public sealed partial class Pathfinding : SystemBase
         finally
         {
             // A failed search still must not leave a request behind or a table out of the pool.
-            foreach (var h in _handles)
-            {
-                try
-                {
-                    h.Complete();
-                }
-                catch
-                {
-                    // Already reported by the first wait.
-                }
-            }
             foreach (var job in findPathJobList) _tables.Push(job.pathNodeArray);
             findPathJobList.Clear();
-            _handles.Clear();
-            snapshot.Dispose();
-            entities.Dispose();
-            commands.Playback(EntityManager);
+            foreach (var entity in _entities)
+                if (EntityManager.Exists(entity)) EntityManager.RemoveComponent<PathfindingParams>(entity);
+            _entities.Clear();
         }
     }
 
@@ -179,13 +166,23 @@ public sealed partial class Pathfinding : SystemBase
     /// </summary>
     public static NativeArray<PathNode> GetPathNodeArray(Grid<GridNode> grid)
     {
+        var table = new NativeArray<PathNode>(grid.Width * grid.Height, Allocator.TempJob, ArrayPool<PathNode>.Shared, clear: false);
+        FillPathNodes(grid, table.AsSpan());
+        return table;
+    }
+
+    /// <summary>Writes the snapshot of <paramref name="grid"/> into <paramref name="table"/>; false when a cell holds a node of another grid.</summary>
+    internal static bool FillPathNodes(Grid<GridNode> grid, Span<PathNode> table)
+    {
         int width = grid.Width, height = grid.Height;
-        var table = new NativeArray<PathNode>(width * height, Allocator.TempJob, ArrayPool<PathNode>.Shared, clear: false);
+        bool own = true;
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++)
             {
                 int index = CalculateIndex(x, y, width);
+                var node = grid.GetGridObject(x, y);
+                if (node is not null && node.Grid != grid) own = false;
                 table[index] = new PathNode
                 {
                     x = x,
@@ -194,11 +191,11 @@ public sealed partial class Pathfinding : SystemBase
                     gCost = int.MaxValue,
                     hCost = 0,
                     fCost = 0,
-                    isWalkable = grid.GetGridObject(x, y)?.IsWalkable() ?? false,
+                    isWalkable = node?.IsWalkable() ?? false,
                     cameFromNodeIndex = -1,
                 };
             }
         }
-        return table;
+        return own;
     }
 }

@@ -49,6 +49,20 @@ public static class ResultsRanking
     }
 
     /// <summary>
+    /// The player's place as the ranking panel shows it (from 1): its row when among the first four (after the tie
+    /// rule), else its position in the ordering. 0 without totals.
+    /// </summary>
+    public static int PlayerPlace(IReadOnlyList<int> totals)
+    {
+        if (totals.Count == 0) return 0;
+        var outcome = RankingPanel(totals);
+        var rows = outcome.FinalRows();
+        for (int row = 0; row < RANKING_ROWS - 1; row++)
+            if (rows[row]?.participant == PLAYER) return row + 1;
+        return int.Parse(outcome.fourthRankText!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
     /// The ranking panel: totals from the highest down (among equal totals the higher index first, so the player
     /// comes last of those sharing its total); the player then moves up one place past a participant with the same
     /// total; when the player is not among the first four, row 3 shows it with its true place.

@@ -68,9 +68,10 @@ public class PathfindingSystemTests : LoopFixture
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(8)]
-    public void ManyRequests_SameAnswersAsTheLiteralSearch_WhateverTheWorkers(int workers)
+    public void ManyRequests_SameAnswersAsTheLiteralSearch_WhateverTheWorkers_UpdateAfterUpdate(int workers)
     {
         var rng = new Random(7);
         var grid = new Grid<GridNode>(40, 30, 1f, default, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() > 0.25));
@@ -79,20 +80,64 @@ public class PathfindingSystemTests : LoopFixture
         var system = world.CreateSystem<Pathfinding>();
         system.GridSource = () => grid;
         var em = world.EntityManager;
-        var requests = Enumerable.Range(0, 150)
-            .Select(_ => (start: new Int2(rng.Next(40), rng.Next(30)), end: new Int2(rng.Next(40), rng.Next(30))))
-            .ToArray();
-        var entities = requests.Select(r => Requester(em, r.start, r.end)).ToArray();
+        var entities = Enumerable.Range(0, 150).Select(_ => Requester(em, default, default)).ToArray();
 
-        world.Update();
-
-        var walkable = Walkable(grid);
-        for (int i = 0; i < requests.Length; i++)
+        // Several updates in a row: tables and helper threads are reused, and walls change in between.
+        for (int round = 0; round < 4; round++)
         {
-            var expected = LiteralAStar.FindPath(walkable, 40, 30, requests[i].start, requests[i].end);
-            Assert.Equal($"{expected.Count - 1}: {Format(expected)}", Answer(em, entities[i]));
+            var requests = entities
+                .Select(_ => (start: new Int2(rng.Next(40), rng.Next(30)), end: new Int2(rng.Next(40), rng.Next(30))))
+                .ToArray();
+            for (int i = 0; i < entities.Length; i++)
+                em.AddComponentData(entities[i], new PathfindingParams { startPosition = requests[i].start, endPosition = requests[i].end });
+
+            world.Update();
+
+            var walkable = Walkable(grid);
+            for (int i = 0; i < requests.Length; i++)
+            {
+                var expected = LiteralAStar.FindPath(walkable, 40, 30, requests[i].start, requests[i].end);
+                Assert.Equal($"{expected.Count - 1}: {Format(expected)}", Answer(em, entities[i]));
+            }
+            Assert.True(em.CreateEntityQuery().With<PathfindingParams>().IsEmpty);
+            for (int k = 0; k < 40; k++) grid.GetGridObject(rng.Next(40), rng.Next(30))!.SetIsWalkable(rng.NextDouble() > 0.5);
         }
-        Assert.True(em.CreateEntityQuery().With<PathfindingParams>().IsEmpty);
+    }
+
+    [Fact]
+    public void Snapshot_SeesWallChanges_AnotherGrid_AndCellsHoldingNodesOfOtherGrids()
+    {
+        var a = Grid(
+            ".....",
+            ".....");
+        var b = Grid(
+            ".....",
+            "..#..");
+        var current = a;
+        using var jobs = new JobScheduler(0);
+        using var world = new World("snapshot", jobs);
+        world.CreateSystem<Pathfinding>().GridSource = () => current;
+        var em = world.EntityManager;
+        var e = Requester(em, new(0, 0), new(4, 0));
+        string Ask()
+        {
+            em.AddComponentData(e, new PathfindingParams { startPosition = new(0, 1), endPosition = new(4, 1) });
+            world.Update();
+            return Answer(em, e);
+        }
+
+        Assert.Equal("4: (4, 1) (3, 1) (2, 1) (1, 1) (0, 1)", Ask());
+        a.GetGridObject(2, 1)!.SetIsWalkable(false);
+        Assert.Equal("4: (4, 1) (3, 0) (2, 0) (1, 1) (0, 1)", Ask());
+        current = b;
+        b.GetGridObject(2, 0)!.SetIsWalkable(false);
+        Assert.Equal("-1: ", Ask());
+
+        // A cell of b holding a node of grid a: a's changes do not reach b's change event, and still count.
+        b.SetGridObject(2, 1, a.GetGridObject(2, 1));
+        Assert.Equal("-1: ", Ask());
+        a.GetGridObject(2, 1)!.SetIsWalkable(true);
+        Assert.Equal("4: (4, 1) (3, 1) (2, 1) (1, 1) (0, 1)", Ask());
     }
 
     private struct LateFollowWriter : IJob

@@ -68,6 +68,15 @@ public class ResultsRankingTests
         Assert.Equal(new[] { new RankingRowFill(0, 1, 4), new RankingRowFill(0, 0, 4), new RankingRowFill(1, 1, 4) }, o.fills);
     }
 
+    [Theory]
+    [InlineData(new[] { 5, 1, 5, 2 }, 1)]          // tied with the top rival: the player takes first place
+    [InlineData(new[] { 6, 6, 6, 6 }, 3)]          // three rivals share its total: up one place only
+    [InlineData(new[] { 6, 6, 6, 6, 9 }, 5)]       // ...and beyond the first four it keeps its true place
+    [InlineData(new[] { 0, 3, 9, 4, 8, 2, 1, 5 }, 8)]
+    [InlineData(new[] { 12, 10, 3 }, 1)]
+    [InlineData(new int[0], 0)]
+    public void PlayerPlace_IsThePlaceThePanelShows(int[] totals, int place) => Assert.Equal(place, ResultsRanking.PlayerPlace(totals));
+
     [Fact]
     public void NoTotals_NoRowsAndNoRankText()
     {

@@ -25,4 +25,17 @@ public sealed class CharactersSampleTests : LoopFixture
         Assert.InRange(stick.direction!.v.Length(), 0.2f, 1f);
         Assert.Empty(Warnings());
     }
+
+    [Fact]
+    public void FacesSample_ShowsEveryExpressionOnce()
+    {
+        var sample = SampleCatalog.Find("faces")!;
+        Loop.Scenes.Register("Sample", sample.Build);
+        Loop.Scenes.LoadScene("Sample");
+        Run(0.2);
+        var rigs = Component.FindObjectsOfType<CharacterRig>();
+        Assert.Equal(Enumerable.Range(0, 9), rigs.Select(r => (int)r.eyesController!.eyeState).Order());
+        Assert.All(rigs, r => Assert.Equal((int)r.eyesController!.eyeState, (int)r.mouthController!.MouthState));
+        Assert.Empty(Warnings());
+    }
 }
