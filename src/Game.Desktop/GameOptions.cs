@@ -35,7 +35,7 @@ public sealed class GameOptions
 
           --headless            run without a window (no rendering, silent audio)
           --frames N            run N frames, then exit
-          --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
+          --screenshot PATH     write a PNG of the last frame to PATH, a name ending in .png (use with --frames)
           --width W --height H  window size in pixels, 64 to 16384 and at most the screen (default 540 x 960)
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
