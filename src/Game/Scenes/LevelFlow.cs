@@ -18,6 +18,12 @@ public sealed class LevelFlow : Component
     /// <summary>The photo rig and the results interface (score list, ranking panel).</summary>
     public (ShutterRush.Photo.PhotoRig Rig, ShutterRush.Photo.PhotoInterface Ui)? results;
 
+    /// <summary>The ranking chest's payout into the coin counter, run once the ranking has shown.</summary>
+    public ShutterRush.Collectibles.UICollectibleComponent? chestPayout;
+
+    /// <summary>Seconds from the ranking's appearance to the chest's payout.</summary>
+    public float chestPayoutDelay = 1.4f;
+
     /// <summary>Quit after this many completed levels (null: play on).</summary>
     public int? levelsToPlay;
     public bool printResults;
@@ -96,10 +102,17 @@ public sealed class LevelFlow : Component
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
+            if (chestPayout is not null) StartCoroutine(PayChest());
         }
         else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
         if (levelsToPlay is { } n && _completed >= n) Application.Quit();
+    }
+
+    private System.Collections.IEnumerator PayChest()
+    {
+        yield return new WaitForSecondsRealtime(chestPayoutDelay);
+        if (ReferenceEquals(assets.gameState.v, assets.levelCompletedState)) chestPayout?.Collect();
     }
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";
