@@ -214,6 +214,7 @@ public static class GameScene
         m.photoTaken = a.photoTaken;
         m.levelCompleted = a.LevelCompletedEvent;
         m.playerLayer = 1 << CharacterTemplate.CharacterLayer;
+        m.levelNumber = a.playerLevelCurrent; // the gallery's file names
 
         var ui = PhotoInterface.Build(texture, participants);
         var s = ui.ScoreManager;
