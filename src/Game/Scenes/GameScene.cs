@@ -217,6 +217,8 @@ public static class GameScene
         m.levelNumber = a.playerLevelCurrent; // the gallery's file names
 
         var ui = PhotoInterface.Build(texture, participants);
+        // Scaled like the rest of the interface: a landscape window fits the portrait layout by its height.
+        if (ui.Root.GetComponent<CanvasScaler>() is { } scaler) scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var s = ui.ScoreManager;
         s.photoTaken = a.photoTaken;
         s.scoreList = a.scoreList;
