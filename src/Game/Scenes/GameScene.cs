@@ -85,6 +85,7 @@ public static class GameScene
         flow.results = photo;
         flow.levelsToPlay = config.LevelsToPlay;
         flow.printResults = config.PrintResults;
+        flow.reportMemory = config.ReportMemory;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         ui.playButton.AddOnClick(flow.Play);

@@ -27,6 +27,7 @@ public sealed class LevelFlow : Component
     /// <summary>Quit after this many completed levels (null: play on).</summary>
     public int? levelsToPlay;
     public bool printResults;
+    public bool reportMemory;
 
     /// <summary>Where result lines go (the console unless set).</summary>
     public Action<string>? print;
@@ -98,6 +99,8 @@ public sealed class LevelFlow : Component
         Results.Add(result);
         _completed++;
         if (printResults) (print ?? Console.WriteLine)(result.Line());
+        if (reportMemory)
+            Console.Error.WriteLine(FormattableString.Invariant($"memory after level {_completed}: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):F1} MB managed, {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB working set"));
         if (results is { } r)
         {
             r.Ui.Ranking.GameObject.SetActive(true);
