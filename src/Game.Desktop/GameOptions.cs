@@ -23,6 +23,7 @@ public sealed class GameOptions
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
     public bool FixedStep { get; private set; }
+    public bool ReportMemory { get; private set; }
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
@@ -49,6 +50,7 @@ public sealed class GameOptions
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
+          --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --help                show this text
         """;
 
@@ -99,6 +101,7 @@ public sealed class GameOptions
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
