@@ -43,9 +43,12 @@ public struct FindPathJob : IJob
         if (!IsPositionInsideGrid(startPosition, gridSize) || !IsPositionInsideGrid(endPosition, gridSize))
             throw new ArgumentOutOfRangeException(nameof(startPosition), $"{startPosition} -> {endPosition} leaves the {width} x {height} grid.");
 
+        var walkable = table.Walkable;
+        if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
+
         var scratch = t_scratch ??= new Scratch();
         scratch.Begin(n);
-        ref byte walk = ref MemoryMarshal.GetArrayDataReference(table.Walkable);
+        ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
         int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
