@@ -25,6 +25,7 @@ public sealed class GameOptions
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
     public bool FixedStep { get; private set; }
+    public bool ReportMemory { get; private set; }
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
@@ -37,7 +38,7 @@ public sealed class GameOptions
 
           --headless            run without a window (no rendering, silent audio)
           --frames N            run N frames, then exit
-          --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
+          --screenshot PATH     write a PNG of the last frame to PATH, a name ending in .png (use with --frames)
           --width W --height H  window size in pixels, 64 to 16384 and at most the screen (default 540 x 960)
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
@@ -52,6 +53,7 @@ public sealed class GameOptions
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
+          --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --help                show this text
         """;
 
@@ -109,6 +111,7 @@ public sealed class GameOptions
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
