@@ -1,6 +1,8 @@
 // The soak: many levels of headless autoplay in one process. It fails (exit code 1) on an exception, on a warning
 // that comes back more often than once a level, or when the memory after the last level is more than 10 % above the
 // memory after the first. Run: dotnet run -c Release --project bench/Benchmarks -- soak [LEVELS] [--rivals N] [--seed N]
+// Finding a leak: --gc-info prints the heap's generations after each level, --census the object types whose count
+// grew between the second round of level files and the end, --paths-to TYPE the reference chains to each TYPE.
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -13,7 +15,7 @@ internal static class Soak
     public static int Run(IReadOnlyList<string> args)
     {
         int levels = 100, rivals = 7, seed = 7;
-        bool photos = false, census = false;
+        bool photos = false, census = false, gcInfo = false;
         string? pathsTo = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -23,6 +25,7 @@ internal static class Soak
                 case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--photos": photos = true; break;
                 case "--census": census = true; break;
+                case "--gc-info": gcInfo = true; break;
                 case "--paths-to": pathsTo = args[++i]; break;
                 default: levels = int.Parse(args[i], CultureInfo.InvariantCulture); break;
             }
@@ -42,7 +45,7 @@ internal static class Soak
                 return 1;
             }
             done = game.Flow!.Completed;
-            last = Measure(game);
+            last = Measure(game, gcInfo);
             first ??= last;
             samples.Add(last);
             // The census after the second round of level files (when pools have grown), and after the last level.
@@ -95,14 +98,14 @@ internal static class Soak
             $"managed {Mb(Managed)}, working set {Mb(WorkingSet)}, {Objects} objects, {Updating} updating components, {Entities} entities, {Tweens} tweens";
     }
 
-    private static Sample Measure(HeadlessGame game)
+    private static Sample Measure(HeadlessGame game, bool gcInfo)
     {
         // A full compacting collection, the large-object heap included, so that free space between objects is not counted.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         long managed = GC.GetTotalMemory(forceFullCollection: true);
-        if (Environment.GetEnvironmentVariable("SOAK_GCINFO") is not null)
+        if (gcInfo)
         {
             var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             Console.WriteLine($"    threads {ThreadPool.ThreadCount}, heap {Mb(info.HeapSizeBytes)}, fragmented {Mb(info.FragmentedBytes)}, gens " +
