@@ -16,6 +16,8 @@ public sealed class GameOptions
     public string? ExportSoundsDir { get; private set; }
     public bool Help { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>What --bench-render draws: null for the plain shapes, "game" for the game scene.</summary>
+    public string? BenchRenderScene { get; private set; }
     public bool NoMsaa { get; private set; }
     public string? Sample { get; private set; }
     public bool NoPhotos { get; private set; }
@@ -43,6 +45,7 @@ public sealed class GameOptions
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
+          --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)
           --no-msaa             draw without 4x multisampling (faster on software renderers)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
@@ -95,7 +98,14 @@ public sealed class GameOptions
                     break;
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--bench-render": o.BenchRender = true; break;
+                case "--bench-render":
+                    o.BenchRender = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        o.BenchRenderScene = Next();
+                        if (o.BenchRenderScene != "game") throw new ArgumentException($"Option --bench-render draws the plain shapes or \"game\", not \"{o.BenchRenderScene}\".");
+                    }
+                    break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
