@@ -40,8 +40,11 @@ fresh() { local d; d=$(mktemp -d -p "$work"); echo "$d"; }
 headless=(--headless --frames 90)
 
 # Makes a path refuse changes: immutable for root (who ignores permissions), read-only otherwise.
+# A read-only file in a writable folder can still be replaced by a rename, so a normal user can only lock folders.
 lock() {
-  if [ "$(id -u)" -eq 0 ]; then chattr +i "$1" 2>/dev/null || return 1; else chmod a-w "$1" || return 1; fi
+  if [ "$(id -u)" -eq 0 ]; then chattr +i "$1" 2>/dev/null || return 1
+  elif [ -d "$1" ]; then chmod a-w "$1" || return 1
+  else return 1; fi
   locked+=("$1")
 }
 unlock() { chattr -i "$1" 2>/dev/null; chmod u+w "$1" 2>/dev/null; }

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Smoke test with a real window: render 30 frames of the game under a virtual X server and require a PNG.
+# Smoke test with a real window: render 90 frames of the game (past the loading screen) under a virtual X server and require a PNG.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 dll=src/Game.Desktop/bin/Release/net10.0/ShutterRush.dll
@@ -9,7 +9,7 @@ mkdir -p out
 rm -f out/smoke.png
 data=$(mktemp -d)
 timeout 180 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet "$dll" --screenshot out/smoke.png --frames 30 --data-dir "$data"
+  dotnet "$dll" --screenshot out/smoke.png --frames 90 --data-dir "$data"
 rc=$?
 rm -rf "$data"
 if [ ! -s out/smoke.png ]; then

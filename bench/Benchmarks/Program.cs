@@ -5,5 +5,11 @@ namespace Benchmarks;
 public static class Program
 {
     // Run one benchmark by name: dotnet run -c Release --project bench/Benchmarks -- --filter '*Frame*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // The soak of many headless levels: dotnet run -c Release --project bench/Benchmarks -- soak [LEVELS]
+    public static int Main(string[] args)
+    {
+        if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -14,14 +14,17 @@ public static partial class DisplayCheck
 
     /// <summary>Null when a window can open; else the message to show. <paramref name="screen"/> is the screen's size
     /// in pixels when known (zero otherwise).</summary>
-    public static string? Problem(out (int Width, int Height) screen)
+    public static string? Problem(out (int Width, int Height) screen) =>
+        Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out screen);
+
+    /// <summary>The same for the given values of DISPLAY and WAYLAND_DISPLAY.</summary>
+    public static string? Problem(string? display, string? waylandDisplay, out (int Width, int Height) screen)
     {
         screen = default;
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            bool wayland = !string.IsNullOrEmpty(waylandDisplay);
             return NoDisplay(wayland ? "DISPLAY is not set; only a Wayland display is, and the game window needs X11" : "DISPLAY is not set");
         }
         // A display on an unreachable host can leave the connection hanging; wait a few seconds at most.

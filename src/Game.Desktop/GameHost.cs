@@ -64,6 +64,7 @@ public static class GameHost
             Autoplay = options.Autoplay,
             LevelsToPlay = options.Levels,
             PrintResults = options.Headless && options.Levels is not null,
+            ReportMemory = options.ReportMemory,
             DataDir = dataDir,
         });
         if (options.BenchRender) return RenderBench.Run(loop, options);

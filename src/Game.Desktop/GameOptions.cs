@@ -16,6 +16,8 @@ public sealed class GameOptions
     public string? ExportSoundsDir { get; private set; }
     public bool Help { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>What --bench-render draws: null for the plain shapes, "game" for the game scene.</summary>
+    public string? BenchRenderScene { get; private set; }
     public bool NoMsaa { get; private set; }
     public string? Sample { get; private set; }
     public bool NoPhotos { get; private set; }
@@ -23,6 +25,7 @@ public sealed class GameOptions
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
     public bool FixedStep { get; private set; }
+    public bool ReportMemory { get; private set; }
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
@@ -35,13 +38,14 @@ public sealed class GameOptions
 
           --headless            run without a window (no rendering, silent audio)
           --frames N            run N frames, then exit
-          --screenshot PATH     write a PNG of the last frame to PATH (use with --frames)
+          --screenshot PATH     write a PNG of the last frame to PATH, a name ending in .png (use with --frames)
           --width W --height H  window size in pixels, 64 to 16384 and at most the screen (default 540 x 960)
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
+          --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)
           --no-msaa             draw without 4x multisampling (faster on software renderers)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
@@ -49,6 +53,7 @@ public sealed class GameOptions
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
+          --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --help                show this text
         """;
 
@@ -93,12 +98,20 @@ public sealed class GameOptions
                     break;
                 case "--export-sounds": o.ExportSoundsDir = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--bench-render": o.BenchRender = true; break;
+                case "--bench-render":
+                    o.BenchRender = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        o.BenchRenderScene = Next();
+                        if (o.BenchRenderScene != "game") throw new ArgumentException($"Option --bench-render draws the plain shapes or \"game\", not \"{o.BenchRenderScene}\".");
+                    }
+                    break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--rivals":
                     o.Rivals = NextInt(0);

@@ -12,6 +12,17 @@ public sealed class GameOptionsTests
         Assert.True(GameOptions.Parse(new[] { "--bench-render" }).BenchRender);
     }
 
+    [Fact]
+    public void BenchRender_TakesTheGameScene_ButNoOtherWord()
+    {
+        var plain = GameOptions.Parse(new[] { "--bench-render", "--no-msaa" });
+        Assert.Equal((true, (string?)null, true), (plain.BenchRender, plain.BenchRenderScene, plain.NoMsaa));
+        var game = GameOptions.Parse(new[] { "--bench-render", "game", "--rivals", "40" });
+        Assert.Equal((true, (string?)"game", 40), (game.BenchRender, game.BenchRenderScene, game.Rivals));
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { "--bench-render", "boxes" }));
+        Assert.Contains("\"boxes\"", e.Message);
+    }
+
     [Theory]
     [InlineData("--screenshot", "x.png", "--headless")]
     [InlineData("--bench-render", "--headless", null)]

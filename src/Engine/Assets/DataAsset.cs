@@ -7,7 +7,7 @@ public abstract class DataAsset : EngineObject
     private bool _enabled;
 
     /// <summary>The loop whose asset registry holds this asset (the loop current when it was created); null if none.</summary>
-    public EngineLoop? Loop { get; private set; }
+    public EngineLoop? OwnerLoop { get; private set; }
 
     /// <summary>Creates an asset, registers it with the running loop under its name and runs its enable step.</summary>
     public static T Create<T>(string name) where T : DataAsset, new()
@@ -20,8 +20,8 @@ public abstract class DataAsset : EngineObject
     /// <summary>Creates an asset without enabling it, so fields can be set first; call <see cref="RunEnable"/> afterwards.</summary>
     public static T CreateDisabled<T>(string name) where T : DataAsset, new()
     {
-        var asset = new T { Name = name, Loop = EngineLoop.Current };
-        asset.Loop?.Assets.Add(asset);
+        var asset = new T { Name = name, OwnerLoop = EngineLoop.Current };
+        asset.OwnerLoop?.Assets.Add(asset);
         return asset;
     }
 
@@ -63,7 +63,7 @@ public abstract class DataAsset : EngineObject
     internal void DestroyAsset()
     {
         RunDisable();
-        (Loop ?? EngineLoop.Current)?.Assets.Remove(this);
+        (OwnerLoop ?? EngineLoop.Current)?.Assets.Remove(this);
         IsDestroyed = true;
     }
 }

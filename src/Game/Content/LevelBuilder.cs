@@ -27,6 +27,9 @@ public sealed class LevelBuilder
     /// <summary>The photo spots list the level registers its spots in (null: not registered).</summary>
     public TransformListVariable? camSpotTransforms;
 
+    /// <summary>What the level's coins pay into (null: the coin spots stay empty).</summary>
+    public ShutterRush.Collectibles.SharedCollectibleData? coins;
+
     /// <summary>The step counter the photo spot markers follow (null: every marker stays visible).</summary>
     public IntVariable? currentStep;
 
@@ -106,6 +109,7 @@ public sealed class LevelBuilder
         {
             var spot = Part(c.Kind == "gem" ? "Gem Spot" : "Coin Spot", coins.Transform, c.Position);
             layout.collectibles.Add(spot.Transform);
+            if (this.coins is not null) Pickup(spot, c.Kind == "gem" ? 5 : 1, c.Kind == "gem");
         }
         var hazards = Part("Hazards", root.Transform, Vector3.Zero);
         foreach (var h in level.Hazards)
@@ -302,6 +306,37 @@ public sealed class LevelBuilder
                 Solid("Cylinder", Cylinder, C("#CCCCCC"), t, Vector3.Zero, new(s.X, s.Y * 0.5f, s.Z), castShadow: SmallSolid(s));
                 break;
         }
+    }
+
+    /// <summary>A coin (or a gem worth five) turning over its spot; the player's character running through collects it once.</summary>
+    private void Pickup(GameObject spot, int reward, bool gem)
+    {
+        var look = Part(gem ? "Gem" : "Coin", spot.Transform, Vector3.Zero);
+        if (gem)
+        {
+            var body = Solid("Cut", Box, Color.FromHex("#35C6F4"), look.Transform, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.45f), castShadow: true);
+            body.Transform.LocalRotation = MathUtil.Euler(45f, 0f, 35.26f);
+        }
+        else
+        {
+            var face = Solid("Face", Cylinder, Color.FromHex("#FFC83D"), look.Transform, Vector3.Zero, new Vector3(0.6f, 0.05f, 0.6f), castShadow: true);
+            face.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+            var rim = Solid("Rim", Cylinder, Color.FromHex("#E09B1A"), look.Transform, Vector3.Zero, new Vector3(0.66f, 0.04f, 0.66f));
+            rim.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        }
+        look.AddComponent<ShutterRush.Scenes.Spinner>().DegreesPerSecond = 120f;
+        var trigger = spot.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.6f;
+        var c = spot.AddComponent<ShutterRush.Collectibles.CollectibleComponent>();
+        c.sharedCollectibleData = coins;
+        c.otherTag = "Player";
+        c.useCollectiblePosition = true;
+        c.onlyOnce = true;
+        c.reward = reward;
+        // Gone once collected: the look hides (the spot itself stays, so its payout runs to the end). The response
+        // names the look itself, so each copy of the level hides its own coin.
+        c.onCollectFeedback.Events = [Tinderbox.Events.BetterEventEntry.Create((Action<bool>)look.SetActive, false)];
     }
 
     private static Vector4 Footprint(Vector3 position, Vector3 size, Vector3 rotation)

@@ -50,6 +50,8 @@ public class PlayerSpawner : Component
     {
         if (rpm.spawnPoints.Count == 0)
         {
+            // A new pass: the rivals called in with it must wait for its points, not take what the last pass left.
+            _freeSp = null;
             _playerWaiting = true;
             StartCoroutine(RetrySpawnPlayer());
             return;

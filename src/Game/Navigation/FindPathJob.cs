@@ -2,8 +2,8 @@
 // linear open and closed lists: the same expansions in the same order, the same 9999-expansion cap, and ties of the
 // lowest fCost going to the entry that stands first in the open list as reordered by swap-with-last removal.
 // What is faster keeps those answers: state flags per cell instead of list scans, a heap over the open list ordered
-// by (fCost, list position) instead of a scan for the leftmost lowest one, and working values in one per-thread
-// cell-indexed array that needs no clearing between searches, instead of a fresh grid-sized table.
+// by (fCost, list position) instead of a scan for the leftmost lowest one, and working values in per-thread
+// cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Entities;
@@ -43,9 +43,12 @@ public struct FindPathJob : IJob
         if (!IsPositionInsideGrid(startPosition, gridSize) || !IsPositionInsideGrid(endPosition, gridSize))
             throw new ArgumentOutOfRangeException(nameof(startPosition), $"{startPosition} -> {endPosition} leaves the {width} x {height} grid.");
 
+        var walkable = table.Walkable;
+        if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
+
         var scratch = t_scratch ??= new Scratch();
         scratch.Begin(n);
-        ref byte walk = ref MemoryMarshal.GetArrayDataReference(table.Walkable);
+        ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
         int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
@@ -202,12 +205,15 @@ public struct FindPathJob : IJob
         }
     }
 
-    // The open list in list order, plus a binary heap over its entries keyed by (fCost, list position). The heap's top
+    // The open list in list order, plus an eight-way heap over its entries keyed by (fCost, list position). The heap's top
     // is therefore the first entry of the lowest fCost in list order, exactly what a forward scan with a strict
     // "lower than" picks. A removal moves the last entry into the freed position, as the plain list does; that entry's
     // key shrinks and it rises in the heap, so every step costs O(log n) instead of a scan of the whole list.
     private sealed class OpenList
     {
+        // Eight children a node: half the depth of a four-way heap, and the children of one node lie side by side.
+        private const int ARITY = 8;
+
         private struct Entry
         {
             public long Key;   // (fCost << 32) | list position
@@ -269,7 +275,7 @@ public struct FindPathJob : IJob
             var heapIndexOf = _heapIndexOf;
             while (at > 0)
             {
-                int parent = (at - 1) >> 2;
+                int parent = (at - 1) / ARITY;
                 var p = heap[parent];
                 if (p.Key <= key) break;
                 heap[at] = p;
@@ -287,12 +293,12 @@ public struct FindPathJob : IJob
             int at = 0;
             while (true)
             {
-                int first = 4 * at + 1;
+                int first = ARITY * at + 1;
                 if (first >= count) break;
-                // The smallest of up to four children.
+                // The smallest of up to eight children.
                 int child = first;
                 long ck = heap[first].Key;
-                int end = Math.Min(first + 4, count);
+                int end = Math.Min(first + ARITY, count);
                 for (int k = first + 1; k < end; k++)
                 {
                     long key = heap[k].Key;

@@ -1,5 +1,5 @@
 // Runs the searches of one update on the calling thread and on helper threads of the .NET thread pool. Every thread
-// takes the next search nobody has claimed, so short and long searches spread evenly, and the call returns once all
+// takes the next search nobody has claimed, longest first, so short and long searches spread evenly, and the call returns once all
 // have finished and no helper is still inside. The same object is queued again each update, so once warmed up
 // nothing is allocated. Searches must not depend on which thread runs them (each works on its own table).
 using System.Runtime.ExceptionServices;
@@ -9,6 +9,8 @@ namespace ShutterRush.Navigation;
 internal sealed class ParallelSearches : IThreadPoolWorkItem
 {
     private List<FindPathJob> _jobs = new();
+    private int[] _order = Array.Empty<int>();
+    private int[] _orderKeys = Array.Empty<int>();
     private int _count;
     private int _next;
     private int _done;
@@ -23,6 +25,20 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
     {
         int count = jobs.Count;
         if (count == 0) return;
+        // Longest first (by the distance to cover), so the last searches to start are short ones and no thread is
+        // left finishing a long search alone; the answers do not depend on the order.
+        if (_order.Length < count)
+        {
+            _order = new int[Math.Max(count, _order.Length * 2)];
+            _orderKeys = new int[_order.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var job = jobs[i];
+            _order[i] = i;
+            _orderKeys[i] = -Pathfinding.CalculateDistanceCost(job.startPosition, job.endPosition);
+        }
+        Array.Sort(_orderKeys, _order, 0, count);
         _jobs = jobs;
         _count = count;
         _next = 0;
@@ -61,6 +77,7 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
     private void Work()
     {
         var jobs = _jobs;
+        var order = _order;
         int count = _count;
         while (true)
         {
@@ -68,7 +85,7 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
             if (i >= count) return;
             try
             {
-                jobs[i].Execute();
+                jobs[order[i]].Execute();
             }
             catch (Exception ex)
             {

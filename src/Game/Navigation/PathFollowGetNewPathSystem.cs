@@ -43,6 +43,9 @@ public sealed class PathFollowGetNewPathSystem : SystemBase
         var update = new XorShift32((uint)random.NextInt(1, 10000));
         if (_roamers.IsEmpty) return;
 
+        // Who needs a request is read here, on the main thread: the follow system's jobs that end paths this frame
+        // (and the movers' jobs) must be done first, or a path just ended gets last frame's end cell.
+        World.CompleteAllJobs();
         var entities = _roamers.ToEntityArray(Allocator.TempJob);
         if (_endCells.Length < entities.Length) _endCells = new Int2[Math.Max(entities.Length, _endCells.Length * 2)];
         var follows = EntityManager.GetComponentLookup<PathFollow>();

@@ -23,6 +23,8 @@ public sealed class PathFollowSystem : SystemBase
     {
         var grid = GridSource is not null ? GridSource() : PFGridHolder.instance.Grid;
         if (grid is null || _followers.IsEmpty) return;
+        // The movers' jobs of this frame write the positions read here.
+        World.CompleteAllJobs();
         var entities = _followers.ToEntityArray(Allocator.TempJob);
         var job = new AdvanceJob
         {

@@ -1,6 +1,8 @@
-// Answers path requests (entities with PathfindingParams) once per update: snapshots the grid's walkable flags, runs
-// one A* search per request on the worker threads, each on its own copy of the snapshot, waits for all of them, then
+// Answers path requests (entities with PathfindingParams) once per update: snapshots the grid's walkable flags (kept
+// between updates until a wall changes), runs one A* search per request on the main thread and up to as many helper
+// threads as the world's job scheduler has workers, each on its own copy of the snapshot, waits for all of them, then
 // writes every result on the main thread in request order and removes the requests. Switched off, requests wait.
+// Once warmed up an update allocates nothing: tables, job list, entity list and the helpers are all reused.
 using System.Buffers;
 using Engine;
 using Engine.Entities;

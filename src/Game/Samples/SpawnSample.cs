@@ -1,10 +1,12 @@
-// Eight characters spawned at the level's spawn points: the player at once, seven named rivals popping in one by
+// Eight of the game's characters spawned at the level's spawn points: the player at once, seven named rivals popping in one by
 // one, everybody turning to face the photo camera, names floating over their heads. Every twelve seconds the rivals
 // are hidden and spawned again with new names and places.
 using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Physics;
+using ShutterRush.Characters;
 using ShutterRush.Flow;
 using ShutterRush.Scenes;
 using Tinderbox.Events;
@@ -14,11 +16,7 @@ namespace ShutterRush.Samples;
 
 public sealed class SpawnSample : ISampleScene
 {
-    private static readonly Color[] Colours =
-    {
-        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD93D"), Color.FromHex("#4D96FF"), Color.FromHex("#6BCB77"),
-        Color.FromHex("#C77DFF"), Color.FromHex("#FF9F45"), Color.FromHex("#FF8FAB"), Color.FromHex("#4ECDC4"),
-    };
+    private static readonly Color[] Colours = CharacterPalette.Colors;
 
     public string Name => "spawn";
 
@@ -28,7 +26,7 @@ public sealed class SpawnSample : ISampleScene
     {
         var kit = new SceneKit();
         SceneKit.Sun(new Vector3(50f, -30f, 0f), new Color(1f, 0.95f, 0.86f), 0.9f);
-        SceneKit.MainCamera(new Vector3(0f, 7.4f, -9.2f), new Vector3(0f, 0.9f, 2.5f), fov: 50f);
+        SceneKit.MainCamera(new Vector3(0f, 6.2f, -9.4f), new Vector3(0f, 0.9f, 2.6f), fov: 50f);
         RenderSettings.FogStartDistance = 20f;
         RenderSettings.FogEndDistance = 60f;
         kit.Solid("Ground", kit.Plane, ShowcaseScene.Grass, Vector3.Zero, new Vector3(12f, 1f, 12f)).GetComponent<MeshRenderer>()!.ReceiveShadows = true;
@@ -61,14 +59,10 @@ public sealed class SpawnSample : ISampleScene
         }
 
         var spawnerGo = new GameObject("Player Spawner");
-        var player = CharacterTemplate(kit, "Player");
-        var rival = CharacterTemplate(kit, "Rival");
         for (int i = 0; i < Colours.Length; i++)
         {
-            var c = EngineObject.Instantiate(i == 0 ? player : rival, spawnerGo.Transform);
+            var c = EngineObject.Instantiate(CastTemplate(Colours[i], i == 0 ? "Player" : "Rival " + i), spawnerGo.Transform);
             c.SetActive(false); // unspawned characters are hidden; their labels wake when they are shown
-            c.Name = i == 0 ? "Player" : "Rival " + i;
-            c.Transform.Find("Body")!.GetComponent<MeshRenderer>()!.SharedMaterial = kit.Paint(Colours[i]);
             var label = c.Transform.Find("Name")!;
             if (i == 0)
             {
@@ -96,19 +90,14 @@ public sealed class SpawnSample : ISampleScene
         director.points = points;
     }
 
-    /// <summary>A capsule character with eyes and a name label over its head, as a template.</summary>
-    private static GameObject CharacterTemplate(SceneKit kit, string name)
+    /// <summary>The game's character with a name label over its head, as a template. It stands still here, so its body is kinematic.</summary>
+    private static GameObject CastTemplate(Color colour, string name)
     {
-        var root = GameObject.CreateTemplate(name);
-        var body = kit.Solid("Body", kit.Capsule, Color.White, new Vector3(0f, 1f, 0f), Vector3.One, root.Transform, castShadow: true);
-        foreach (float side in new[] { -0.18f, 0.18f })
-        {
-            kit.Solid("Eye", kit.Sphere, Color.White, new Vector3(side, 0.45f, 0.4f), new Vector3(0.24f, 0.28f, 0.13f), body.Transform);
-            kit.Solid("Pupil", kit.Sphere, Color.FromHex("#1E1E28"), new Vector3(side, 0.44f, 0.47f), new Vector3(0.12f, 0.15f, 0.07f), body.Transform);
-        }
+        var root = CharacterTemplate.CreateTemplate(colour, name);
+        root.GetComponent<Rigidbody>()!.IsKinematic = true;
         var label = GameObject.CreateTemplate("Name");
         label.Transform.SetParent(root.Transform, false);
-        label.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.Height + 0.12f, 0f);
         var text = label.AddComponent<WorldText>();
         text.FontSize = 26f;
         text.MinFontSize = 15f;

@@ -14,6 +14,7 @@ namespace ShutterRush.Scenes;
 public static class Cast
 {
     public const string PlayerName = "You";
+    public const string PlayerTag = "Player";
 
     public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot)
     {
@@ -37,6 +38,7 @@ public static class Cast
             label.MaxFontSize = 30f;
             if (i == 0)
             {
+                c.Tag = PlayerTag; // what coins look for
                 label.Text = "YOU";
                 label.Color = Color.FromHex("#FFE066");
             }

@@ -37,6 +37,9 @@ public sealed class GameAssets
     public PlayerInfosListVariable playerInfosList = null!;
     public IntVariable endingChestReward = null!;
 
+    /// <summary>The coins: a stored count, and the position events that start their reward flights.</summary>
+    public ShutterRush.Collectibles.SharedCollectibleData coins = null!;
+
     public RespawnPointManager rpm = null!;
     public UsernameList usernameList = null!;
 
@@ -103,6 +106,17 @@ public sealed class GameAssets
             a.levelCompletedState.validNextStates = [a.menuState];
             a.gameState = Asset<GameStateVariable>("gameState", v => v.initialValue = a.menuState);
             a.vibrationManager = Asset<ScriptableVibrationManager>("VibrationManager", v => v.isHaptic = a.isHaptic);
+            a.coins = Asset<ShutterRush.Collectibles.SharedCollectibleData>("coins", c =>
+            {
+                c.collectibleCount = Asset<IntVariable>("coinCount", v =>
+                {
+                    v.isPlayerPref = true;
+                    v.defaultValue = 0;
+                });
+                c.worldPositionEvent = Asset<Vector3PEventSO>("coinWorldPosition");
+                c.UIPositionEvent = Asset<Vector3PEventSO>("coinUIPosition");
+                c.rewardDelay = 0.9f;
+            });
             return a;
         }
         finally

@@ -14,6 +14,9 @@ public sealed record GameConfig
     /// <summary>Print one result line per completed level.</summary>
     public bool PrintResults { get; init; }
 
+    /// <summary>Print the managed memory in use after each level (to the error stream).</summary>
+    public bool ReportMemory { get; init; }
+
     /// <summary>The data folder (for the player's own level files); null: none.</summary>
     public string? DataDir { get; init; }
 

@@ -28,6 +28,9 @@ public sealed class GameInterface
     public TMPCountdown countdown = null!;
     public UILevelManager levelBar = null!;
     public UIPhotoTimer photoTimer = null!;
+
+    /// <summary>The coin counter's icon: where coin flights land.</summary>
+    public RectTransform coinIcon = null!;
     public TMP_Text levelTitle = null!;
     public TMP_Text levelName = null!;
 
@@ -48,6 +51,7 @@ public sealed class GameInterface
         ui.BuildEndPanel(a);
         ui.BuildCountdown();
         ui.BuildCornerButtons();
+        ui.BuildCoinCounter(a);
         ui.BuildSettings(a);
         ui.BuildPause(a);
         return ui;
@@ -94,8 +98,7 @@ public sealed class GameInterface
         var b = img.GameObject.AddComponent<BetterButton>();
         b.TargetGraphic = img;
         ShadowLabel("Label", img.Transform, text, fontSize, Color.White, size, Vector2.Zero);
-        shade.Transform.SetParent(img.Transform, true);
-        shade.Transform.SetSiblingIndex(0);
+        // The shadow stays the button's elder sibling (made first), so it draws under it.
         img.GameObject.AddComponent<ButtonAnimator>();
         return b;
     }
@@ -139,7 +142,7 @@ public sealed class GameInterface
 
     private void BuildLevelBar(GameAssets a, Transform p)
     {
-        var bar = At("Level Bar", p, Top, new Vector2(900, 330), new Vector2(0, -250));
+        var bar = At("Level Bar", p, Top, new Vector2(900, 330), new Vector2(0, -340));
         levelTitle = ShadowLabel("Level Title", bar, "LEVEL 1", 84, Color.White, new Vector2(900, 110), new Vector2(0, 110));
         var pill = Panel("Track", bar, Centre, new Vector2(860, 150), new Vector2(0, -20), Color.FromHex("#1E2540").WithAlpha(0.35f), 75);
         pill.RaycastTarget = false;
@@ -206,7 +209,7 @@ public sealed class GameInterface
         hudPanel.blockRaycastWhenVisible = false; // the joystick takes drags anywhere
         var p = hudPanel.Transform;
 
-        var step = Panel("Step Counter", p, TopRight, new Vector2(270, 86), new Vector2(-330, -330), Color.FromHex("#1E2540").WithAlpha(0.55f), 48);
+        var step = Panel("Step Counter", p, TopRight, new Vector2(270, 86), new Vector2(-330, -470), Color.FromHex("#1E2540").WithAlpha(0.55f), 48);
         step.RaycastTarget = false;
         var stepText = Label("Text", step.Transform, "STEP 1/1", 46, Color.White, new Vector2(270, 86), Vector2.Zero);
         var counter = step.GameObject.AddComponent<UIStepCounter>();
@@ -215,7 +218,7 @@ public sealed class GameInterface
         counter.label = stepText;
 
         // Time to the photo: a ring that empties around the seconds left, with a small camera above.
-        var timerHolder = At("Photo Timer", p, TopRight, new Vector2(190, 190), new Vector2(-330, -165));
+        var timerHolder = At("Photo Timer", p, TopRight, new Vector2(190, 190), new Vector2(-330, -305));
         var back = At("Back", timerHolder, Centre, new Vector2(190, 190), Vector2.Zero).GameObject.AddComponent<Image>();
         back.Sprite = Disc();
         back.Color = Color.FromHex("#1E2540").WithAlpha(0.55f);
@@ -286,8 +289,6 @@ public sealed class GameInterface
         img.Color = colour;
         var b = img.GameObject.AddComponent<BetterButton>();
         b.TargetGraphic = img;
-        shade.Transform.SetParent(img.Transform, true);
-        shade.Transform.SetSiblingIndex(0);
         icon((RectTransform)img.Transform);
         return b;
     }
@@ -318,6 +319,18 @@ public sealed class GameInterface
             hole.Color = Color.FromHex("#3A4160");
             hole.RaycastTarget = false;
         });
+    }
+
+    private void BuildCoinCounter(GameAssets a)
+    {
+        var pill = Panel("Coin Counter", overlayCanvas, TopRight, new Vector2(300, 100), new Vector2(-380, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), 50);
+        pill.RaycastTarget = false;
+        var icon = At("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(118, 118), new Vector2(40, 2)).GameObject.AddComponent<Image>();
+        icon.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+        icon.RaycastTarget = false;
+        coinIcon = icon.RectTransform;
+        var count = Label("Count", pill.Transform, "0", 60, Color.White, new Vector2(190, 90), new Vector2(45, 0));
+        count.GameObject.AddComponent<IntTMPTextListener>().variable = a.coins.collectibleCount;
     }
 
     private static (RectTransform Card, CanvasAnimator Panel) Card(string name, Transform parent, string title, float height)

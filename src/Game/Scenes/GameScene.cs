@@ -32,6 +32,7 @@ public static class GameScene
             camSpotTransforms = assets.camSpotTransforms,
             rpm = assets.rpm,
             currentStep = assets.currentStep,
+            coins = assets.coins,
         };
         return LevelCatalog.For(loop).Levels.Select(builder.Build).ToList();
     }
@@ -84,6 +85,7 @@ public static class GameScene
         flow.results = photo;
         flow.levelsToPlay = config.LevelsToPlay;
         flow.printResults = config.PrintResults;
+        flow.reportMemory = config.ReportMemory;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         ui.playButton.AddOnClick(flow.Play);
@@ -127,11 +129,69 @@ public static class GameScene
         // the wiring, and last the level manager, whose start builds the first level.
         spawner.GameObject.SetActive(true);
         gm.GameObject.SetActive(true);
+        flow.chestPayout = ChestPayout(a, photo.Ui);
+
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
+
+        // Made last, so the flights and the frame-rate panel draw over everything else.
+        CoinFlights(a, ui, rig.Camera!);
+        FrameRatePanel(a);
+    }
+
+    /// <summary>The chest of the ranking panel pays the level's chest reward out as coins flying to the counter.</summary>
+    private static ShutterRush.Collectibles.UICollectibleComponent ChestPayout(GameAssets a, PhotoInterface results)
+    {
+        var chest = results.Ranking.Transform.Find("Chest") ?? results.Ranking.Transform;
+        var payout = chest.GameObject.AddComponent<ShutterRush.Collectibles.UICollectibleComponent>();
+        payout.sharedCollectibleData = a.coins;
+        payout.spawnOrigin = chest;
+        payout.isRewardScriptable = true;
+        payout.rewardSO = a.endingChestReward;
+        return payout;
+    }
+
+    private static void CoinFlights(GameAssets a, GameInterface ui, Camera camera)
+    {
+        var canvas = InterfaceKit.Canvas("Rewards", 15);
+        canvas.GameObject.SetActive(false);
+        var layer = InterfaceKit.Fill("Coin Flights", canvas);
+        var image = GameObject.CreateWith<RectTransform>("Coin Flight", template: true);
+        ((RectTransform)image.Transform).SizeDelta = new Vector2(96, 96);
+        var img = image.AddComponent<Image>();
+        img.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+        img.RaycastTarget = false;
+        image.AddComponent<ShutterRush.Pooling.SimplePoolableComponent>();
+        var flights = layer.GameObject.AddComponent<ShutterRush.Collectibles.CollectibleIMGPoolingController>();
+        flights._collectiblePrefab = image;
+        flights.mainCam = camera;
+        flights.target = ui.coinIcon;
+        flights.moveTime = 0.8f;
+        flights.moveEase = Engine.Tweening.Ease.InOutSine;
+        flights.randomSpawnMoveOffset = new Vector2(-150f, 150f);
+        // The chest pays out while the game's time may be paused by the ranking's pause button.
+        flights.useUnscaledTime = true;
+        ShutterRush.Pooling.PrefabPoolingSystem.Prespawn(image, 24);
+        foreach (var (e, spawn) in new[] { (a.coins.worldPositionEvent!, (Action<Vector3>)flights.SpawnFromWorldPos), (a.coins.UIPositionEvent!, flights.SpawnFromUIPos) })
+        {
+            var l = layer.GameObject.AddComponent<Tinderbox.Events.Vector3PEventListenerComponent>();
+            l.gameEvents = [e];
+            l.actions.Events = [Tinderbox.Events.BetterEventEntry.Create(spawn, Vector3.Zero)];
+        }
+        canvas.GameObject.SetActive(true);
+    }
+
+    /// <summary>The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch).</summary>
+    private static void FrameRatePanel(GameAssets a)
+    {
+        var kit = new UiKit();
+        var canvas = UiKit.Canvas("Frame Rate", 30);
+        var height = UiKit.Reference.Y;
+        kit.FpsPanel(canvas.Transform, a.isFPS, GameAssets.Asset<IntVariable>("averageFPS"), GameAssets.Asset<IntVariable>("highFPS"),
+            GameAssets.Asset<IntVariable>("lowFPS"), new Vector2(58f, -(height - 104f)), new Vector2(0f, -(height - 56f)), new Vector2(56f, 56f));
     }
 
     /// <summary>Where the photo rig rests between levels: behind the start line, out of the way.</summary>
@@ -154,8 +214,11 @@ public static class GameScene
         m.photoTaken = a.photoTaken;
         m.levelCompleted = a.LevelCompletedEvent;
         m.playerLayer = 1 << CharacterTemplate.CharacterLayer;
+        m.levelNumber = a.playerLevelCurrent; // the gallery's file names
 
         var ui = PhotoInterface.Build(texture, participants);
+        // Scaled like the rest of the interface: a landscape window fits the portrait layout by its height.
+        if (ui.Root.GetComponent<CanvasScaler>() is { } scaler) scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         var s = ui.ScoreManager;
         s.photoTaken = a.photoTaken;
         s.scoreList = a.scoreList;

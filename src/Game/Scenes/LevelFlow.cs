@@ -18,9 +18,16 @@ public sealed class LevelFlow : Component
     /// <summary>The photo rig and the results interface (score list, ranking panel).</summary>
     public (ShutterRush.Photo.PhotoRig Rig, ShutterRush.Photo.PhotoInterface Ui)? results;
 
+    /// <summary>The ranking chest's payout into the coin counter, run once the ranking has shown.</summary>
+    public ShutterRush.Collectibles.UICollectibleComponent? chestPayout;
+
+    /// <summary>Seconds from the ranking's appearance to the chest's payout.</summary>
+    public float chestPayoutDelay = 1.4f;
+
     /// <summary>Quit after this many completed levels (null: play on).</summary>
     public int? levelsToPlay;
     public bool printResults;
+    public bool reportMemory;
 
     /// <summary>Where result lines go (the console unless set).</summary>
     public Action<string>? print;
@@ -92,14 +99,23 @@ public sealed class LevelFlow : Component
         Results.Add(result);
         _completed++;
         if (printResults) (print ?? Console.WriteLine)(result.Line());
+        if (reportMemory)
+            Console.Error.WriteLine(FormattableString.Invariant($"memory after level {_completed}: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):F1} MB managed, {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB working set"));
         if (results is { } r)
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
+            if (chestPayout is not null) StartCoroutine(PayChest());
         }
         else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
         if (levelsToPlay is { } n && _completed >= n) Application.Quit();
+    }
+
+    private System.Collections.IEnumerator PayChest()
+    {
+        yield return new WaitForSecondsRealtime(chestPayoutDelay);
+        if (ReferenceEquals(assets.gameState.v, assets.levelCompletedState)) chestPayout?.Collect();
     }
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";

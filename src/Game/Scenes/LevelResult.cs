@@ -8,17 +8,8 @@ public sealed record LevelResult(int Level, string Template, IReadOnlyList<(stri
 {
     public int PlayerTotal => Totals.Count > 0 ? Totals[0].Total : 0;
 
-    /// <summary>The player's place: one more than the participants with a strictly higher total (a tie favours the player).</summary>
-    public int Place => Rank(Totals.Select(t => t.Total).ToList());
-
-    public static int Rank(IReadOnlyList<int> totals)
-    {
-        if (totals.Count == 0) return 1;
-        int mine = totals[0], above = 0;
-        for (int i = 1; i < totals.Count; i++)
-            if (totals[i] > mine) above++;
-        return above + 1;
-    }
+    /// <summary>The player's place as the ranking panel shows it (a tie lifts the player one place only).</summary>
+    public int Place => Totals.Count == 0 ? 1 : ShutterRush.Photo.ResultsRanking.PlayerPlace(Totals.Select(t => t.Total).ToList());
 
     /// <summary>The chest earned: three units per point of the player's total.</summary>
     public static int ChestReward(int playerTotal) => 3 * playerTotal;

@@ -18,8 +18,8 @@ public sealed class PlayerInputController : Component
 
     protected override void Update()
     {
-        if (fakeMove) return;
-        _horizontalMove = Input.GetAxis("Horizontal");
+        // A faked run only takes over the steering: jumping and crouching stay with the player.
+        if (!fakeMove) _horizontalMove = Input.GetAxis("Horizontal");
         if (Input.GetButtonDown("Jump")) _jump = true;
         if (Input.GetButtonDown("Crouch")) _crouch = true;
         else if (Input.GetButtonUp("Crouch")) _crouch = false;

@@ -107,6 +107,9 @@ public class EntityManagerTests : IDisposable
         var untagged = Em.CreateEntityQuery().With<Health>().Without<Tag>();
         using (var found = untagged.ToEntityArray(Allocator.Temp))
             Assert.Equal(new[] { es[0], es[2], es[5] }, found.AsSpan().ToArray());
+        var list = new List<Entity> { reused };
+        untagged.ToEntityList(list);
+        Assert.Equal(new[] { es[0], es[2], es[5] }, list);
 
         var withBuffer = Em.CreateEntityQuery().With<Waypoint>();
         Assert.Equal(2, withBuffer.CalculateEntityCount());

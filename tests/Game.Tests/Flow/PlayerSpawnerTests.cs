@@ -121,6 +121,35 @@ public class PlayerSpawnerTests : LoopFixture
         Assert.Empty(Warnings());
     }
 
+    [Fact]
+    public void NextPass_WhosePointsRegisterLate_PlacesTheRivalsOnTheNewPoints_NotOnTheLastPasssLeftovers()
+    {
+        var s = Spawner(3);
+        Points(3);
+        s.SpawnPlayer();
+        s.SpawnAIs();
+        Run(3.5);
+        s.Despawn();
+
+        // The next level: its points replace the old ones a frame after the pass was asked for.
+        _rpm.clearLists();
+        s.SpawnPlayer();
+        s.SpawnAIs();
+        Frames(1);
+        var points = new Vector3[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var t = new GameObject("Next point " + i).Transform;
+            t.Position = points[i] = new Vector3(40f + i * 3f, 0f, 7f);
+            _rpm.storeSP(t);
+        }
+        Run(3.5);
+
+        Assert.Equal(points.OrderBy(p => p.X), Characters(s).Select(c => c.Position).OrderBy(p => p.X));
+        Assert.All(Characters(s), c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.Empty(Warnings());
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(6)]

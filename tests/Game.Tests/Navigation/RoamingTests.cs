@@ -117,6 +117,33 @@ public sealed class RoamingTests
     }
 
     [Theory]
+    [InlineData(0)] // jobs run only when waited for: the follow system's run after the requests were decided
+    [InlineData(4)]
+    public void Request_ForAPathFinishedThisFrame_UsesThisFramesDraws_WhateverTheWorkersTiming(int workers)
+    {
+        // The follow system's jobs lower the index to -1 while the request system decides who needs a request.
+        using var rig = new Rig(Open(40, 40), workers);
+        var es = Enumerable.Range(0, 600).Select(i =>
+        {
+            var cell = new Int2(i % 40, i / 40 % 40);
+            var e = rig.Roamer(new Vector3(cell.x + 0.5f, 0f, cell.y + 0.5f), pathIndex: 0);
+            rig.Em.GetBuffer<PathPosition>(e).Add(new PathPosition { position = cell });
+            return e;
+        }).ToArray();
+
+        rig.World.Update();
+
+        var system = new XorShift32(56);
+        var draws = new XorShift32((uint)system.NextInt(1, 10000));
+        foreach (var e in es)
+        {
+            Assert.Equal(-1, rig.Em.GetComponentData<PathFollow>(e).pathIndex);
+            var expected = new Int2(draws.NextInt(0, 40), draws.NextInt(0, 40));
+            Assert.Equal(expected, rig.Em.GetComponentData<PathfindingParams>(e).endPosition);
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 1)]    // on the waypoint: advances this frame
     [InlineData(0.09f, 1)]
     [InlineData(0.1f, 2)]  // at 0.1 above the grid it never advances

@@ -105,3 +105,19 @@ public class ResultsPrintoutTests
         Assert.Equal("level 1: 1. #3 4 | 2. Ana 2 | 3. You 1 (player) | 4. Bo 0; place 3 of 4; chest 3",
             ResultsPrintout.Line(1, [1, 2, 0, 4], Records));
 }
+
+public class LevelResultTests
+{
+    // The headless result line and the ranking panel must name the same place, ties included.
+    [Theory]
+    [InlineData(new[] { 6, 6, 6, 6 }, 3)]
+    [InlineData(new[] { 6, 6, 6, 6, 9 }, 5)]
+    [InlineData(new[] { 5, 1, 5, 2 }, 1)]
+    [InlineData(new[] { 0, 3, 9, 4, 8, 2, 1, 5 }, 8)]
+    public void Place_IsThePlaceTheRankingPanelShows(int[] totals, int place)
+    {
+        var result = new ShutterRush.Scenes.LevelResult(1, "t", totals.Select((t, i) => ($"p{i}", t)).ToList());
+        Assert.Equal(place, result.Place);
+        Assert.EndsWith($"| place {place} of {totals.Length}", result.Line());
+    }
+}

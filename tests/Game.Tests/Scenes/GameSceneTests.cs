@@ -44,6 +44,8 @@ public sealed class GameSceneTests : LoopFixture
         Assert.All(Enumerable.Range(0, 4), i =>
             Assert.Contains(points, p => System.Numerics.Vector3.Distance(p with { Y = 0 }, spawner.Transform.GetChild(i).Position with { Y = 0 }) < 0.6f));
         Assert.Equal(4, a.camPositions.Count);
+        // The gallery names its photos by the stored level number.
+        Assert.Same(a.playerLevelCurrent, Component.FindObjectOfType<ShutterRush.Photo.PhotoCamManager>()!.levelNumber);
     }
 
     [Fact]

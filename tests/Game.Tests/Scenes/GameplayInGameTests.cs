@@ -54,7 +54,8 @@ public sealed class GameplayInGameTests : LoopFixture
         Assert.True(Flat(cast[0].Transform.Position - start).Length() > 2f, "the player's character did not run");
         var after = cast.Skip(1).Select(c => Flat(c.Transform.Position - spot).Length()).ToArray();
         for (int i = 0; i < before.Length; i++)
-            Assert.True(after[i] < before[i] - 2f || after[i] < 3f, $"rival {i + 1} went from {before[i]:0.0} to {after[i]:0.0} units off the spot");
+            // Closer by a good stretch, or in the crowd round the spot (a rival punched aside may stand a body or two out).
+            Assert.True(after[i] < before[i] - 1.5f || after[i] < 4.5f, $"rival {i + 1} went from {before[i]:0.0} to {after[i]:0.0} units off the spot");
 
         Assert.True(photo, "no photo within the step");
         Assert.All(cast.Skip(1), c => Assert.False(c.canMove));

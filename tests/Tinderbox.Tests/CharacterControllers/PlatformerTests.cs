@@ -113,6 +113,30 @@ public sealed class PlatformerTests : LoopFixture
     }
 
     [Fact]
+    public void FakeMove_RunsRightForItsSeconds_IgnoringTheAxis_ButStillJumps()
+    {
+        Block(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+        var (c, _, _) = Hero(new Vector3(0f, 1.05f, 0f));
+        var device = new ScriptedInputDevice();
+        Loop.UseDevice(device);
+        var input = c.GameObject.AddComponent<PlayerInputController>();
+        (input.controller, input.fakeMove) = (c, true);
+        Run(0.5);
+
+        device.Press(KeyCode.LeftArrow); // steering is ignored while the run is faked
+        input.MoveForSeconds(0.6f);
+        Run(0.2);
+        Assert.Equal(1f, input.HorizontalMove);
+        device.Press(KeyCode.Space);
+        Frames(1);
+        device.Release(KeyCode.Space);
+        Run(0.1);
+        Assert.Equal(1, Raises(_jump));
+        Run(0.5);
+        Assert.Equal(0f, input.HorizontalMove);
+    }
+
+    [Fact]
     public void Crouch_IsKeptUnderALowCeiling_AndEndsOnceItIsGone()
     {
         var (c, _, rb) = Hero(new Vector3(0f, 1f, 0f));

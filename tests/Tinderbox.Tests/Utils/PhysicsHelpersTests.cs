@@ -139,6 +139,32 @@ public sealed class PhysicsHelpersTests : LoopFixture
     }
 
     [Fact]
+    public void ChildPhysics_WakeTheBodiesBelowTheTrigger_WhenATaggedColliderEnters()
+    {
+        var crate = Box("crate", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        crate.AddComponent<ActivateChildPhysic>().tagToTrigger = "Player";
+        var pieces = Enumerable.Range(0, 2).Select(i =>
+        {
+            var piece = Box("piece", new Vector3(i * 0.5f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f), body: true);
+            piece.Transform.SetParent(crate.Transform, true);
+            piece.GetComponent<Rigidbody>()!.IsKinematic = true;
+            return piece.GetComponent<Rigidbody>()!;
+        }).ToArray();
+        var stranger = Visitor("Untagged", new Vector3(0f, 10f, 0f));
+        var player = Visitor("Player", new Vector3(0f, 10f, 0f));
+        Frames(2);
+
+        stranger.Transform.Position = Vector3.Zero;
+        Run(0.2);
+        Assert.All(pieces, p => Assert.True(p.IsKinematic));
+
+        player.Transform.Position = Vector3.Zero;
+        Run(0.2);
+        Assert.All(pieces, p => Assert.False(p.IsKinematic));
+        Assert.True(player.GetComponent<Rigidbody>()!.IsKinematic); // the visitor's own body is not the crate's
+    }
+
+    [Fact]
     public void TriggerStay_InvokesEveryPhysicsStep_WhateverTheOnceRule()
     {
         var (_, runs) = Sensor<BetterTriggerStay>(onlyOnce: true, destroy: false);

@@ -14,7 +14,8 @@ public sealed class ActivateChildPhysic : Component
     {
         if (!other.GameObject.CompareTag(tagToTrigger)) return;
         _bodies.Clear();
-        other.GameObject.GetComponentsInChildren(false, _bodies);
+        // Our own bodies (the pieces of a crate, say), not the visitor's.
+        GameObject.GetComponentsInChildren(false, _bodies);
         foreach (var rb in _bodies) rb.IsKinematic = false;
     }
 }
