@@ -53,8 +53,6 @@ public struct FindPathJob : IJob
         int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
-        ref int h = ref MemoryMarshal.GetArrayDataReference(scratch.H);
-        ref int from = ref MemoryMarshal.GetArrayDataReference(scratch.From);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
         int touchedCount = 0;
 
@@ -62,8 +60,8 @@ public struct FindPathJob : IJob
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
         Touch(startIndex, tagBase, ref work, ref walk);
         Unsafe.Add(ref work, startIndex).G = 0;
-        Unsafe.Add(ref from, startIndex) = -1;
-        int startH = Unsafe.Add(ref h, startIndex) = CalculateDistanceCost(startPosition, endPosition);
+        Unsafe.Add(ref work, startIndex).From = -1;
+        int startH = Unsafe.Add(ref work, startIndex).H = CalculateDistanceCost(startPosition, endPosition);
         Unsafe.Add(ref work, startIndex).Tag |= RELAXED | OPEN;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
@@ -110,27 +108,30 @@ public struct FindPathJob : IJob
                     if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
                 }
                 int neighbour = current + Unsafe.Add(ref stepIndexRef, i);
-                ref int nextTag = ref Unsafe.Add(ref work, neighbour).Tag;
-                if ((nextTag & ~FLAG_MASK) != tagBase) Touch(neighbour, tagBase, ref work, ref walk);
-                int flags = nextTag;
-                if ((flags & (CLOSED | BLOCKED)) != 0) continue;
-
+                ref Slot next = ref Unsafe.Add(ref work, neighbour);
+                int flags = next.Tag;
                 int tentative = gCurrent + Unsafe.Add(ref stepCostRef, i);
-                ref int nextG = ref Unsafe.Add(ref work, neighbour).G;
-                if (tentative >= nextG) continue;
-                Unsafe.Add(ref from, neighbour) = current;
-                nextG = tentative;
-                if ((flags & RELAXED) == 0)
+                if ((flags & ~FLAG_MASK) != tagBase)
                 {
-                    // First improvement: only now are the estimate and the table entry needed.
-                    Unsafe.Add(ref h, neighbour) = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
+                    // First sight of the cell in this search: blocked, or improved from "unreached" at once.
+                    if (Unsafe.Add(ref walk, neighbour) == 0)
+                    {
+                        next.Tag = tagBase | BLOCKED;
+                        continue;
+                    }
+                    next.G = tentative;
+                    next.From = current;
+                    int estimate = next.H = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
                     Unsafe.Add(ref touched, touchedCount++) = neighbour;
-                    flags |= RELAXED;
+                    next.Tag = tagBase | RELAXED | OPEN;
+                    open.Append(neighbour, tentative + estimate);
+                    continue;
                 }
-                int f = tentative + Unsafe.Add(ref h, neighbour);
-                if ((flags & OPEN) != 0) open.Lower(neighbour, f);
-                else open.Append(neighbour, f);
-                nextTag = flags | OPEN;
+                // Seen before and not closed or blocked: it is open.
+                if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) continue;
+                next.G = tentative;
+                next.From = current;
+                open.Lower(neighbour, tentative + next.H);
             }
         }
 
@@ -139,11 +140,11 @@ public struct FindPathJob : IJob
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref from, cell));
+            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref work, cell).From);
         }
         int endTag = Unsafe.Add(ref work, endNodeIndex).Tag;
-        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref from, endNodeIndex) != -1)
-            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref from, cell))
+        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref work, endNodeIndex).From != -1)
+            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
                 table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
     }
 
@@ -166,11 +167,14 @@ public struct FindPathJob : IJob
         slot.Tag = tagBase | (Unsafe.Add(ref walkable, cell) != 0 ? 0 : BLOCKED);
     }
 
-    // What a look at a neighbour reads, side by side: the tag (search number and flags) and the cost so far.
+    // A cell's working values side by side, four cells a cache line: the tag (search number and flags), the cost so
+    // far, the estimate (worked out once, at the first sight) and the predecessor.
     private struct Slot
     {
         public int Tag;
         public int G;
+        public int H;
+        public int From;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
@@ -180,8 +184,6 @@ public struct FindPathJob : IJob
     private sealed class Scratch
     {
         public Slot[] Work = Array.Empty<Slot>();
-        public int[] H = Array.Empty<int>();
-        public int[] From = Array.Empty<int>();
         public int[] Touched = Array.Empty<int>();
         public int Current;
         public readonly OpenList Open = new();
@@ -191,8 +193,6 @@ public struct FindPathJob : IJob
             if (Work.Length < cells)
             {
                 Work = new Slot[cells];
-                H = new int[cells];
-                From = new int[cells];
                 Touched = new int[cells];
                 Open.Resize(cells);
                 Current = 0;
