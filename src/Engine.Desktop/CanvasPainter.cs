@@ -200,17 +200,9 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
                 float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
                 float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
                 float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                // The corner colours span the em box of each glyph, as a per-character gradient does.
+                // Each glyph's quad takes the four corner colours, as a per-character gradient does: blending over
+                // the taller em box instead never reaches the corner colours and leaves the title muddy.
                 var gtl = tl; var gtr = tr; var gbl = bl; var gbr = br;
-                if (c.HasGradient)
-                {
-                    float ty = (gy - y) / size, by = (gy + gh - y) / size;
-                    float lx = 0f, rx = 1f;
-                    gtl = Blend(tl, tr, bl, br, lx, ty);
-                    gtr = Blend(tl, tr, bl, br, rx, ty);
-                    gbl = Blend(tl, tr, bl, br, lx, by);
-                    gbr = Blend(tl, tr, bl, br, rx, by);
-                }
                 Vertex(new Vector2(gx, gy), new Vector2(u0, v0), gtl);
                 Vertex(new Vector2(gx, gy + gh), new Vector2(u0, v1), gbl);
                 Vertex(new Vector2(gx + gw, gy + gh), new Vector2(u1, v1), gbr);
@@ -220,15 +212,6 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static Raylib_cs.Color Blend(Raylib_cs.Color tl, Raylib_cs.Color tr, Raylib_cs.Color bl, Raylib_cs.Color br, float x, float y)
-    {
-        y = Math.Clamp(y, 0f, 1f);
-        static byte L(byte a, byte b, float t) => (byte)Math.Clamp((int)MathF.Round(a + (b - a) * t), 0, 255);
-        var top = new Raylib_cs.Color(L(tl.R, tr.R, x), L(tl.G, tr.G, x), L(tl.B, tr.B, x), L(tl.A, tr.A, x));
-        var bottom = new Raylib_cs.Color(L(bl.R, br.R, x), L(bl.G, br.G, x), L(bl.B, br.B, x), L(bl.A, br.A, x));
-        return new Raylib_cs.Color(L(top.R, bottom.R, y), L(top.G, bottom.G, y), L(top.B, bottom.B, y), L(top.A, bottom.A, y));
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

@@ -1,11 +1,12 @@
 // One A* search on its own node table, run on a worker thread. It gives exactly the answer of the plain search with
 // linear open and closed lists: the same expansions in the same order, the same 9999-expansion cap, and ties of the
 // lowest fCost going to the entry that stands first in the open list as reordered by swap-with-last removal.
-// What is faster keeps those answers: state flags per cell instead of list scans, a heap over the open list ordered
-// by (fCost, list position) instead of a scan for the leftmost lowest one, and working values in per-thread
-// cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
+// What is faster keeps those answers: state flags per cell instead of list scans, the open list's entries filed in
+// buckets by fCost so that only the entries of the lowest fCost are scanned for the leftmost one, and working values
+// in per-thread cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine.Entities;
 using static ShutterRush.Navigation.Pathfinding;
 
@@ -52,8 +53,6 @@ public struct FindPathJob : IJob
         int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
-        ref int h = ref MemoryMarshal.GetArrayDataReference(scratch.H);
-        ref int from = ref MemoryMarshal.GetArrayDataReference(scratch.From);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
         int touchedCount = 0;
 
@@ -61,8 +60,8 @@ public struct FindPathJob : IJob
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
         Touch(startIndex, tagBase, ref work, ref walk);
         Unsafe.Add(ref work, startIndex).G = 0;
-        Unsafe.Add(ref from, startIndex) = -1;
-        int startH = Unsafe.Add(ref h, startIndex) = CalculateDistanceCost(startPosition, endPosition);
+        Unsafe.Add(ref work, startIndex).From = -1;
+        int startH = Unsafe.Add(ref work, startIndex).H = CalculateDistanceCost(startPosition, endPosition);
         Unsafe.Add(ref work, startIndex).Tag |= RELAXED | OPEN;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
@@ -82,17 +81,19 @@ public struct FindPathJob : IJob
         ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
         ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
 
+        int widestStep = 0;
+        for (int i = 0; i < offsetCount; i++) widestStep = Math.Max(widestStep, stepCost[i]);
         var open = scratch.Open;
-        open.Begin(scratch);
+        open.Begin(widestStep, startH);
         open.Append(startIndex, startH);
         int expanded = 0;
 
         while (open.Count > 0)
         {
-            int current = open.LowestFirst();
+            int current = open.LowestFirst(out int slot);
             if (expanded >= MAX_EXPANSIONS || current == endNodeIndex) break;
 
-            open.RemoveLowest(current);
+            open.RemoveLowest(current, slot);
             expanded++;
             ref int currentTag = ref Unsafe.Add(ref work, current).Tag;
             currentTag = (currentTag & ~OPEN) | CLOSED;
@@ -107,27 +108,30 @@ public struct FindPathJob : IJob
                     if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
                 }
                 int neighbour = current + Unsafe.Add(ref stepIndexRef, i);
-                ref int nextTag = ref Unsafe.Add(ref work, neighbour).Tag;
-                if ((nextTag & ~FLAG_MASK) != tagBase) Touch(neighbour, tagBase, ref work, ref walk);
-                int flags = nextTag;
-                if ((flags & (CLOSED | BLOCKED)) != 0) continue;
-
+                ref Slot next = ref Unsafe.Add(ref work, neighbour);
+                int flags = next.Tag;
                 int tentative = gCurrent + Unsafe.Add(ref stepCostRef, i);
-                ref int nextG = ref Unsafe.Add(ref work, neighbour).G;
-                if (tentative >= nextG) continue;
-                Unsafe.Add(ref from, neighbour) = current;
-                nextG = tentative;
-                if ((flags & RELAXED) == 0)
+                if ((flags & ~FLAG_MASK) != tagBase)
                 {
-                    // First improvement: only now are the estimate and the table entry needed.
-                    Unsafe.Add(ref h, neighbour) = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
+                    // First sight of the cell in this search: blocked, or improved from "unreached" at once.
+                    if (Unsafe.Add(ref walk, neighbour) == 0)
+                    {
+                        next.Tag = tagBase | BLOCKED;
+                        continue;
+                    }
+                    next.G = tentative;
+                    next.From = current;
+                    int estimate = next.H = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
                     Unsafe.Add(ref touched, touchedCount++) = neighbour;
-                    flags |= RELAXED;
+                    next.Tag = tagBase | RELAXED | OPEN;
+                    open.Append(neighbour, tentative + estimate);
+                    continue;
                 }
-                int f = tentative + Unsafe.Add(ref h, neighbour);
-                if ((flags & OPEN) != 0) open.Lower(neighbour, f);
-                else open.Append(neighbour, f);
-                nextTag = flags | OPEN;
+                // Seen before and not closed or blocked: it is open.
+                if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) continue;
+                next.G = tentative;
+                next.From = current;
+                open.Lower(neighbour, tentative + next.H);
             }
         }
 
@@ -136,11 +140,11 @@ public struct FindPathJob : IJob
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref from, cell));
+            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref work, cell).From);
         }
         int endTag = Unsafe.Add(ref work, endNodeIndex).Tag;
-        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref from, endNodeIndex) != -1)
-            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref from, cell))
+        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref work, endNodeIndex).From != -1)
+            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
                 table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
     }
 
@@ -163,11 +167,14 @@ public struct FindPathJob : IJob
         slot.Tag = tagBase | (Unsafe.Add(ref walkable, cell) != 0 ? 0 : BLOCKED);
     }
 
-    // What a look at a neighbour reads, side by side: the tag (search number and flags) and the cost so far.
+    // A cell's working values side by side, four cells a cache line: the tag (search number and flags), the cost so
+    // far, the estimate (worked out once, at the first sight) and the predecessor.
     private struct Slot
     {
         public int Tag;
         public int G;
+        public int H;
+        public int From;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
@@ -177,10 +184,6 @@ public struct FindPathJob : IJob
     private sealed class Scratch
     {
         public Slot[] Work = Array.Empty<Slot>();
-        public int[] H = Array.Empty<int>();
-        public int[] From = Array.Empty<int>();
-        public int[] OpenPosition = Array.Empty<int>();
-        public int[] HeapIndex = Array.Empty<int>();
         public int[] Touched = Array.Empty<int>();
         public int Current;
         public readonly OpenList Open = new();
@@ -190,11 +193,8 @@ public struct FindPathJob : IJob
             if (Work.Length < cells)
             {
                 Work = new Slot[cells];
-                H = new int[cells];
-                From = new int[cells];
-                OpenPosition = new int[cells];
-                HeapIndex = new int[cells];
                 Touched = new int[cells];
+                Open.Resize(cells);
                 Current = 0;
             }
             if (++Current > int.MaxValue >> FLAG_BITS)
@@ -205,117 +205,154 @@ public struct FindPathJob : IJob
         }
     }
 
-    // The open list in list order, plus an eight-way heap over its entries keyed by (fCost, list position). The heap's top
-    // is therefore the first entry of the lowest fCost in list order, exactly what a forward scan with a strict
-    // "lower than" picks. A removal moves the last entry into the freed position, as the plain list does; that entry's
-    // key shrinks and it rises in the heap, so every step costs O(log n) instead of a scan of the whole list.
+    // The open list in list order, with its entries also filed by fCost. The octile estimate never overstates a step,
+    // so the lowest open fCost never falls and every open fCost lies within twice the dearest step above it: a ring
+    // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. Inside
+    // it the entry wanted is the one of the smallest list position, found by a scan of that bucket only. A removal
+    // moves the list's last entry into the freed position, as the plain list does; its bucket stays, only the
+    // position it files changes.
     private sealed class OpenList
     {
-        // Eight children a node: half the depth of a four-way heap, and the children of one node lie side by side.
-        private const int ARITY = 8;
-
-        private struct Entry
-        {
-            public long Key;   // (fCost << 32) | list position
-            public int Cell;
-        }
-
-        private int[] _items = new int[256];       // cell at each list position
-        private Entry[] _heap = new Entry[256];
-        private int[] _positionOf = Array.Empty<int>();
-        private int[] _heapIndexOf = Array.Empty<int>();
+        private int[] _items = Array.Empty<int>();      // cell at each list position
+        private int[] _positionOf = Array.Empty<int>(); // list position of each open cell
+        private int[] _slotOf = Array.Empty<int>();     // where in its bucket each open cell is filed
+        private int[] _fOf = Array.Empty<int>();        // fCost each open cell is filed under
+        private int[][] _buckets = Array.Empty<int[]>(); // list positions, per fCost modulo the ring's size
+        private int[] _bucketCount = Array.Empty<int>();
+        private int _mask;
+        private int _lowest;   // fCost of the lowest bucket that may be filled
 
         public int Count;
 
-        public void Begin(Scratch scratch)
+        public void Resize(int cells)
         {
-            Count = 0;
-            _positionOf = scratch.OpenPosition;
-            _heapIndexOf = scratch.HeapIndex;
+            _items = new int[cells];
+            _positionOf = new int[cells];
+            _slotOf = new int[cells];
+            _fOf = new int[cells];
         }
 
-        public int LowestFirst() => _heap[0].Cell;
-
-        private static long Key(int fCost, int position) => ((long)fCost << 32) | (uint)position;
+        public void Begin(int widestStep, int firstF)
+        {
+            int ring = 8;
+            while (ring <= 2 * widestStep) ring <<= 1;
+            if (_buckets.Length < ring)
+            {
+                var grown = new int[ring][];
+                for (int i = 0; i < ring; i++) grown[i] = i < _buckets.Length ? _buckets[i] : new int[16];
+                _buckets = grown;
+                _bucketCount = new int[ring];
+            }
+            else Array.Clear(_bucketCount);
+            _mask = ring - 1;
+            _lowest = firstF;
+            Count = 0;
+        }
 
         public void Append(int cell, int fCost)
         {
-            if (Count == _items.Length)
-            {
-                Array.Resize(ref _items, Count * 2);
-                Array.Resize(ref _heap, Count * 2);
-            }
             int position = Count++;
-            _items[position] = cell;
-            _positionOf[cell] = position;
-            SiftUp(position, cell, Key(fCost, position));
-        }
-
-        /// <summary>Removes the heap's top, <paramref name="cell"/>, and moves the list's last entry into its list position.</summary>
-        public void RemoveLowest(int cell)
-        {
-            int position = _positionOf[cell];
-            int last = --Count;
-            // Out of the heap: its last entry goes to the top and sinks.
-            if (last > 0) SiftDown(_heap[last], last);
-            if (position == last) return;
-            int moved = _items[last];
-            _items[position] = moved;
-            _positionOf[moved] = position;
-            int at = _heapIndexOf[moved];
-            SiftUp(at, moved, (_heap[at].Key & ~0xFFFFFFFFL) | (uint)position);
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell) = position;
+            File(cell, fCost, position);
         }
 
         /// <summary>The entry's fCost fell; its list position stays.</summary>
-        public void Lower(int cell, int fCost) => SiftUp(_heapIndexOf[cell], cell, Key(fCost, _positionOf[cell]));
-
-        private void SiftUp(int at, int cell, long key)
+        public void Lower(int cell, int fCost)
         {
-            var heap = _heap;
-            var heapIndexOf = _heapIndexOf;
-            while (at > 0)
-            {
-                int parent = (at - 1) / ARITY;
-                var p = heap[parent];
-                if (p.Key <= key) break;
-                heap[at] = p;
-                heapIndexOf[p.Cell] = at;
-                at = parent;
-            }
-            heap[at] = new Entry { Key = key, Cell = cell };
-            heapIndexOf[cell] = at;
+            Unfile(cell);
+            File(cell, fCost, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell));
         }
 
-        private void SiftDown(Entry item, int count)
+        /// <summary>The first entry of the lowest fCost in list order.</summary>
+        public int LowestFirst(out int slot)
         {
-            var heap = _heap;
-            var heapIndexOf = _heapIndexOf;
-            int at = 0;
-            while (true)
+            ref int counts = ref MemoryMarshal.GetArrayDataReference(_bucketCount);
+            int b = _lowest & _mask;
+            while (Unsafe.Add(ref counts, b) == 0)
             {
-                int first = ARITY * at + 1;
-                if (first >= count) break;
-                // The smallest of up to eight children.
-                int child = first;
-                long ck = heap[first].Key;
-                int end = Math.Min(first + ARITY, count);
-                for (int k = first + 1; k < end; k++)
+                _lowest++;
+                b = _lowest & _mask;
+            }
+            int count = Unsafe.Add(ref counts, b);
+            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
+            int best;
+            if (Vector256.IsHardwareAccelerated && count >= Vector256<int>.Count)
+            {
+                // Positions are distinct: take the smallest eight lanes at a time, then look it up.
+                var least = Vector256.LoadUnsafe(ref bucket, (nuint)(count - Vector256<int>.Count));
+                for (int k = 0; k < count - Vector256<int>.Count; k += Vector256<int>.Count)
+                    least = Vector256.Min(least, Vector256.LoadUnsafe(ref bucket, (nuint)k));
+                var half = Vector128.Min(least.GetLower(), least.GetUpper());
+                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+                best = half.ToScalar();
+                slot = MemoryMarshal.CreateReadOnlySpan(ref bucket, count).IndexOf(best);
+            }
+            else
+            {
+                best = bucket;
+                int at = 0;
+                for (int k = 1; k < count; k++)
                 {
-                    long key = heap[k].Key;
-                    if (key < ck)
+                    int position = Unsafe.Add(ref bucket, k);
+                    if (position < best)
                     {
-                        ck = key;
-                        child = k;
+                        best = position;
+                        at = k;
                     }
                 }
-                var c = heap[child];
-                if (item.Key <= c.Key) break;
-                heap[at] = c;
-                heapIndexOf[c.Cell] = at;
-                at = child;
+                slot = at;
             }
-            heap[at] = item;
-            heapIndexOf[item.Cell] = at;
+            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), best);
+        }
+
+        /// <summary>Removes <paramref name="cell"/>, just found at <paramref name="slot"/> of the lowest bucket, and moves the list's last entry into its position.</summary>
+        public void RemoveLowest(int cell, int slot)
+        {
+            ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
+            ref int positionOf = ref MemoryMarshal.GetArrayDataReference(_positionOf);
+            UnfileAt(_lowest & _mask, slot);
+            int position = Unsafe.Add(ref positionOf, cell);
+            int last = --Count;
+            if (position == last) return;
+            int moved = Unsafe.Add(ref items, last);
+            Unsafe.Add(ref items, position) = moved;
+            Unsafe.Add(ref positionOf, moved) = position;
+            int movedBucket = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), moved) & _mask;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets[movedBucket]), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), moved)) = position;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void File(int cell, int fCost, int position)
+        {
+            // Outside the ring only if the estimate overstated a step; that would be a fault in the costs.
+            if ((uint)(fCost - _lowest) > (uint)_mask) throw new InvalidOperationException($"fCost {fCost} is outside the open range from {_lowest}.");
+            int b = fCost & _mask;
+            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
+            ref int[] bucket = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b);
+            if (count == bucket.Length) Array.Resize(ref bucket, count * 2);
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell) = count;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) = fCost;
+            count++;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Unfile(int cell) =>
+            UnfileAt(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) & _mask, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell));
+
+        // The bucket's last entry fills the gap.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void UnfileAt(int b, int slot)
+        {
+            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
+            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
+            int lastSlot = --count;
+            if (slot == lastSlot) return;
+            int movedPosition = Unsafe.Add(ref bucket, lastSlot);
+            Unsafe.Add(ref bucket, slot) = movedPosition;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)) = slot;
         }
     }
 }

@@ -6,6 +6,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using ShutterRush.UI;
 using Tinderbox.Variables;
 
 namespace ShutterRush.Photo;
@@ -40,32 +41,42 @@ public sealed class PhotoInterface
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080, 1920);
+        // As the game's other canvases: a wide window keeps the whole height, so the list and frame fit in landscape.
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         canvasGo.AddComponent<Canvas>().SortingOrder = 5;
         var ui = new PhotoInterface(canvasGo);
         var root = canvasGo.Transform;
         var card = PhotoSprites.Rounded(96, 26);
         var soft = PhotoSprites.Rounded(96, 22, 0.55f);
+        var solid = PhotoSprites.Rounded(96, 22);
 
         // Score list: row 0 (lowest total) at the bottom.
         var listHeight = rows * ROW_HEIGHT + 28f;
         var list = Rect("Score List", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(440f, listHeight), new Vector2(28f, -28f), new Vector2(0f, 1f));
         var listBack = list.GameObject.AddComponent<Image>();
-        listBack.Sprite = soft;
+        listBack.Sprite = solid;
         listBack.Type = ImageType.Sliced;
-        listBack.Color = new Color(0.07f, 0.08f, 0.16f, 0.88f);
+        listBack.Color = new Color(0.07f, 0.08f, 0.16f, 0.72f);
         var controller = list.GameObject.AddComponent<UIScoreListController>();
         for (int k = 0; k < rows; k++)
         {
             var row = Rect($"Row {k}", list, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(410f, ROW_HEIGHT), new Vector2(0f, 14f + ROW_HEIGHT * (k + 0.5f)));
             var entry = row.GameObject.AddComponent<UIScoreListEntry>();
-            entry.nameTMP = Label("Name", row, "", 40f, Color.White, new Vector2(300f, ROW_HEIGHT), new Vector2(-45f, 0f), TextAlignmentOptions.Left);
+            entry.nameTMP = Label("Name", row, "", 40f, Color.White, new Vector2(300f, ROW_HEIGHT), new Vector2(-195f, 0f), TextAlignmentOptions.Left);
+            // Left pivot: a long name shrinks towards its start, leaving the score column alone.
+            entry.nameTMP.RectTransform.Pivot = new Vector2(0f, 0.5f);
             entry.scoreTMP = Label("Score", row, "0", 40f, Color.White, new Vector2(90f, ROW_HEIGHT), new Vector2(155f, 0f), TextAlignmentOptions.Right);
+            TextHalo.Wrap(entry.nameTMP, shrinkToFit: true);
+            TextHalo.Wrap(entry.scoreTMP);
             entry.playerID = -1;
         }
         ui.ScoreList = controller;
 
-        // Photo frame: a white card holding the photo and a caption; pops in from scale 0.
-        var frame = Rect("Photo Frame", root, Centre, Centre, new Vector2(PhotoSize.X + 60f, PhotoSize.Y + 170f), new Vector2(0f, 40f));
+        // Photo frame: a white card holding the photo and a caption; pops in from scale 0. It sits below the score
+        // list on a tall screen, so the last rows stay readable while the photo shows.
+        var frameSize = new Vector2(PhotoSize.X + 60f, PhotoSize.Y + 170f);
+        float frameY = FrameHeight(listHeight, frameSize.Y);
+        var frame = Rect("Photo Frame", root, Centre, Centre, frameSize, new Vector2(0f, frameY));
         var frameImg = frame.GameObject.AddComponent<Image>();
         frameImg.Sprite = card;
         frameImg.Type = ImageType.Sliced;
@@ -78,8 +89,8 @@ public sealed class PhotoInterface
         ui.PictureFrame = frame.GameObject.AddComponent<UIPictureManager>();
 
         // Pop texts over the photo (not inside the frame, so they do not shrink with it), their shadows just before.
-        var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
-        var holder = Rect("Pop Texts", root, Centre, Centre, PhotoSize, new Vector2(0f, 95f));
+        var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, frameY + 55f));
+        var holder = Rect("Pop Texts", root, Centre, Centre, PhotoSize, new Vector2(0f, frameY + 55f));
         for (int points = 1; points <= 5; points++)
         {
             float size = 84f + 8f * points;
@@ -103,13 +114,21 @@ public sealed class PhotoInterface
         return ui;
     }
 
+    /// <summary>The frame's centre height (reference units from the middle): as high as it can be without covering the list.</summary>
+    private static float FrameHeight(float listHeight, float frameHeight)
+    {
+        const float half = 1920f / 2f, margin = 28f, gap = 16f;
+        float highest = half - margin - listHeight - gap - frameHeight / 2f;
+        return Math.Clamp(highest, -300f, 40f);
+    }
+
     private static void BuildRanking(PhotoInterface ui, Transform root, Sprite card, Sprite soft)
     {
         var panel = Rect("Ranking Panel", root, Centre, Centre, new Vector2(920f, 1420f), new Vector2(0f, 20f));
         var back = panel.GameObject.AddComponent<Image>();
         back.Sprite = card;
         back.Type = ImageType.Sliced;
-        back.Color = new Color(1f, 1f, 1f, 0.97f);
+        back.Color = Color.White;
         var title = ShadowLabel("Title", panel, "RESULTS", 116f, Color.White, new Vector2(860f, 150f), new Vector2(0f, 590f));
         title.EnableVertexGradient = true;
         title.ColorGradient = new VertexGradient(Color.FromHex("#FFB703"), Color.FromHex("#FB8500"), Color.FromHex("#FF4D6D"), Color.FromHex("#9D4EDD"));

@@ -98,8 +98,7 @@ public sealed class GameInterface
         var b = img.GameObject.AddComponent<BetterButton>();
         b.TargetGraphic = img;
         ShadowLabel("Label", img.Transform, text, fontSize, Color.White, size, Vector2.Zero);
-        shade.Transform.SetParent(img.Transform, true);
-        shade.Transform.SetSiblingIndex(0);
+        // The shadow stays the button's elder sibling (made first), so it draws under it.
         img.GameObject.AddComponent<ButtonAnimator>();
         return b;
     }
@@ -290,8 +289,6 @@ public sealed class GameInterface
         img.Color = colour;
         var b = img.GameObject.AddComponent<BetterButton>();
         b.TargetGraphic = img;
-        shade.Transform.SetParent(img.Transform, true);
-        shade.Transform.SetSiblingIndex(0);
         icon((RectTransform)img.Transform);
         return b;
     }

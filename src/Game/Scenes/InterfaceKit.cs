@@ -100,9 +100,7 @@ public static class InterfaceKit
         b.TargetGraphic = img;
         Label("Label", img.Transform, text, fontSize, Color.White, size, Vector2.Zero);
         shade.RaycastTarget = false;
-        // The shadow moves and hides with the button.
-        shade.Transform.SetParent(img.Transform, true);
-        shade.Transform.SetSiblingIndex(0);
+        // The shadow stays the button's elder sibling (made first), so it draws under it.
         return b;
     }
 
