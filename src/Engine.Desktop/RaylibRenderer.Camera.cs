@@ -41,9 +41,12 @@ public sealed partial class RaylibRenderer
         // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
         _transparent.Clear();
         _opaque.Clear();
+        var view = new ViewVolume(pos, rot, cam.FieldOfView, (float)w / Math.Max(1, h), cam.NearClipPlane, cam.FarClipPlane);
         foreach (var r in world.RendererList)
         {
             if (!Visible(r, cam)) continue;
+            // Meshes wholly outside the view cost a software rasterizer their whole vertex work for nothing.
+            if (r is not SkinnedMeshRenderer && !view.Overlaps(r.Bounds)) continue;
             var m = r.GetDrawnMaterial(0);
             float d = Vector3.DistanceSquared(r.Transform.Position, pos);
             if (m is { Transparent: true }) _transparent.Add((r, m, d));
@@ -80,6 +83,41 @@ public sealed partial class RaylibRenderer
         float topElevation = elevation + halfFov;
         var top = Color.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / (50f * MathF.PI / 180f));
         Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(MathF.Min(horizonFromTop, h)), GpuResources.ToRaylib(top), GpuResources.ToRaylib(env.SkyHorizonColor));
+    }
+
+    /// <summary>The camera's view as six planes facing inwards, for a box-against-view test.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 _eye, _forward, _right, _left, _top, _bottom;
+        private readonly float _near, _far;
+
+        public ViewVolume(Vector3 eye, Quaternion rotation, float verticalFov, float aspect, float near, float far)
+        {
+            _eye = eye;
+            _forward = MathUtil.Rotate(rotation, Vector3.UnitZ);
+            var right = MathUtil.Rotate(rotation, Vector3.UnitX);
+            var up = MathUtil.Rotate(rotation, Vector3.UnitY);
+            float tv = MathF.Tan(verticalFov * MathF.PI / 360f), th = tv * aspect;
+            // A point at (x, y, z) in the camera's frame is inside when |x| <= z th and |y| <= z tv.
+            _right = _forward * th - right;
+            _left = _forward * th + right;
+            _top = _forward * tv - up;
+            _bottom = _forward * tv + up;
+            _near = near;
+            _far = far;
+        }
+
+        public bool Overlaps(in MeshBounds b)
+        {
+            var c = b.Center - _eye;
+            var e = b.Extents;
+            return Side(_forward, c, e, -_near) && Side(-_forward, c, e, _far)
+                && Side(_right, c, e, 0f) && Side(_left, c, e, 0f) && Side(_top, c, e, 0f) && Side(_bottom, c, e, 0f);
+        }
+
+        // False when the whole box lies on the outer side of the plane n . x + d = 0.
+        private static bool Side(Vector3 n, Vector3 c, Vector3 e, float d) =>
+            Vector3.Dot(n, c) + d + MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z >= -1e-3f;
     }
 
     private static bool Visible(Renderer r, Camera cam) =>

@@ -54,13 +54,50 @@ internal static class HeapCensus
                     }
                 }
             }
-        while (stack.Count > 0)
+        // Statics of generic types (pools per item type, say) exist per type argument: those of the one-argument
+        // definitions are read for every type met so far, until no new object turns up.
+        var generic = withStatics.Where(a => !(a.GetName().Name ?? "").StartsWith("System", StringComparison.Ordinal) && a != typeof(object).Assembly)
+            .SelectMany(SafeTypes).Where(t => t.IsGenericTypeDefinition && t.GetGenericArguments().Length == 1
+            && t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Any(f => !f.IsLiteral && HoldsReferences(f.FieldType))).ToList();
+        var tried = new HashSet<Type>();
+        // One round: statics of generic types closed over types met in the first walk only (closing over types that
+        // those statics bring in would never end: a pool of pools of pools...).
+        for (int round = 0; round < 2 && stack.Count > 0; round++)
         {
-            var o = stack.Pop();
-            var type = o.GetType();
-            // Arrays count by their length and texts by theirs, so one that keeps growing shows up although it stays one object.
-            counts[type] = counts.GetValueOrDefault(type) + (o is Array a ? Math.Max(1, a.Length) : o is string str ? str.Length : 1);
-            Walk(o);
+            while (stack.Count > 0)
+            {
+                var o = stack.Pop();
+                var type = o.GetType();
+                // Counted in (estimated) bytes, so an array or a text that keeps growing shows up although it stays one object.
+                counts[type] = counts.GetValueOrDefault(type) + Bytes(o);
+                Walk(o);
+            }
+            if (round == 1) break;
+            foreach (var arg in counts.Keys.ToList())
+            {
+                if (!tried.Add(arg) || arg.IsPointer || arg.IsByRefLike) continue;
+                foreach (var def in generic)
+                {
+                    Type closed;
+                    try
+                    {
+                        closed = def.MakeGenericType(arg);
+                    }
+                    catch (ArgumentException)
+                    {
+                        continue;
+                    }
+                    foreach (var f in closed.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.IsLiteral && HoldsReferences(f.FieldType))
+                            try
+                            {
+                                Push(f.GetValue(null));
+                            }
+                            catch (Exception ex) when (ex is TypeInitializationException or TargetInvocationException or NotSupportedException or InvalidOperationException)
+                            {
+                            }
+                }
+            }
         }
         return counts;
     }
@@ -127,6 +164,18 @@ internal static class HeapCensus
             yield break;
         }
         foreach (var f in Fields(o.GetType())) yield return (f.GetValue(o), f.Name);
+    }
+
+    private static int Bytes(object o)
+    {
+        if (o is string str) return 22 + 2 * str.Length;
+        if (o is Array a)
+        {
+            var e = a.GetType().GetElementType()!;
+            int size = !e.IsValueType ? 8 : e.IsPrimitive || e.IsEnum ? System.Runtime.InteropServices.Marshal.SizeOf(e.IsEnum ? Enum.GetUnderlyingType(e) : e == typeof(bool) ? typeof(byte) : e == typeof(char) ? typeof(short) : e) : 8 * Math.Max(1, e.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length);
+            return 24 + size * a.Length;
+        }
+        return 16 + 8 * Math.Max(1, Fields(o.GetType()).Length);
     }
 
     private static IEnumerable<Type> SafeTypes(Assembly asm)

@@ -52,10 +52,11 @@ internal static class Soak
             if (census && (done == 2 * ShutterRush.Content.LevelCatalog.For(game.Loop).Levels.Count || done == levels))
             {
                 var c = TakeCensus(game);
+                Console.WriteLine($"  census: about {Mb(c.Values.Sum(v => (long)v))} reachable");
                 if (firstCensus is null) firstCensus = c;
                 else
                     foreach (var (type, count) in c.Where(kv => kv.Value > firstCensus.GetValueOrDefault(kv.Key)).OrderByDescending(kv => kv.Value - firstCensus.GetValueOrDefault(kv.Key)).Take(25))
-                        Console.WriteLine($"  census {type}: {firstCensus.GetValueOrDefault(type)} -> {count}");
+                        Console.WriteLine($"  census {type}: {firstCensus.GetValueOrDefault(type)} -> {count} bytes");
             }
             if (done == 1 || done % 10 == 0 || done == levels)
                 Console.WriteLine($"after level {done,3}: {last}, {game.Frames / 60.0 / wall.Elapsed.TotalSeconds:0}x real time");
