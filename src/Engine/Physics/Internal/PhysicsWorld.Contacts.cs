@@ -106,6 +106,8 @@ internal sealed partial class PhysicsWorld
                 if (!NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb)) continue;
                 Touch(trigger, other, true);
             }
+            // The scratch array must not keep colliders of objects destroyed since (a whole old level, say) alive.
+            Array.Clear(_candidates, 0, n);
         }
     }
 
@@ -214,6 +216,8 @@ internal sealed partial class PhysicsWorld
             if (_pairs.TryGetValue(ContactPair.Key(p.A, p.B), out var live) && live == p) continue;
             p.A = p.B = null!;
             p.BodyA = p.BodyB = null;
+            p.ForA.Release();
+            p.ForB.Release();
             _pairPool.Push(p);
         }
         _toRecycle.Clear();
