@@ -30,6 +30,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
+            SolveMode = SolveMode.Deterministic,
         };
         _stepHook = Step;
         loop.AddHook(LoopPhase.PhysicsStep, _stepHook);
