@@ -46,13 +46,14 @@ public sealed class WorldTextPainter : IOverlayPainter
         // Nearest first for placing, so the names in front keep their spot.
         _visible.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         var font = _font().Font;
-        int h = Raylib.GetScreenHeight();
+        int h = Raylib.GetScreenHeight(), w = Raylib.GetScreenWidth();
         _placed.Clear();
         foreach (var (t, at, size, _) in _visible)
         {
             var m = Raylib.MeasureTextEx(font, t.Text, size, 0f);
             // Anchor is the bottom centre of the text; raylib's y runs down from the top.
             var pos = new Vector2(MathF.Round(at.X - m.X * 0.5f), MathF.Round(h - at.Y - m.Y));
+            pos.X = KeepOnScreen(pos.X, at.X, m.X, size, w);
             _placed.Add(Place(t, pos, m, size, _placed));
         }
         for (int i = _placed.Count - 1; i >= 0; i--)
@@ -60,6 +61,18 @@ public sealed class WorldTextPainter : IOverlayPainter
             Draw(font, _placed[i]);
             LastDrawnCount++;
         }
+    }
+
+    /// <summary>
+    /// The left edge of a name whose anchor is on screen, moved in so its plate is not cut by the side of the
+    /// screen; a name over someone off screen stays where it is (and off screen).
+    /// </summary>
+    public static float KeepOnScreen(float x, float anchorX, float width, float size, int screenWidth)
+    {
+        if (anchorX < 0f || anchorX > screenWidth) return x;
+        float pad = size * 0.25f + 2f;
+        float max = screenWidth - pad - width;
+        return max < pad ? x : Math.Clamp(x, pad, max);
     }
 
     /// <summary>The plate around a text of measured size <paramref name="m"/> whose top-left corner is at <paramref name="pos"/>.</summary>

@@ -50,4 +50,13 @@ public sealed class WorldTextPlacementTests
         Assert.Equal(start, placed.Pos);
         Assert.Equal(WorldTextPainter.CrowdedAlpha, placed.Alpha);
     }
+
+    [Theory]
+    [InlineData(-30f, 10f, 7f)]     // cut by the left side: moved in
+    [InlineData(500f, 530f, 453f)]  // cut by the right side: moved in
+    [InlineData(200f, 240f, 200f)]  // inside: untouched
+    [InlineData(-120f, -80f, -120f)] // over someone off screen: stays off screen
+    [InlineData(560f, 600f, 560f)]
+    public void ANameCutByTheScreenSide_MovesIn_UnlessItsOwnerIsOffScreen(float x, float anchorX, float expected) =>
+        Assert.Equal(expected, WorldTextPainter.KeepOnScreen(x, anchorX, 80f, 20f, 540));
 }
