@@ -22,6 +22,20 @@ public static class GameHost
                 : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
             return 2;
         }
+        StateTrace? trace = null;
+        if (options.TraceStatePath is { } tracePath)
+        {
+            try
+            {
+                trace = new StateTrace(tracePath, options.TraceObjects);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Option --trace-state: the file \"{tracePath}\" cannot be written: {ex.Message}");
+                return 2;
+            }
+        }
+        using var traceScope = trace;
         var logger = new Logger(new ConsoleLogSink());
         try
         {
@@ -102,20 +116,6 @@ public static class GameHost
         // --levels N ends the run after the N-th level; the frame budget only guards against a level that never ends.
         int frames = options.Frames ?? (options.Levels is { } n && options.Sample is null ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevelLimit)
             : options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
-        StateTrace? trace = null;
-        if (options.TraceStatePath is { } tracePath)
-        {
-            try
-            {
-                trace = new StateTrace(tracePath, options.TraceObjects);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"Option --trace-state: the file \"{tracePath}\" cannot be written: {ex.Message}");
-                return 2;
-            }
-        }
-        using var traceScope = trace;
         for (int i = 0; i < frames && !loop.QuitRequested; i++)
         {
             if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);

@@ -58,8 +58,8 @@ public sealed class GameOptions
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
-          --trace-state FILE [A-B]  write every frame's state digest to FILE (and each object's placement in frames A to B);
-                                two runs with the same seed write the same file
+          --trace-state FILE    write each frame's state digest to FILE: two runs with the same seed write the same file
+                                (a frame range after FILE, like 600-700, adds every object's placement in those frames)
           --help                show this text
         """;
 
