@@ -265,12 +265,46 @@ public sealed partial class RaylibRenderer
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.6f * (1f + height * 0.15f);
-            var world4 = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(c.X, ground + 0.012f, c.Z);
-            Batch(plane, _blob, new Vector4(1, 1, 0, 0), true).Instances.Add(Pack(Space.ToRaylib(world4), new Color(1f, 1f, 1f, alpha)));
+            BlobShadow(plane, b.Extents, new Vector3(c.X, ground + 0.012f, c.Z), 1f + height * 0.15f, new Color(1f, 1f, 1f, alpha));
         }
         FlushBatches();
         if (any) Rlgl.EnableDepthMask();
+    }
+
+    private static readonly Vector4 WholeDisc = new(1, 1, 0, 0), LowHalf = new(0.5f, 1, 0, 0), HighHalf = new(0.5f, 1, 0.5f, 0),
+        MiddleColumn = new(0, 1, 0.5f, 0);
+
+    /// <summary>
+    /// A soft shadow fitted to a caster's footprint: a disc under a roundish one; under a long one (a hedge, a wall)
+    /// a band as wide as a disc of its short side would be, ending in the two halves of that disc, so a long caster
+    /// gets a strip of shade rather than a disc as wide as it is long. Big casters keep a narrow soft rim.
+    /// </summary>
+    private void BlobShadow(Raylib_cs.Mesh plane, Vector3 extents, Vector3 at, float spread, Color tint)
+    {
+        float lo = MathF.Min(extents.X, extents.Z), hi = MathF.Max(extents.X, extents.Z);
+        static float Reach(float e) => MathF.Min(e * 1.3f, e + 0.5f);
+        // Small casters keep a steady disc, even a spinning coin whose footprint keeps changing shape.
+        if (hi <= lo * 1.4f || hi <= 1f)
+        {
+            float d = 2f * Reach(hi) * spread;
+            Shade(plane, WholeDisc, new Vector3(d, 1f, d), Vector3.Zero, at, 0f, tint);
+            return;
+        }
+        // A band fades out over most of its half-width, so it reaches a little farther than a disc would to show.
+        float reach = MathF.Max(Reach(lo), lo + 0.45f);
+        float r = reach * spread, half = (hi + (reach - lo)) * spread;
+        // Laid out along local x, turned a quarter when the caster is long in z.
+        float yaw = extents.Z > extents.X ? MathF.PI / 2f : 0f;
+        float middle = MathF.Max(0f, 2f * (half - r));
+        Shade(plane, LowHalf, new Vector3(r, 1f, 2f * r), new Vector3(-half + r * 0.5f, 0f, 0f), at, yaw, tint);
+        if (middle > 0f) Shade(plane, MiddleColumn, new Vector3(middle, 1f, 2f * r), Vector3.Zero, at, yaw, tint);
+        Shade(plane, HighHalf, new Vector3(r, 1f, 2f * r), new Vector3(half - r * 0.5f, 0f, 0f), at, yaw, tint);
+    }
+
+    private void Shade(Raylib_cs.Mesh plane, Vector4 uv, Vector3 scale, Vector3 offset, Vector3 at, float yaw, Color tint)
+    {
+        var world4 = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+        Batch(plane, _blob, uv, true).Instances.Add(Pack(Space.ToRaylib(world4), tint));
     }
 
     private void DrawParticles(RenderWorld world, Camera cam, Camera3D c3)

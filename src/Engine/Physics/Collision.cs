@@ -55,6 +55,15 @@ public sealed class Collision
 
     internal void ClearContacts() => _count = 0;
 
+    /// <summary>Forgets the other side and the contact points, for a pooled collision that waits for its next contact.</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        Array.Clear(_contacts);
+        _count = 0;
+        RelativeVelocity = Vector3.Zero;
+    }
+
     internal void AddContact(in ContactPoint cp)
     {
         if (_count < _contacts.Length) _contacts[_count++] = cp;

@@ -66,33 +66,46 @@ public sealed class PhotoRig
         root.Transform.Position = position;
         root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
 
-        var dark = Color.FromHex("#2B2D3A");
-        var metal = Color.FromHex("#9AA3B5");
+        // Drawn to be spotted from the play camera: a big red camera with a silver top and a yellow lens ring (the
+        // photo spot's colours) on a light tripod. Everything stays behind the lens point, out of its own photo.
+        var red = Color.FromHex("#E5484D");
+        var silver = Color.FromHex("#DDE2EA");
+        var black = Color.FromHex("#23252F");
+        var metal = Color.FromHex("#B8C0CE");
         // Three legs splayed around a centre post, meeting under the head.
         for (int k = 0; k < 3; k++)
         {
             float a = k * 120f + 30f;
-            var leg = kit.Solid("Leg", kit.Cylinder, metal, Vector3.Zero, new Vector3(0.06f, 0.7f, 0.06f), root.Transform, castShadow: true);
+            var leg = kit.Solid("Leg", kit.Cylinder, metal, Vector3.Zero, new Vector3(0.08f, 0.7f, 0.08f), root.Transform, castShadow: true);
             var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, a, 0f));
             leg.Transform.LocalPosition = dir * 0.28f + new Vector3(0f, 0.62f, 0f);
             leg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -22f * MathF.PI / 180f);
         }
-        kit.Solid("Head", kit.Box, dark, new Vector3(0f, 1.3f, 0f), new Vector3(0.22f, 0.08f, 0.22f), root.Transform);
-        kit.Solid("Post", kit.Cylinder, metal, new Vector3(0f, 1.37f, -0.05f), new Vector3(0.07f, 0.05f, 0.07f), root.Transform);
+        kit.Solid("Head", kit.Box, black, new Vector3(0f, 1.3f, -0.2f), new Vector3(0.26f, 0.08f, 0.26f), root.Transform);
+        kit.Solid("Post", kit.Cylinder, metal, new Vector3(0f, 1.33f, -0.2f), new Vector3(0.08f, 0.04f, 0.08f), root.Transform);
 
-        var body = kit.Solid("Camera Body", kit.Box, dark, new Vector3(0f, LENS_HEIGHT, -0.1f), new Vector3(0.55f, 0.38f, 0.32f), root.Transform, castShadow: true);
+        const float bodyZ = -0.24f;
+        var body = kit.Solid("Camera Body", kit.Box, red, new Vector3(0f, LENS_HEIGHT, bodyZ), new Vector3(0.8f, 0.52f, 0.44f), root.Transform, castShadow: true);
         var bodyT = body.Transform;
         // Children of the body are placed in the rig's units: undo the body's box scale with a holder.
         var parts = new GameObject("Parts");
         parts.Transform.SetParent(root.Transform, false);
-        parts.Transform.LocalPosition = new Vector3(0f, LENS_HEIGHT, -0.1f);
+        parts.Transform.LocalPosition = new Vector3(0f, LENS_HEIGHT, bodyZ);
         parts.Transform.SetParent(bodyT, true);
 
-        var lens = kit.Solid("Lens", kit.Cylinder, Color.FromHex("#1B1C24"), new Vector3(0f, 0f, 0.26f), new Vector3(0.24f, 0.1f, 0.24f), parts.Transform);
+        kit.Solid("Top Plate", kit.Box, silver, new Vector3(0f, 0.28f, 0f), new Vector3(0.82f, 0.06f, 0.46f), parts.Transform);
+        kit.Solid("Viewfinder", kit.Box, silver, new Vector3(-0.06f, 0.36f, -0.02f), new Vector3(0.28f, 0.12f, 0.3f), parts.Transform);
+        kit.Solid("Grip", kit.Box, black, new Vector3(-0.33f, -0.02f, 0.04f), new Vector3(0.16f, 0.44f, 0.4f), parts.Transform);
+        // The barrel runs from the body's front to just behind the lens point.
+        var lens = kit.Solid("Lens", kit.Cylinder, black, new Vector3(0f, 0f, 0.35f), new Vector3(0.36f, 0.13f, 0.36f), parts.Transform);
         lens.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        kit.Solid("Glass", kit.Sphere, Color.FromHex("#7FB7FF"), new Vector3(0f, 0f, 0.36f), new Vector3(0.16f, 0.16f, 0.04f), parts.Transform);
-        kit.Solid("Flash Box", kit.Box, Color.FromHex("#E9ECF2"), new Vector3(0.14f, 0.25f, 0.04f), new Vector3(0.2f, 0.12f, 0.12f), parts.Transform);
-        kit.Solid("Button", kit.Cylinder, Color.FromHex("#FF6B6B"), new Vector3(-0.17f, 0.21f, 0f), new Vector3(0.07f, 0.02f, 0.07f), parts.Transform);
+        var ring = kit.Solid("Lens Ring", kit.Cylinder, Color.FromHex("#FFC83D"), new Vector3(0f, 0f, 0.46f), new Vector3(0.4f, 0.025f, 0.4f), parts.Transform);
+        ring.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        kit.Solid("Glass", kit.Sphere, Color.FromHex("#6FB1FF"), new Vector3(0f, 0f, 0.49f), new Vector3(0.27f, 0.27f, 0.05f), parts.Transform);
+        kit.Solid("Glint", kit.Sphere, Color.White, new Vector3(0.06f, 0.06f, 0.505f), new Vector3(0.07f, 0.07f, 0.02f), parts.Transform);
+        kit.Solid("Flash Box", kit.Box, Color.FromHex("#F7F8FB"), new Vector3(0.24f, 0.37f, 0.06f), new Vector3(0.24f, 0.14f, 0.16f), parts.Transform);
+        kit.Solid("Button", kit.Cylinder, Color.FromHex("#FFC83D"), new Vector3(-0.28f, 0.32f, 0f), new Vector3(0.1f, 0.025f, 0.1f), parts.Transform);
+        kit.Solid("Lamp", kit.Sphere, Color.FromHex("#FFE08A"), new Vector3(0.3f, 0.16f, 0.225f), new Vector3(0.07f, 0.07f, 0.03f), parts.Transform);
 
         // The lens point sits on the glass, facing the rig's forward: rays start here. It hangs from the rig itself,
         // not from the body, so the shake after a photo moves neither the photo camera nor the trigger volume.
@@ -105,7 +118,7 @@ public sealed class PhotoRig
         // The flash's parent is the body, so the body is what punches on a photo.
         var flashGo = new GameObject("Flash");
         flashGo.Transform.SetParent(bodyT, false);
-        flashGo.Transform.Position = parts.Transform.TransformPoint(new Vector3(0.14f, 0.32f, 0.1f));
+        flashGo.Transform.Position = parts.Transform.TransformPoint(new Vector3(0.24f, 0.37f, 0.2f));
         var flash = flashGo.AddComponent<Light>();
         flash.Type = LightType.Point;
         flash.Color = new Color(1f, 0.97f, 0.9f);
