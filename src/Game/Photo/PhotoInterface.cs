@@ -168,6 +168,7 @@ public sealed class PhotoInterface
         var chest = Rect("Chest", panel, Centre, Centre, new Vector2(300f, 240f), new Vector2(-120f, -460f)).GameObject.AddComponent<Image>();
         chest.Sprite = PhotoSprites.Chest(150, 120);
         var reward = Label("Chest Reward", panel, "+0", 96f, Color.FromHex("#E0A100"), new Vector2(300f, 160f), new Vector2(170f, -460f), TextAlignmentOptions.Left);
+        TextHalo.Wrap(reward).width = 0.035f; // gold alone is faint on the white card
         ui.ChestLabel = reward.GameObject.AddComponent<IntTMPTextListener>();
         ui.ChestLabel.prefix = "+";
 
