@@ -321,7 +321,8 @@ public sealed partial class RaylibRenderer
     {
         float lo = MathF.Min(extents.X, extents.Z), hi = MathF.Max(extents.X, extents.Z);
         static float Reach(float e) => MathF.Min(e * 1.3f, e + 0.5f);
-        if (hi <= lo * 1.4f)
+        // Small casters keep a steady disc, even a spinning coin whose footprint keeps changing shape.
+        if (hi <= lo * 1.4f || hi <= 1f)
         {
             float d = 2f * Reach(hi) * spread;
             Shade(plane, WholeDisc, new Vector3(d, 1f, d), Vector3.Zero, at, 0f, tint);

@@ -14,6 +14,12 @@ public sealed class WorldTextPainter : IOverlayPainter
     private readonly Func<UiFont> _font;
     private readonly List<(WorldText text, Vector2 at, float size, float depth)> _visible = new();
     private readonly List<Placed> _placed = new();
+    // The lift and opacity each name showed last frame, so a name glides to a new place instead of jumping.
+    private readonly Dictionary<WorldText, (float lift, float alpha, int frame)> _shown = new();
+    private int _frame;
+
+    /// <summary>Share of the way to its new place a name covers per frame.</summary>
+    public const float Glide = 0.25f;
 
     /// <summary>How far a name may move up to clear the nearer ones, in plate heights.</summary>
     public const float MaxNudge = 1.25f;
@@ -32,6 +38,7 @@ public sealed class WorldTextPainter : IOverlayPainter
     public void Paint(EngineLoop loop)
     {
         LastDrawnCount = 0;
+        _frame++;
         var texts = RenderWorld.Of(loop).WorldTexts;
         if (texts.Count == 0) return;
         var cam = MainCamera(loop);
@@ -46,20 +53,67 @@ public sealed class WorldTextPainter : IOverlayPainter
         // Nearest first for placing, so the names in front keep their spot.
         _visible.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         var font = _font().Font;
-        int h = Raylib.GetScreenHeight();
+        int h = Raylib.GetScreenHeight(), w = Raylib.GetScreenWidth();
         _placed.Clear();
         foreach (var (t, at, size, _) in _visible)
         {
             var m = Raylib.MeasureTextEx(font, t.Text, size, 0f);
             // Anchor is the bottom centre of the text; raylib's y runs down from the top.
             var pos = new Vector2(MathF.Round(at.X - m.X * 0.5f), MathF.Round(h - at.Y - m.Y));
-            _placed.Add(Place(t, pos, m, size, _placed));
+            pos.X = KeepOnScreen(pos.X, at.X, m.X, size, w);
+            _placed.Add(Settle(Place(t, pos, m, size, _placed), pos));
         }
+        ForgetGone();
         for (int i = _placed.Count - 1; i >= 0; i--)
         {
             Draw(font, _placed[i]);
             LastDrawnCount++;
         }
+    }
+
+    private Placed Settle(Placed target, Vector2 home)
+    {
+        float lift = target.Pos.Y - home.Y, alpha = target.Alpha;
+        if (_shown.TryGetValue(target.Text, out var was) && was.frame == _frame - 1)
+        {
+            lift = Ease(was.lift, lift, 0.5f);
+            alpha = Ease(was.alpha, alpha, 0.02f);
+        }
+        _shown[target.Text] = (lift, alpha, _frame);
+        var plate = target.Plate;
+        plate.Y += home.Y + lift - target.Pos.Y;
+        return target with { Pos = new Vector2(home.X, MathF.Round(home.Y + lift)), Plate = plate, Alpha = alpha };
+    }
+
+    /// <summary>One frame's move from <paramref name="from"/> towards <paramref name="to"/>; closer than <paramref name="snap"/> it arrives.</summary>
+    public static float Ease(float from, float to, float snap)
+    {
+        float next = from + (to - from) * Glide;
+        return MathF.Abs(to - next) < snap ? to : next;
+    }
+
+    private readonly List<WorldText> _gone = new();
+
+    private void ForgetGone()
+    {
+        if (_shown.Count <= _placed.Count + 16) return;
+        _gone.Clear();
+        foreach (var (t, s) in _shown)
+            if (s.frame != _frame) _gone.Add(t);
+        foreach (var t in _gone) _shown.Remove(t);
+    }
+
+    /// <summary>
+    /// The left edge of a name whose anchor is on screen or just past its side (its owner still partly in view),
+    /// moved in so its plate is not cut by the side of the screen; a name over someone farther off stays put.
+    /// </summary>
+    public static float KeepOnScreen(float x, float anchorX, float width, float size, int screenWidth)
+    {
+        float reach = size * 2f;
+        if (anchorX < -reach || anchorX > screenWidth + reach) return x;
+        float pad = size * 0.25f + 2f;
+        float max = screenWidth - pad - width;
+        return max < pad ? x : Math.Clamp(x, pad, max);
     }
 
     /// <summary>The plate around a text of measured size <paramref name="m"/> whose top-left corner is at <paramref name="pos"/>.</summary>

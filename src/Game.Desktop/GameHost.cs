@@ -22,6 +22,20 @@ public static class GameHost
                 : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
             return 2;
         }
+        StateTrace? trace = null;
+        if (options.TraceStatePath is { } tracePath)
+        {
+            try
+            {
+                trace = new StateTrace(tracePath, options.TraceObjects);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Option --trace-state: the file \"{tracePath}\" cannot be written: {ex.Message}");
+                return 2;
+            }
+        }
+        using var traceScope = trace;
         var logger = new Logger(new ConsoleLogSink());
         try
         {
@@ -106,6 +120,7 @@ public static class GameHost
         {
             if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
             loop.Step();
+            trace?.Write(loop);
         }
         if (options.Levels is { } levelCount && options.Frames is null && options.Sample is null && !loop.QuitRequested)
         {

@@ -26,6 +26,10 @@ public sealed class GameOptions
     public int Rivals { get; private set; } = DefaultRivals;
     public bool FixedStep { get; private set; }
     public bool ReportMemory { get; private set; }
+    /// <summary>--trace-state: the file that gets every frame's state digest.</summary>
+    public string? TraceStatePath { get; private set; }
+    /// <summary>Frames (inclusive) whose objects --trace-state also writes out one by one.</summary>
+    public (int From, int To)? TraceObjects { get; private set; }
 
     public const int DefaultRivals = 7;
     public const int MaxRivals = 40;
@@ -54,6 +58,8 @@ public sealed class GameOptions
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
+          --trace-state FILE    write each frame's state digest to FILE: two runs with the same seed write the same file
+                                (a frame range after FILE, like 600-700, adds every object's placement in those frames)
           --help                show this text
         """;
 
@@ -113,6 +119,11 @@ public sealed class GameOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
+                case "--trace-state":
+                    o.TraceStatePath = Next();
+                    if (string.IsNullOrWhiteSpace(o.TraceStatePath)) throw new ArgumentException("Option --trace-state needs a file name, not an empty text.");
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.TraceObjects = FrameRange(Next());
+                    break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
                     if (o.Rivals > MaxRivals) throw new ArgumentException($"Option --rivals takes at most {MaxRivals} rivals, not {o.Rivals}.");
@@ -123,6 +134,15 @@ public sealed class GameOptions
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
         if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
+    }
+
+    private static (int, int) FrameRange(string s)
+    {
+        var parts = s.Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to) && from <= to)
+            return (from, to);
+        throw new ArgumentException($"Option --trace-state takes a frame range like 600-700 after the file name, not \"{s}\".");
     }
 
     // The screenshot is written at the end of the run: a name that cannot be written is refused before it starts.

@@ -50,4 +50,30 @@ public sealed class WorldTextPlacementTests
         Assert.Equal(start, placed.Pos);
         Assert.Equal(WorldTextPainter.CrowdedAlpha, placed.Alpha);
     }
+
+    [Theory]
+    [InlineData(-30f, 10f, 7f)]     // cut by the left side: moved in
+    [InlineData(500f, 530f, 453f)]  // cut by the right side: moved in
+    [InlineData(200f, 240f, 200f)]  // inside: untouched
+    [InlineData(-50f, -10f, 7f)]    // owner just past the side, still partly in view: moved in
+    [InlineData(-120f, -80f, -120f)] // over someone off screen: stays off screen
+    [InlineData(600f, 640f, 600f)]
+    public void ANameCutByTheScreenSide_MovesIn_UnlessItsOwnerIsOffScreen(float x, float anchorX, float expected) =>
+        Assert.Equal(expected, WorldTextPainter.KeepOnScreen(x, anchorX, 80f, 20f, 540));
+
+    [Fact]
+    public void AMovedName_GlidesToItsNewPlace_AndArrives()
+    {
+        float y = 0f;
+        var path = new List<float>();
+        for (int frame = 0; frame < 60 && y != -30f; frame++)
+        {
+            y = WorldTextPainter.Ease(y, -30f, 0.5f);
+            path.Add(y);
+        }
+        Assert.True(path[0] > -30f * 0.5f, "the first frame already jumps most of the way");
+        Assert.Equal(-30f, path[^1]);
+        Assert.True(path.Count < 30, $"still gliding after {path.Count} frames");
+        Assert.Equal(path.OrderByDescending(v => v), path); // never overshoots or turns back
+    }
 }

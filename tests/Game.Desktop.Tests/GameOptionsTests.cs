@@ -61,4 +61,17 @@ public sealed class GameOptionsTests
         Assert.Contains(option, e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void TraceState_TakesAFileAndAnOptionalFrameRange()
+    {
+        var plain = GameOptions.Parse(new[] { "--trace-state", "t.txt", "--headless" });
+        Assert.Equal(("t.txt", ((int, int)?)null, true), (plain.TraceStatePath, plain.TraceObjects, plain.Headless));
+        Assert.Equal((600, 700), GameOptions.Parse(new[] { "--trace-state", "t.txt", "600-700" }).TraceObjects);
+        foreach (var bad in new[] { "700-600", "600", "a-b" })
+        {
+            var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { "--trace-state", "t.txt", bad }));
+            Assert.Contains($"\"{bad}\"", e.Message);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 // A short fingerprint of a loop's state: every object of its loaded scenes (names, activation, world placement,
 // body velocities) in hierarchy order, plus the frame count and scaled time. Two seeded headless runs that compare
-// equal took the same course. Reads state only.
+// equal took the same course. Reads state only. Describe writes the same values as text, to find where two runs part.
+using System.Globalization;
 using System.Numerics;
 using Engine.Physics;
 
@@ -22,6 +23,26 @@ public static class StateDigest
             foreach (var root in scene.RootsInternal) Visit(ref h, root);
         }
         return h;
+    }
+
+    /// <summary>One line per object with the exact values the digest covers, for finding where two runs part.</summary>
+    public static void Describe(EngineLoop loop, TextWriter w)
+    {
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {loop.Time.FrameCount} time {loop.Time.FrameTime:R}"));
+        foreach (var scene in loop.Scenes.LoadedScenesWithPersistent())
+            foreach (var root in scene.RootsInternal) Describe(w, root, scene.Name);
+    }
+
+    private static void Describe(TextWriter w, GameObject go, string parent)
+    {
+        string path = parent + "/" + go.Name;
+        var t = go.Transform;
+        var inv = CultureInfo.InvariantCulture;
+        var r = t.Rotation;
+        w.Write(string.Create(inv, $"{path} {(go.ActiveSelf ? 1 : 0)} p={t.Position:R} r=<{r.X:R}, {r.Y:R}, {r.Z:R}, {r.W:R}> s={t.LocalScale:R}"));
+        if (go.GetComponent<Rigidbody>() is { } rb && rb.IsActiveAndEnabled) w.Write(string.Create(inv, $" v={rb.Velocity:R} w={rb.AngularVelocity:R}"));
+        w.WriteLine();
+        foreach (var child in t.ChildrenInternal) Describe(w, child.GameObject, path);
     }
 
     private static void Visit(ref ulong h, GameObject go)

@@ -68,8 +68,14 @@ public struct FindPathJob : IJob
         // A step's cost and its change of cell index depend only on its offset. Away from the border (by the
         // offsets' reach) no neighbour can leave the grid, so those cells skip the bounds tests.
         int offsetCount = offsets.Length;
-        Span<int> stepCost = stackalloc int[offsetCount];
-        Span<int> stepIndex = stackalloc int[offsetCount];
+        // Kept per thread rather than on the stack: a method with a stack buffer misses the runtime's profile-guided tier.
+        if (scratch.StepCost.Length < offsetCount)
+        {
+            scratch.StepCost = new int[offsetCount];
+            scratch.StepIndex = new int[offsetCount];
+        }
+        Span<int> stepCost = scratch.StepCost;
+        Span<int> stepIndex = scratch.StepIndex;
         int reach = 0;
         for (int i = 0; i < offsetCount; i++)
         {
@@ -185,6 +191,8 @@ public struct FindPathJob : IJob
     {
         public Slot[] Work = Array.Empty<Slot>();
         public int[] Touched = Array.Empty<int>();
+        public int[] StepCost = Array.Empty<int>();
+        public int[] StepIndex = Array.Empty<int>();
         public int Current;
         public readonly OpenList Open = new();
 

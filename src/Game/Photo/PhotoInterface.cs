@@ -131,7 +131,10 @@ public sealed class PhotoInterface
         back.Color = Color.White;
         var title = ShadowLabel("Title", panel, "RESULTS", 116f, Color.White, new Vector2(860f, 150f), new Vector2(0f, 590f));
         title.EnableVertexGradient = true;
-        title.ColorGradient = new VertexGradient(Color.FromHex("#FFB703"), Color.FromHex("#FB8500"), Color.FromHex("#FF4D6D"), Color.FromHex("#9D4EDD"));
+        // Top to bottom only: corner colours across each letter would meet in a muddy middle.
+        title.ColorGradient = new VertexGradient(Color.FromHex("#FFC21A"), Color.FromHex("#FFC21A"), Color.FromHex("#FF4D6D"), Color.FromHex("#FF4D6D"));
+        // A warm gradient alone is faint on the white card: a dark rim gives the letters their edge.
+        TextHalo.Wrap(title).width = 0.035f;
 
         var face = PhotoSprites.Face(128);
         var arrowSprite = PhotoSprites.Arrow(64);
@@ -165,6 +168,7 @@ public sealed class PhotoInterface
         var chest = Rect("Chest", panel, Centre, Centre, new Vector2(300f, 240f), new Vector2(-120f, -460f)).GameObject.AddComponent<Image>();
         chest.Sprite = PhotoSprites.Chest(150, 120);
         var reward = Label("Chest Reward", panel, "+0", 96f, Color.FromHex("#E0A100"), new Vector2(300f, 160f), new Vector2(170f, -460f), TextAlignmentOptions.Left);
+        TextHalo.Wrap(reward).width = 0.035f; // gold alone is faint on the white card
         ui.ChestLabel = reward.GameObject.AddComponent<IntTMPTextListener>();
         ui.ChestLabel.prefix = "+";
 

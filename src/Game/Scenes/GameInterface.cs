@@ -128,6 +128,7 @@ public sealed class GameInterface
         var label = ShadowLabel("Label", play, "TAP TO PLAY", 104, Color.White, new Vector2(900, 160), Vector2.Zero);
         label.EnableVertexGradient = true;
         label.ColorGradient = new VertexGradient(Color.White, Color.White, Yellow, Yellow);
+        TextHalo.Wrap(label).width = 0.035f; // white and yellow letters need an edge on the light ground
         Pulse(play);
         // A finger under the words: a disc and a shorter disc, drawn by code.
         var finger = At("Finger", p, Bottom, new Vector2(90, 90), new Vector2(0, 200));
@@ -144,6 +145,7 @@ public sealed class GameInterface
     {
         var bar = At("Level Bar", p, Top, new Vector2(900, 330), new Vector2(0, -340));
         levelTitle = ShadowLabel("Level Title", bar, "LEVEL 1", 84, Color.White, new Vector2(900, 110), new Vector2(0, 110));
+        TextHalo.Wrap(levelTitle).width = 0.035f;
         var pill = Panel("Track", bar, Centre, new Vector2(860, 150), new Vector2(0, -20), Color.FromHex("#1E2540").WithAlpha(0.35f), 75);
         pill.RaycastTarget = false;
         var line = Panel("Line", bar, Centre, new Vector2(700, 16), new Vector2(0, -20), Color.White.WithAlpha(0.7f), 8);
@@ -168,6 +170,7 @@ public sealed class GameInterface
         var bonus = At("Bonus", bar, Centre, new Vector2(130, 130), new Vector2(335, -20));
         Chest(bonus, 0.55f);
         levelName = Label("Level Name", bar, "", 46, Color.White.WithAlpha(0.95f), new Vector2(900, 70), new Vector2(0, -140));
+        TextHalo.Wrap(levelName);
 
         levelBar = bar.GameObject.AddComponent<UILevelManager>();
         levelBar.currentLvl = a.playerLevelCurrent;

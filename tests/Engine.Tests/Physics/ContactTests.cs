@@ -112,6 +112,23 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal("CollisionExit:Ground", log.Folded()[^1]);
     }
 
+    // Contacts that begin in the same step reach a shared object in the order the colliders joined the world, not in
+    // the order the physics engine happened to find them (which differs from one process to the next).
+    [Fact]
+    public void Collisions_BeginningInTheSameStep_ReachASharedObjectInJoiningOrder()
+    {
+        var ground = Ground();
+        var log = ground.AddComponent<ContactRecorder>();
+        var names = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            float x = ((i * 5) % 8 - 4) * 1.5f, z = ((i * 3) % 8 - 4) * 1.5f;
+            names.Add(Ball("Ball" + i, new Vector3(x, 0.45f, z)).Name);
+        }
+        Frames(1);
+        Assert.Equal(names.Select(n => "CollisionEnter:" + n), log.Events);
+    }
+
     [Fact]
     public void Collision_BetweenTwoBodies_ReachesBothSidesDescribingTheOther()
     {

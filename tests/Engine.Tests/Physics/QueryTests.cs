@@ -147,6 +147,52 @@ public sealed class QueryTests : PhysicsFixture
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
     }
 
+    // The tree's walk order is not the same from one process to the next, so answers must not follow it:
+    // overlaps come in the order the colliders joined the world, cast hits nearest first.
+    [Fact]
+    public void Overlap_ManyColliders_AnswersInTheOrderTheyJoinedAndAShortBufferKeepsTheFirst()
+    {
+        var order = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            // Scattered so the tree groups them by place, not by age.
+            float x = ((i * 7) % 12 - 6) * 0.4f, z = ((i * 5) % 12 - 6) * 0.4f;
+            order.Add(Ball("B" + i, new Vector3(x, 0f, z), radius: 0.2f, body: i % 3 == 0).Name);
+        }
+        Frames(1);
+        var cols = new Collider[16];
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 5f, cols);
+        Assert.Equal(order, cols.Take(n).Select(c => c.Name));
+
+        var few = new Collider[4];
+        Assert.Equal(4, Physics.OverlapSphereNonAlloc(Vector3.Zero, 5f, few));
+        Assert.Equal(order.Take(4), few.Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData("RaycastNonAlloc")]
+    [InlineData("SphereCastNonAlloc")]
+    public void Cast_ManyHits_ComeNearestFirstAndAShortBufferKeepsTheNearest(string query)
+    {
+        var far = Box("Far", new Vector3(0f, 0f, 9f), new Vector3(2f, 2f, 0.5f));
+        var scattered = new[] { 6f, 2f, 8f, 3f, 5f, 4f, 7f };
+        foreach (var z in scattered) Box("At" + z, new Vector3(z % 2 == 0 ? 0.2f : -0.2f, 0f, z), new Vector3(2f, 2f, 0.5f));
+        _ = far;
+        Frames(1);
+        int Cast(RaycastHit[] buf) => query == "RaycastNonAlloc"
+            ? Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buf, 20f)
+            : Physics.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitZ, buf, 20f);
+
+        var hits = new RaycastHit[16];
+        int n = Cast(hits);
+        var expected = new[] { "At2", "At3", "At4", "At5", "At6", "At7", "At8", "Far" };
+        Assert.Equal(expected, hits.Take(n).Select(h => h.Collider.Name));
+
+        var three = new RaycastHit[3];
+        Assert.Equal(3, Cast(three));
+        Assert.Equal(expected.Take(3), three.Select(h => h.Collider.Name));
+    }
+
     [Fact]
     public void Queries_BadArguments_AreRefusedClearly()
     {

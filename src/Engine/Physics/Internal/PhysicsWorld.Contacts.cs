@@ -167,6 +167,7 @@ internal sealed partial class PhysicsWorld
             _toRecycle.Add(p);
         }
         _pendingExits.Clear();
+        int early = _events.Count;
 
         _endedKeys.Clear();
         foreach (var (key, p) in _pairs)
@@ -194,6 +195,11 @@ internal sealed partial class PhysicsWorld
                 _pairs.Remove(key);
             }
         }
+        // The table's order follows the order pairs were found in, which the physics engine does not keep from one
+        // process to the next; callbacks go out by collider ids instead, so every run sees them in the same order.
+        // Exits of removed colliders stay first: the same pair may have begun again in this step.
+        _events.Sort(0, early, EventOrder.Instance);
+        _events.Sort(early, _events.Count - early, EventOrder.Instance);
 
         for (int i = 0; i < _events.Count; i++)
         {
@@ -215,6 +221,17 @@ internal sealed partial class PhysicsWorld
             _pairPool.Push(p);
         }
         _toRecycle.Clear();
+    }
+
+    private sealed class EventOrder : IComparer<(ContactPair Pair, ContactCallback Kind)>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare((ContactPair Pair, ContactCallback Kind) x, (ContactPair Pair, ContactCallback Kind) y)
+        {
+            int c = ContactPair.Key(x.Pair.A, x.Pair.B).CompareTo(ContactPair.Key(y.Pair.A, y.Pair.B));
+            return c != 0 ? c : x.Kind.CompareTo(y.Kind);
+        }
     }
 
     private static void SendTo(Collider self, Rigidbody? body, ContactCallback kind, Collider? other, Collision? collision)

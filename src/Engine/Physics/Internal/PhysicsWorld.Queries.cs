@@ -10,7 +10,7 @@ internal sealed partial class PhysicsWorld
     private int _qMask;
     private bool _qTriggers;
     private Vector3 _qDirection;
-    private RaycastHit[]? _qHits;
+    private RaycastHit[] _qHits = new RaycastHit[16];
     private int _qCount;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPostNearest = null!, _rayPostAll = null!;
@@ -88,13 +88,11 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !NormalizeDirection(ref direction) || maxDistance < 0f) return 0;
         SetFilter(layerMask, triggers);
         _qDirection = direction;
-        _qHits = results;
         _qCount = 0;
         _qOrigin = origin;
         _qMax = maxDistance;
         World.DynamicTree.RayCast(Conv.ToJ(origin), Conv.ToJ(direction), Clip(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
-        _qHits = null;
-        return _qCount;
+        return TakeHits(results);
     }
 
     private Vector3 _qOrigin;
@@ -103,8 +101,9 @@ internal sealed partial class PhysicsWorld
     private bool RayCollect(DynamicTree.RayCastResult r)
     {
         bool inside = r.Lambda == 0f && r.Normal.X == 0f && r.Normal.Y == 0f && r.Normal.Z == 0f;
-        if (!inside && r.Lambda <= _qMax && _qCount < _qHits!.Length)
+        if (!inside && r.Lambda <= _qMax)
         {
+            if (_qCount == _qHits.Length) Array.Resize(ref _qHits, _qCount * 2);
             _qHits[_qCount++] = new RaycastHit
             {
                 Collider = ((ColliderShape)r.Entity!).Owner,
@@ -144,20 +143,19 @@ internal sealed partial class PhysicsWorld
         if (results.Length == 0 || !(radius > 0f) || !NormalizeDirection(ref direction) || maxDistance < 0f) return 0;
         SetFilter(layerMask, triggers);
         _qDirection = direction;
-        _qHits = results;
         _qCount = 0;
         _qMax = maxDistance;
         var o = Conv.ToJ(origin);
         var d = Conv.ToJ(direction);
         World.DynamicTree.SweepCastSphere(radius, in o, in d, Clip(maxDistance), _sweepPre, _sweepPostAll, out _, out _, out _, out _, out _);
-        _qHits = null;
-        return _qCount;
+        return TakeHits(results);
     }
 
     private bool SweepCollect(DynamicTree.SweepCastResult r)
     {
-        if (r.Lambda <= _qMax && _qCount < _qHits!.Length)
+        if (r.Lambda <= _qMax)
         {
+            if (_qCount == _qHits.Length) Array.Resize(ref _qHits, _qCount * 2);
             _qHits[_qCount++] = new RaycastHit
             {
                 Collider = ((ColliderShape)r.Entity!).Owner,
@@ -176,17 +174,58 @@ internal sealed partial class PhysicsWorld
         SetFilter(layerMask, triggers);
         var box = new JBoundingBox(Conv.ToJ(center - new Vector3(radius)), Conv.ToJ(center + new Vector3(radius)));
         int n = QueryBox(box);
-        int count = 0;
+        int found = 0;
         float r2 = radius * radius;
-        for (int i = 0; i < n && count < results.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             var proxy = _candidates[i];
             _candidates[i] = null!;
             if (!Accepts(proxy)) continue;
             var c = ((ColliderShape)proxy).Owner;
-            if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= r2) results[count++] = c;
+            if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= r2) _candidates[found++] = (ColliderShape)proxy;
         }
-        for (int i = count; i < n; i++) _candidates[i] = null!;
+        // The tree's walk order is not the same from one process to the next: answer in collider-id order.
+        SortById(_candidates, found);
+        int count = Math.Min(found, results.Length);
+        for (int i = 0; i < count; i++) results[i] = ((ColliderShape)_candidates[i]).Owner;
+        for (int i = 0; i < found; i++) _candidates[i] = null!;
         return count;
     }
+
+    /// <summary>Every hit is gathered first, so a short results array keeps the nearest ones whatever the walk order.</summary>
+    private int TakeHits(RaycastHit[] results)
+    {
+        SortHits(_qHits, _qCount);
+        int count = Math.Min(_qCount, results.Length);
+        Array.Copy(_qHits, results, count);
+        Array.Clear(_qHits, 0, _qCount);
+        return count;
+    }
+
+    private static void SortById(IDynamicTreeProxy[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int id = ((ColliderShape)item).Owner.Id;
+            int j = i - 1;
+            for (; j >= 0 && ((ColliderShape)items[j]).Owner.Id > id; j--) items[j + 1] = items[j];
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>Nearest first; equal distances by collider id, so the answer does not depend on the tree's walk order.</summary>
+    private static void SortHits(RaycastHit[] hits, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var hit = hits[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(hit, hits[j]); j--) hits[j + 1] = hits[j];
+            hits[j + 1] = hit;
+        }
+    }
+
+    private static bool Before(in RaycastHit a, in RaycastHit b) =>
+        a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Id < b.Collider.Id);
 }

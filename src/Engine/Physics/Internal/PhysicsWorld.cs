@@ -30,6 +30,9 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
+            // Jitter2 lists new contacts in an order that differs between processes; the regular solver follows that
+            // order, so one seed played out differently from run to run. The fixed order costs about a tenth of a step.
+            SolveMode = SolveMode.Deterministic,
         };
         _stepHook = Step;
         loop.AddHook(LoopPhase.PhysicsStep, _stepHook);
