@@ -35,7 +35,11 @@ internal static class Soak
         using var game = new HeadlessGame(seed, rivals, levels, photos);
         Dictionary<Type, int>? firstCensus = null;
         Sample? first = null, last = null;
-        var samples = new List<Sample>();
+        // Object names by parent are kept only for the level the last one is compared with: kept for every level, the
+        // soak's own bookkeeping grew the heap by about 30 KB a level and looked like a leak of the game.
+        int templates = ShutterRush.Content.LevelCatalog.For(game.Loop).Levels.Count;
+        int baseLevel = templates + 1 + (levels - 1) % templates;
+        Dictionary<string, int>? baseNames = null;
         int done = 0;
         while (done < levels)
         {
@@ -47,9 +51,9 @@ internal static class Soak
             done = game.Flow!.Completed;
             last = Measure(game, gcInfo);
             first ??= last;
-            samples.Add(last);
+            if (done == baseLevel) baseNames = last.Names;
             // The census after the second round of level files (when pools have grown), and after the last level.
-            if (census && (done == 2 * ShutterRush.Content.LevelCatalog.For(game.Loop).Levels.Count || done == levels))
+            if (census && (done == 2 * templates || done == levels))
             {
                 var c = TakeCensus(game);
                 Console.WriteLine($"  census: about {Mb(c.Values.Sum(v => (long)v))} reachable");
@@ -81,11 +85,8 @@ internal static class Soak
             $"working set {Mb(first.WorkingSet)} -> {Mb(last.WorkingSet)} ({setGrowth:+0.0%;-0.0%})");
         if (managedGrowth > 0.10 || setGrowth > 0.10) ok = false;
         // Objects more numerous after the last level than after the same level file's second turn (by parent and name).
-        int templates = ShutterRush.Content.LevelCatalog.For(game.Loop).Levels.Count;
-        int baseLevel = templates + 1 + (done - 1) % templates;
-        if (baseLevel < done)
+        if (baseLevel < done && baseNames is { } before)
         {
-            var before = samples[baseLevel - 1].Names;
             foreach (var (name, count) in last.Names.Where(kv => kv.Value > before.GetValueOrDefault(kv.Key)).OrderByDescending(kv => kv.Value - before.GetValueOrDefault(kv.Key)).Take(12))
                 Console.WriteLine($"  objects \"{name}\": {before.GetValueOrDefault(name)} after level {baseLevel} -> {count}");
         }
