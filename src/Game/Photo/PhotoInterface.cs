@@ -179,17 +179,8 @@ public sealed class PhotoInterface
         panel.GameObject.SetActive(false);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pos, Vector2? pivot = null)
-    {
-        var rt = (RectTransform)GameObject.CreateWith<RectTransform>(name).Transform;
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot ?? Centre;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pos, Vector2? pivot = null) =>
+        ShutterRush.Scenes.InterfaceKit.Rect(name, parent, anchorMin, anchorMax, size, pos, pivot);
 
     private static TMP_Text ShadowLabel(string name, Transform parent, string text, float size, Color color, Vector2 box, Vector2 pos) =>
         ShutterRush.Scenes.InterfaceKit.ShadowLabel(name, parent, text, size, color, box, pos);

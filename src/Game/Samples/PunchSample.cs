@@ -46,9 +46,9 @@ public sealed class PunchSample : ISampleScene
             takePhotoEvent = DataAsset.Create<SimpleEventSO>("takePhotoEvent"),
             currentStep = DataAsset.Create<IntVariable>("currentStep"),
             camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
-            moveSpeedBase = Speed(),
+            moveSpeedBase = SampleAssets.Speed(4f),
             movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = SampleHaptics(),
+            vibrationManager = SampleAssets.Haptics(),
         };
 
         // Two bags one behind the other; a pair of punchers stands behind each bag, turned three quarters to the camera.
@@ -66,26 +66,6 @@ public sealed class PunchSample : ISampleScene
         new GameObject("Punch Director").AddComponent<Director>().stepStart = wiring.sequenceStart;
     }
 
-    private static ScriptableVibrationManager SampleHaptics()
-    {
-        var on = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
-        on.InitialValue = true;
-        on.RunEnable();
-        var haptics = DataAsset.CreateDisabled<ScriptableVibrationManager>("vibrationManager");
-        haptics.isHaptic = on;
-        haptics.RunEnable();
-        return haptics;
-    }
-
-    private static FloatVariable Speed()
-    {
-        var speed = DataAsset.CreateDisabled<FloatVariable>("moveSpeedBase");
-        speed.InitialValue = 4f;
-        speed.RunEnable();
-        return speed;
-    }
-
-    /// <summary>A punching bag on a post: punchable (the character layer) but nobody to stun.</summary>
     private static void Bag(SceneKit kit, Vector3 at)
     {
         var root = new GameObject("Punching Bag") { Layer = CharacterTemplate.CharacterLayer };

@@ -64,9 +64,9 @@ public sealed class RushSample : ISampleScene
             takePhotoEvent = DataAsset.Create<SimpleEventSO>("takePhotoEvent"),
             currentStep = DataAsset.Create<IntVariable>("currentStep"),
             camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
-            moveSpeedBase = Speed(),
+            moveSpeedBase = SampleAssets.Speed(5f),
             movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = SampleHaptics(),
+            vibrationManager = SampleAssets.Haptics(),
             randomDestinationNoise = new Vector2(-1.2f, 1.2f),
         };
         foreach (var p in Spots)
@@ -87,25 +87,6 @@ public sealed class RushSample : ISampleScene
 
         var director = new GameObject("Rush Director").AddComponent<Director>();
         director.wiring = wiring;
-    }
-
-    private static ScriptableVibrationManager SampleHaptics()
-    {
-        var on = DataAsset.CreateDisabled<BoolVariable>("isHaptic");
-        on.InitialValue = true;
-        on.RunEnable();
-        var haptics = DataAsset.CreateDisabled<ScriptableVibrationManager>("vibrationManager");
-        haptics.isHaptic = on;
-        haptics.RunEnable();
-        return haptics;
-    }
-
-    private static FloatVariable Speed()
-    {
-        var speed = DataAsset.CreateDisabled<FloatVariable>("moveSpeedBase");
-        speed.InitialValue = 5f;
-        speed.RunEnable();
-        return speed;
     }
 
     private static void Obstacle(SceneKit kit, Vector3 centre, Vector3 size, Color color)
