@@ -76,5 +76,27 @@ public sealed class NativeArray<T> : IDisposable
         _pool?.Return(a);
     }
 
+    /// <summary>
+    /// Returns the array once <paramref name="dependsOn"/> (the jobs reading it) has completed, without waiting here;
+    /// the handle names that disposal. A completed dependency disposes at once and is handed back.
+    /// </summary>
+    public JobHandle Dispose(JobHandle dependsOn)
+    {
+        if (dependsOn.IsCompleted)
+        {
+            Dispose();
+            return dependsOn;
+        }
+        var scheduler = dependsOn.Group!.Scheduler ?? JobScheduler.Shared;
+        return scheduler.Schedule(new DisposeJob { Array = this }, dependsOn);
+    }
+
+    private struct DisposeJob : IJob
+    {
+        public NativeArray<T> Array;
+
+        public void Execute() => Array.Dispose();
+    }
+
     private T[] Items => _array ?? throw new ObjectDisposedException($"NativeArray<{typeof(T).Name}>");
 }

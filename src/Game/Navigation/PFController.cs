@@ -140,10 +140,7 @@ public sealed class PFController : Component
             pathIndexBeginTime = now;
             previousPathIndex = pathFollow.pathIndex;
             pathPosition = pathPositionBuffer[pathFollow.pathIndex];
-            destinationStep = new Vector3(
-                originPosition.X + cellSize * (pathPosition.position.x + halfCellSize),
-                originPosition.Y,
-                originPosition.Z + cellSize * (pathPosition.position.y + halfCellSize));
+            destinationStep = PathPosition.WorldPoint(pathPosition.position, originPosition, cellSize);
         }
 
         hasMove = true;

@@ -71,7 +71,7 @@ public sealed class PathFollowGetNewPathSystem : SystemBase
             mapHeight = mapHeight,
         };
         var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
-        Dependency = World.Jobs.Schedule(new DisposeJob { array = entities }, handle);
+        Dependency = entities.Dispose(handle);
         endSimulationEntityCommandBufferSystem.AddJobHandleForProducer(Dependency);
     }
 
@@ -97,12 +97,5 @@ public sealed class PathFollowGetNewPathSystem : SystemBase
             ValidateGridPosition(ref x, ref y, mapWidth, mapHeight);
             commands.AddComponent(index, entity, new PathfindingParams { startPosition = new Int2(x, y), endPosition = endCells[index] });
         }
-    }
-
-    private struct DisposeJob : IJob
-    {
-        public NativeArray<Entity> array;
-
-        public void Execute() => array.Dispose();
     }
 }

@@ -15,10 +15,6 @@ public sealed class PathFollowSystem : SystemBase
     protected override void OnCreate() =>
         _followers = EntityManager.CreateEntityQuery().With<PathPosition>().With<LocalTransform>().With<PathFollow>();
 
-    /// <summary>Where a follower heads for a waypoint cell (the centre of the cell for a cell size of 1).</summary>
-    public static Vector3 WaypointWorldPoint(Int2 cell, Vector3 origin, float cellSize) =>
-        new(origin.X + cellSize * (cell.x + cellSize * 0.5f), origin.Y, origin.Z + cellSize * (cell.y + cellSize * 0.5f));
-
     protected override void OnUpdate()
     {
         var grid = GridSource is not null ? GridSource() : PFGridHolder.instance.Grid;
@@ -36,7 +32,7 @@ public sealed class PathFollowSystem : SystemBase
             cellSize = grid.CellSize,
         };
         var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
-        Dependency = World.Jobs.Schedule(new DisposeJob { array = entities }, handle);
+        Dependency = entities.Dispose(handle);
     }
 
     private struct AdvanceJob : IJobParallelFor
@@ -55,16 +51,9 @@ public sealed class PathFollowSystem : SystemBase
             if (follow.pathIndex < 0) return;
             var buffer = buffers[entity];
             if (follow.pathIndex >= buffer.Length) return;
-            var target = WaypointWorldPoint(buffer[follow.pathIndex].position, origin, cellSize);
+            var target = PathPosition.WorldPoint(buffer[follow.pathIndex].position, origin, cellSize);
             if (Vector3.Distance(target, transforms[entity].Position) < 0.1f)
                 follows[entity] = new PathFollow { pathIndex = follow.pathIndex - 1 };
         }
-    }
-
-    private struct DisposeJob : IJob
-    {
-        public NativeArray<Entity> array;
-
-        public void Execute() => array.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Entities;
 
 namespace ShutterRush.Navigation;
@@ -6,4 +7,11 @@ namespace ShutterRush.Navigation;
 public struct PathPosition : IBufferElementData
 {
     public Int2 position;
+
+    /// <summary>
+    /// Where a follower heads for waypoint cell <paramref name="cell"/>: origin + cellSize × (cell + cellSize × 0.5),
+    /// the centre of the cell for a cell size of 1. Both follower kinds use it.
+    /// </summary>
+    public static Vector3 WorldPoint(Int2 cell, Vector3 origin, float cellSize) =>
+        new(origin.X + cellSize * (cell.x + cellSize * 0.5f), origin.Y, origin.Z + cellSize * (cell.y + cellSize * 0.5f));
 }

@@ -39,7 +39,7 @@ public sealed class RoamerMoveSystem : SystemBase
             dt = DeltaTime is not null ? DeltaTime() : Time.DeltaTime,
         };
         var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
-        Dependency = World.Jobs.Schedule(new DisposeJob { array = entities }, handle);
+        Dependency = entities.Dispose(handle);
     }
 
     private struct MoveJob : IJobParallelFor
@@ -60,7 +60,7 @@ public sealed class RoamerMoveSystem : SystemBase
             var buffer = buffers[entity];
             if (pathIndex < 0 || pathIndex >= buffer.Length) return;
             var t = transforms[entity];
-            var target = PathFollowSystem.WaypointWorldPoint(buffer[pathIndex].position, origin, cellSize);
+            var target = PathPosition.WorldPoint(buffer[pathIndex].position, origin, cellSize);
             target.Y = t.Position.Y;
             var to = target - t.Position;
             float distance = to.Length();
@@ -70,12 +70,5 @@ public sealed class RoamerMoveSystem : SystemBase
             t.Rotation = MathUtil.LookRotation(to / distance, Vector3.UnitY);
             transforms[entity] = t;
         }
-    }
-
-    private struct DisposeJob : IJob
-    {
-        public NativeArray<Entity> array;
-
-        public void Execute() => array.Dispose();
     }
 }

@@ -43,6 +43,26 @@ public class JobTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void DisposeAfter_ReturnsTheArrayOnlyOnceItsReadersAreDone(int workers)
+    {
+        using var jobs = new JobScheduler(workers);
+        var started = new NativeArray<int>(1, Allocator.TempJob);
+        var outArr = new NativeArray<int>(1, Allocator.TempJob);
+        var read = jobs.Schedule(new SlowJob { Started = started, Out = outArr });
+        var disposed = started.Dispose(read);
+        Assert.True(started.IsCreated); // the slow job may still read it
+        disposed.Complete();
+        Assert.Equal(1, outArr[0]);
+        Assert.False(started.IsCreated);
+
+        var done = outArr.Dispose(default); // nothing reads it: returned at once
+        Assert.True(done.IsCompleted);
+        Assert.False(outArr.IsCreated);
+    }
+
+    [Theory]
     [InlineData(0, 1000, 1)]
     [InlineData(3, 1000, 13)]
     [InlineData(8, 5, 100)]
