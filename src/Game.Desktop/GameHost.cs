@@ -84,8 +84,6 @@ public static class GameHost
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)
         {
-            // Samples skip the boot scene: the manager (after the keys: the sound switch is a stored value) made here.
-            AudioSetup.Create();
             var sample = Samples.SampleCatalog.Find(sampleName);
             if (sample is null)
             {
@@ -94,6 +92,8 @@ public static class GameHost
                 (listing ? Console.Out : Console.Error).WriteLine((listing ? "Samples:" : $"No sample named \"{sampleName}\". Samples:") + Environment.NewLine + names);
                 return listing ? 0 : 2;
             }
+            // Samples skip the boot scene: the manager (after the keys: the sound switch is a stored value) made here.
+            AudioSetup.Create();
             loop.Scenes.Register("Sample " + sample.Name, sample.Build);
             loop.Scenes.LoadScene("Sample " + sample.Name);
         }
