@@ -61,7 +61,7 @@ internal static class PngReader
         return (width, height, rgba);
     }
 
-    // Bit by bit, the way the PNG specification's sample code does it.
+    // Bit by bit, the way the PNG standard's sample CRC code does it.
     private static uint Crc32(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFF;
