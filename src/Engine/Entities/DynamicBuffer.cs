@@ -47,6 +47,15 @@ public readonly struct DynamicBuffer<T> where T : struct
         s.Items[s.Length++] = item;
     }
 
+    public void AddRange(ReadOnlySpan<T> items)
+    {
+        var s = Storage;
+        int length = s.Length + items.Length;
+        if (length > s.Items.Length) Array.Resize(ref s.Items, Math.Max(length, Math.Max(8, s.Items.Length * 2)));
+        items.CopyTo(s.Items.AsSpan(s.Length));
+        s.Length = length;
+    }
+
     public void Clear() => Storage.Length = 0;
 
     public void RemoveAt(int index)

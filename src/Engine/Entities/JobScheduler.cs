@@ -40,6 +40,19 @@ public sealed class JobScheduler : IDisposable
 
     public int WorkerCount => _workers.Length;
 
+    /// <summary>Helper threads, as many as the workers, for bursts of work the caller shares (<see cref="WorkCrew.Run"/>); started on first use.</summary>
+    public WorkCrew Crew
+    {
+        get
+        {
+            if (_crew is { } crew) return crew;
+            Interlocked.CompareExchange(ref _crew, new WorkCrew(_workers.Length), null);
+            return _crew;
+        }
+    }
+
+    private WorkCrew? _crew;
+
     public JobHandle Schedule<T>(T job, JobHandle dependsOn = default) where T : struct, IJob
     {
         CheckNotDisposed();
@@ -131,6 +144,7 @@ public sealed class JobScheduler : IDisposable
             if (!TryRunOne()) Thread.Yield();
         }
         _disposed = true;
+        _crew?.Dispose();
         if (_workers.Length == 0) return;
         Interlocked.Add(ref _wakeups, _workers.Length);
         _signal.Release(_workers.Length);

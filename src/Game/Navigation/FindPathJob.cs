@@ -4,6 +4,7 @@
 // What is faster keeps those answers: state flags per cell instead of list scans, the open list's entries filed in
 // buckets by fCost so that only the entries of the lowest fCost are scanned for the leftmost one, and working values
 // in per-thread cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -87,6 +88,7 @@ public struct FindPathJob : IJob
         ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
         ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
 
+        bool standard = offsets.SequenceEqual(s_standardOffsets);
         int widestStep = 0;
         for (int i = 0; i < offsetCount; i++) widestStep = Math.Max(widestStep, stepCost[i]);
         var open = scratch.Open;
@@ -106,6 +108,20 @@ public struct FindPathJob : IJob
             int cy = current / width, cx = current - cy * width, gCurrent = Unsafe.Add(ref work, current).G;
 
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
+            if (inner && standard)
+            {
+                // The usual eight steps written out: constant costs and no bounds tests.
+                int ex = endPosition.x - cx, ey = endPosition.y - cy;
+                Relax(current - 1, gCurrent + MOVE_STRAIGHT_COST, -1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1, gCurrent + MOVE_STRAIGHT_COST, 1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + width, gCurrent + MOVE_STRAIGHT_COST, -ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - width, gCurrent + MOVE_STRAIGHT_COST, -ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 - width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 + width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 - width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 + width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                continue;
+            }
             for (int i = 0; i < offsetCount; i++)
             {
                 if (!inner)
@@ -152,6 +168,39 @@ public struct FindPathJob : IJob
         if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref work, endNodeIndex).From != -1)
             for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
                 table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
+    }
+
+    private static readonly Int2[] s_standardOffsets =
+    {
+        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
+        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
+    };
+
+    /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, int tagBase, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    {
+        ref Slot next = ref Unsafe.Add(ref work, neighbour);
+        int flags = next.Tag;
+        if ((flags & ~FLAG_MASK) != tagBase)
+        {
+            if (Unsafe.Add(ref walk, neighbour) == 0)
+            {
+                next.Tag = tagBase | BLOCKED;
+                return;
+            }
+            next.G = tentative;
+            next.From = current;
+            int estimate = next.H = Octile(dx, dy);
+            Unsafe.Add(ref touched, touchedCount++) = neighbour;
+            next.Tag = tagBase | RELAXED | OPEN;
+            open.Append(neighbour, tentative + estimate);
+            return;
+        }
+        if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) return;
+        next.G = tentative;
+        next.From = current;
+        open.Lower(neighbour, tentative + next.H);
     }
 
     /// <summary><see cref="Pathfinding.CalculateDistanceCost"/> of a cell difference, inlined into the loop.</summary>
@@ -247,11 +296,16 @@ public struct FindPathJob : IJob
             if (_buckets.Length < ring)
             {
                 var grown = new int[ring][];
-                for (int i = 0; i < ring; i++) grown[i] = i < _buckets.Length ? _buckets[i] : new int[16];
+                for (int i = 0; i < ring; i++) grown[i] = i < _buckets.Length ? _buckets[i] : Unused(16);
                 _buckets = grown;
-                _bucketCount = new int[ring];
+                Array.Resize(ref _bucketCount, ring);
             }
-            else Array.Clear(_bucketCount);
+            // Entries left from the last search read as unused again.
+            for (int i = 0; i < _bucketCount.Length; i++)
+            {
+                _buckets[i].AsSpan(0, _bucketCount[i]).Fill(int.MaxValue);
+                _bucketCount[i] = 0;
+            }
             _mask = ring - 1;
             _lowest = firstF;
             Count = 0;
@@ -285,17 +339,30 @@ public struct FindPathJob : IJob
             int count = Unsafe.Add(ref counts, b);
             ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
             int best;
-            if (Vector256.IsHardwareAccelerated && count >= Vector256<int>.Count)
+            if (Vector256.IsHardwareAccelerated)
             {
-                // Positions are distinct: take the smallest eight lanes at a time, then look it up.
-                var least = Vector256.LoadUnsafe(ref bucket, (nuint)(count - Vector256<int>.Count));
-                for (int k = 0; k < count - Vector256<int>.Count; k += Vector256<int>.Count)
-                    least = Vector256.Min(least, Vector256.LoadUnsafe(ref bucket, (nuint)k));
+                // Positions are distinct and a bucket's unused tail reads as the largest value, so whole groups of
+                // eight are compared without a branch per entry: the smallest first, then where it stands.
+                int groups = (count + Vector256<int>.Count - 1) / Vector256<int>.Count;
+                var least = Vector256.LoadUnsafe(ref bucket);
+                for (int g = 1; g < groups; g++)
+                    least = Vector256.Min(least, Vector256.LoadUnsafe(ref bucket, (nuint)(g * Vector256<int>.Count)));
                 var half = Vector128.Min(least.GetLower(), least.GetUpper());
                 half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
                 half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
                 best = half.ToScalar();
-                slot = MemoryMarshal.CreateReadOnlySpan(ref bucket, count).IndexOf(best);
+                var wanted = Vector256.Create(best);
+                int at = 0;
+                while (true)
+                {
+                    uint hits = Vector256.Equals(Vector256.LoadUnsafe(ref bucket, (nuint)at), wanted).ExtractMostSignificantBits();
+                    if (hits != 0)
+                    {
+                        slot = at + BitOperations.TrailingZeroCount(hits);
+                        break;
+                    }
+                    at += Vector256<int>.Count;
+                }
             }
             else
             {
@@ -331,6 +398,14 @@ public struct FindPathJob : IJob
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets[movedBucket]), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), moved)) = position;
         }
 
+        // A bucket's length stays a whole number of vector groups (16, doubled), and what is unused reads as the largest value.
+        private static int[] Unused(int length)
+        {
+            var bucket = new int[length];
+            Array.Fill(bucket, int.MaxValue);
+            return bucket;
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void File(int cell, int fCost, int position)
         {
@@ -339,7 +414,12 @@ public struct FindPathJob : IJob
             int b = fCost & _mask;
             ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
             ref int[] bucket = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b);
-            if (count == bucket.Length) Array.Resize(ref bucket, count * 2);
+            if (count == bucket.Length)
+            {
+                var grown = Unused(count * 2);
+                bucket.CopyTo(grown, 0);
+                bucket = grown;
+            }
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell) = count;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) = fCost;
@@ -357,8 +437,9 @@ public struct FindPathJob : IJob
             ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
             ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
             int lastSlot = --count;
-            if (slot == lastSlot) return;
             int movedPosition = Unsafe.Add(ref bucket, lastSlot);
+            Unsafe.Add(ref bucket, lastSlot) = int.MaxValue;
+            if (slot == lastSlot) return;
             Unsafe.Add(ref bucket, slot) = movedPosition;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)) = slot;
         }

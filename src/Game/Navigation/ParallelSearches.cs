@@ -1,27 +1,23 @@
-// Runs the searches of one update on the calling thread and on helper threads of the .NET thread pool. Every thread
-// takes the next search nobody has claimed, longest first, so short and long searches spread evenly, and the call returns once all
-// have finished and no helper is still inside. The same object is queued again each update, so once warmed up
-// nothing is allocated. Searches must not depend on which thread runs them (each works on its own table).
+// Runs the searches of one update on the calling thread and the job scheduler's crew of helpers. Every thread takes
+// the next search nobody has claimed, longest first, so short and long searches spread evenly. The same object serves
+// every update, so once warmed up nothing is allocated. Searches must not depend on which thread runs them (each works
+// on its own table).
 using System.Runtime.ExceptionServices;
+using Engine.Entities;
 
 namespace ShutterRush.Navigation;
 
-internal sealed class ParallelSearches : IThreadPoolWorkItem
+internal sealed class ParallelSearches : ICrewWork
 {
     private List<FindPathJob> _jobs = new();
     private int[] _order = Array.Empty<int>();
     private int[] _orderKeys = Array.Empty<int>();
     private int _count;
     private int _next;
-    private int _done;
-    private int _open;      // 1 while helpers may take searches
-    private int _inside;    // helpers between their check of _open and their exit
-    private int _queued;    // helpers queued and not yet started
     private Exception? _error;
-    private readonly ManualResetEventSlim _allDone = new(false);
 
-    /// <summary>Runs every job of <paramref name="jobs"/> with up to <paramref name="helpers"/> pool threads besides this one; rethrows the first failure after all ran.</summary>
-    public void Run(List<FindPathJob> jobs, int helpers)
+    /// <summary>Runs every job of <paramref name="jobs"/> here and on up to <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.</summary>
+    public void Run(List<FindPathJob> jobs, WorkCrew crew, int helpers)
     {
         int count = jobs.Count;
         if (count == 0) return;
@@ -42,23 +38,8 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
         _jobs = jobs;
         _count = count;
         _next = 0;
-        _done = 0;
         _error = null;
-        _allDone.Reset();
-        Interlocked.Exchange(ref _open, 1);
-        // Helpers queued in an earlier update that never got a thread still count: a busy pool gets no pile-up.
-        int wanted = Math.Min(helpers, count - 1);
-        while (Volatile.Read(ref _queued) < wanted)
-        {
-            Interlocked.Increment(ref _queued);
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        }
-        Work();
-        if (Volatile.Read(ref _done) < count) _allDone.Wait();
-        Interlocked.Exchange(ref _open, 0);
-        // A helper that saw the batch open may still be on its way out; the next batch must not start under it.
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _inside) != 0) spin.SpinOnce();
+        crew.Run(this, Math.Min(helpers, count - 1));
         if (_error is { } error)
         {
             _error = null;
@@ -66,15 +47,7 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
-    {
-        Interlocked.Decrement(ref _queued);
-        Interlocked.Increment(ref _inside);
-        if (Volatile.Read(ref _open) != 0) Work();
-        Interlocked.Decrement(ref _inside);
-    }
-
-    private void Work()
+    public void Work()
     {
         var jobs = _jobs;
         var order = _order;
@@ -91,7 +64,6 @@ internal sealed class ParallelSearches : IThreadPoolWorkItem
             {
                 Interlocked.CompareExchange(ref _error, ex, null);
             }
-            if (Interlocked.Increment(ref _done) == count) _allDone.Set();
         }
     }
 }

@@ -4,6 +4,7 @@
 // writes every result on the main thread in request order and removes the requests. Switched off, requests wait.
 // Once warmed up an update allocates nothing: tables, job list, entity list and the helpers are all reused.
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Entities;
 
@@ -91,7 +92,7 @@ public sealed partial class Pathfinding : SystemBase
             }
 
             // Every search finishes before any answer is written.
-            _parallel.Run(findPathJobList, World.Jobs.WorkerCount);
+            _parallel.Run(findPathJobList, World.Jobs.Crew, World.Jobs.WorkerCount);
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();
             var follows = EntityManager.GetComponentLookup<PathFollow>();
@@ -149,8 +150,8 @@ public sealed partial class Pathfinding : SystemBase
     {
         if (pathNodeArray.TryGetPath(endNode.index, out var cells))
         {
-            pathPositionBuffer.EnsureCapacity(pathPositionBuffer.Length + cells.Length);
-            foreach (var cell in cells) pathPositionBuffer.Add(new PathPosition { position = cell });
+            // A waypoint is its cell and nothing else, so the cells go in as one copy.
+            pathPositionBuffer.AddRange(MemoryMarshal.Cast<Int2, PathPosition>(cells));
             return;
         }
         pathPositionBuffer.Add(new PathPosition { position = new Int2(endNode.x, endNode.y) });

@@ -75,7 +75,11 @@ public class EntityManagerTests : IDisposable
     {
         var e = Em.CreateEntity();
         var buffer = Em.AddBuffer<Waypoint>(e);
-        for (int i = 0; i < 100; i++) buffer.Add(new Waypoint { Value = i });
+        for (int i = 0; i < 40; i++) buffer.Add(new Waypoint { Value = i });
+        // Ranges append after what is there, across a growth, and an empty one changes nothing.
+        buffer.AddRange(Enumerable.Range(40, 50).Select(i => new Waypoint { Value = i }).ToArray());
+        buffer.AddRange(ReadOnlySpan<Waypoint>.Empty);
+        for (int i = 90; i < 100; i++) buffer.Add(new Waypoint { Value = i });
         var again = Em.GetBuffer<Waypoint>(e);
         Assert.Equal(100, again.Length);
         Assert.Equal(Enumerable.Range(0, 100), again.ToArray().Select(w => w.Value));
