@@ -15,7 +15,7 @@ namespace Benchmarks;
 [MemoryDiagnoser, MedianColumn]
 public class PathfindingBenchmarks
 {
-    private const int Size = 100;
+    internal const int Size = 100;
 
     [Params(10, 200)]
     public int Requests;
@@ -30,14 +30,7 @@ public class PathfindingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var rng = new Random(12345);
-        _grid = new Grid<GridNode>(Size, Size, 1f, Vector3.Zero, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() >= 0.2));
-        _walkable = new bool[Size * Size];
-        for (int x = 0; x < Size; x++)
-            for (int y = 0; y < Size; y++)
-                _walkable[x + y * Size] = _grid.GetGridObject(x, y)!.IsWalkable();
-        _requests = new (Int2, Int2)[Requests];
-        for (int i = 0; i < Requests; i++) _requests[i] = (FreeCell(rng), FreeCell(rng));
+        (_grid, _walkable, _requests) = Case(Requests);
 
         _heap = new HeapAStar(_walkable, Size, Size);
         foreach (int workers in new[] { 0, 1, 2, 4, 8, 14 })
@@ -83,12 +76,26 @@ public class PathfindingBenchmarks
         return cost;
     }
 
-    private Int2 FreeCell(Random rng)
+    /// <summary>The grid (20 % walls, seeded), its walkable flags in index order and <paramref name="requests"/> requests between free cells.</summary>
+    internal static (Grid<GridNode> grid, bool[] walkable, (Int2 start, Int2 end)[] requests) Case(int requests)
     {
-        while (true)
+        var rng = new Random(12345);
+        var grid = new Grid<GridNode>(Size, Size, 1f, Vector3.Zero, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() >= 0.2));
+        var walkable = new bool[Size * Size];
+        for (int x = 0; x < Size; x++)
+            for (int y = 0; y < Size; y++)
+                walkable[x + y * Size] = grid.GetGridObject(x, y)!.IsWalkable();
+        var cases = new (Int2, Int2)[requests];
+        for (int i = 0; i < requests; i++) cases[i] = (FreeCell(), FreeCell());
+        return (grid, walkable, cases);
+
+        Int2 FreeCell()
         {
-            var c = new Int2(rng.Next(Size), rng.Next(Size));
-            if (_walkable[c.x + c.y * Size]) return c;
+            while (true)
+            {
+                var c = new Int2(rng.Next(Size), rng.Next(Size));
+                if (walkable[c.x + c.y * Size]) return c;
+            }
         }
     }
 

@@ -6,9 +6,11 @@ public static class Program
 {
     // Run one benchmark by name: dotnet run -c Release --project bench/Benchmarks -- --filter '*Frame*'
     // The soak of many headless levels: dotnet run -c Release --project bench/Benchmarks -- soak [LEVELS]
+    // Where a search update spends its time: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS]
     public static int Main(string[] args)
     {
         if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
+        if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,5 +1,6 @@
 // Runs the searches of one update on the calling thread and the job scheduler's crew of helpers. Every thread takes
-// the next search nobody has claimed, longest first, so short and long searches spread evenly. The same object serves
+// the next search nobody has claimed, longest first, so short and long searches spread evenly, and makes that
+// search's copy of the snapshot itself, so the main thread never touches a table another core just wrote. The same object serves
 // every update, so once warmed up nothing is allocated. Searches must not depend on which thread runs them (each works
 // on its own table).
 using System.Runtime.ExceptionServices;
@@ -12,12 +13,17 @@ internal sealed class ParallelSearches : ICrewWork
     private List<FindPathJob> _jobs = new();
     private int[] _order = Array.Empty<int>();
     private int[] _orderKeys = Array.Empty<int>();
+    private NativeArray<Pathfinding.PathNode>? _snapshot;
+    private byte[] _walkable = Array.Empty<byte>();
     private int _count;
     private int _next;
     private Exception? _error;
 
-    /// <summary>Runs every job of <paramref name="jobs"/> here and on up to <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.</summary>
-    public void Run(List<FindPathJob> jobs, WorkCrew crew, int helpers)
+    /// <summary>
+    /// Starts each job's table as a copy of <paramref name="snapshot"/> and runs the job, here and on up to
+    /// <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.
+    /// </summary>
+    public void Run(List<FindPathJob> jobs, NativeArray<Pathfinding.PathNode> snapshot, byte[] walkable, WorkCrew crew, int helpers)
     {
         int count = jobs.Count;
         if (count == 0) return;
@@ -36,10 +42,13 @@ internal sealed class ParallelSearches : ICrewWork
         }
         Array.Sort(_orderKeys, _order, 0, count);
         _jobs = jobs;
+        _snapshot = snapshot;
+        _walkable = walkable;
         _count = count;
         _next = 0;
         _error = null;
         crew.Run(this, Math.Min(helpers, count - 1));
+        _snapshot = null;
         if (_error is { } error)
         {
             _error = null;
@@ -51,6 +60,8 @@ internal sealed class ParallelSearches : ICrewWork
     {
         var jobs = _jobs;
         var order = _order;
+        var snapshot = _snapshot!;
+        var walkable = _walkable;
         int count = _count;
         while (true)
         {
@@ -58,7 +69,9 @@ internal sealed class ParallelSearches : ICrewWork
             if (i >= count) return;
             try
             {
-                jobs[order[i]].Execute();
+                var job = jobs[order[i]];
+                job.pathNodeArray.CopyFrom(snapshot, walkable);
+                job.Execute();
             }
             catch (Exception ex)
             {

@@ -4,6 +4,7 @@
 // writes every result on the main thread in request order and removes the requests. Switched off, requests wait.
 // Once warmed up an update allocates nothing: tables, job list, entity list and the helpers are all reused.
 using System.Buffers;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Entities;
@@ -70,6 +71,7 @@ public sealed partial class Pathfinding : SystemBase
             Log.Warning("pathfinding: no grid to search, requests wait");
             return;
         }
+        long started = Stopwatch.GetTimestamp();
         var gridSize = new Int2(grid.Width, grid.Height);
         var snapshot = _snapshot.Of(grid);
         _requests.ToEntityList(_entities);
@@ -78,8 +80,8 @@ public sealed partial class Pathfinding : SystemBase
             foreach (var entity in _entities)
             {
                 var request = EntityManager.GetComponentData<PathfindingParams>(entity);
+                // The copy of the snapshot is made by the thread that searches it (see ParallelSearches).
                 var table = _tables.Count > 0 ? _tables.Pop() : new PathNodeTable();
-                table.CopyFrom(snapshot, _snapshot.Walkable);
                 findPathJobList.Add(new FindPathJob
                 {
                     gridSize = gridSize,
@@ -92,7 +94,10 @@ public sealed partial class Pathfinding : SystemBase
             }
 
             // Every search finishes before any answer is written.
-            _parallel.Run(findPathJobList, World.Jobs.Crew, World.Jobs.WorkerCount);
+            long searching = Stopwatch.GetTimestamp();
+            _parallel.Run(findPathJobList, snapshot, _snapshot.Walkable, World.Jobs.Crew, World.Jobs.WorkerCount);
+            long answering = Stopwatch.GetTimestamp();
+            LastUpdate = new UpdateTimes(searching - started, answering - searching, 0);
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();
             var follows = EntityManager.GetComponentLookup<PathFollow>();
@@ -118,8 +123,15 @@ public sealed partial class Pathfinding : SystemBase
             foreach (var entity in _entities)
                 if (EntityManager.Exists(entity)) EntityManager.RemoveComponent<PathfindingParams>(entity);
             _entities.Clear();
+            long finished = Stopwatch.GetTimestamp();
+            LastUpdate = LastUpdate with { Answers = finished - started - LastUpdate.Preparing - LastUpdate.Searching };
         }
     }
+
+    /// <summary>Where the last update that answered requests spent its time, in <see cref="Stopwatch"/> ticks: the main thread before the searches, the searches, and the main thread writing answers and removing requests.</summary>
+    internal UpdateTimes LastUpdate { get; private set; }
+
+    internal readonly record struct UpdateTimes(long Preparing, long Searching, long Answers);
 
     public static int CalculateIndex(int x, int y, int gridWidth) => x + y * gridWidth;
 
