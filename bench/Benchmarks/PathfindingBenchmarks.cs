@@ -37,15 +37,7 @@ public class PathfindingBenchmarks
         {
             var world = new World($"bench {workers}", new JobScheduler(workers));
             world.CreateSystem<Pathfinding>().GridSource = () => _grid;
-            var em = world.EntityManager;
-            var entities = new Entity[Requests];
-            for (int i = 0; i < Requests; i++)
-            {
-                entities[i] = em.CreateEntity();
-                em.AddBuffer<PathPosition>(entities[i]);
-                em.AddComponentData(entities[i], new PathFollow { pathIndex = -1 });
-            }
-            _worlds[workers] = (world, entities);
+            _worlds[workers] = (world, Requesters(world, Requests));
         }
         CheckSameCosts();
     }
@@ -74,6 +66,20 @@ public class PathfindingBenchmarks
         int cost = 0;
         for (int k = 1; k < cells.Count; k++) cost += Pathfinding.CalculateDistanceCost(cells[k - 1], cells[k]);
         return cost;
+    }
+
+    /// <summary><paramref name="count"/> entities that can take a path answer.</summary>
+    internal static Entity[] Requesters(World world, int count)
+    {
+        var em = world.EntityManager;
+        var entities = new Entity[count];
+        for (int i = 0; i < count; i++)
+        {
+            entities[i] = em.CreateEntity();
+            em.AddBuffer<PathPosition>(entities[i]);
+            em.AddComponentData(entities[i], new PathFollow { pathIndex = -1 });
+        }
+        return entities;
     }
 
     /// <summary>The grid (20 % walls, seeded), its walkable flags in index order and <paramref name="requests"/> requests between free cells.</summary>

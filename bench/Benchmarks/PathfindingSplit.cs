@@ -30,13 +30,7 @@ internal static class PathfindingSplit
             var system = world.CreateSystem<Pathfinding>();
             system.GridSource = () => grid;
             var em = world.EntityManager;
-            var entities = new Entity[requests];
-            for (int i = 0; i < requests; i++)
-            {
-                entities[i] = em.CreateEntity();
-                em.AddBuffer<PathPosition>(entities[i]);
-                em.AddComponentData(entities[i], new PathFollow { pathIndex = -1 });
-            }
+            var entities = PathfindingBenchmarks.Requesters(world, requests);
             void Update()
             {
                 for (int i = 0; i < entities.Length; i++)

@@ -129,31 +129,9 @@ public struct FindPathJob : IJob
                     int bx = cx + offsets[i].x, by = cy + offsets[i].y;
                     if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
                 }
-                int neighbour = current + Unsafe.Add(ref stepIndexRef, i);
-                ref Slot next = ref Unsafe.Add(ref work, neighbour);
-                int flags = next.Tag;
-                int tentative = gCurrent + Unsafe.Add(ref stepCostRef, i);
-                if ((flags & ~FLAG_MASK) != tagBase)
-                {
-                    // First sight of the cell in this search: blocked, or improved from "unreached" at once.
-                    if (Unsafe.Add(ref walk, neighbour) == 0)
-                    {
-                        next.Tag = tagBase | BLOCKED;
-                        continue;
-                    }
-                    next.G = tentative;
-                    next.From = current;
-                    int estimate = next.H = Octile(cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y);
-                    Unsafe.Add(ref touched, touchedCount++) = neighbour;
-                    next.Tag = tagBase | RELAXED | OPEN;
-                    open.Append(neighbour, tentative + estimate);
-                    continue;
-                }
-                // Seen before and not closed or blocked: it is open.
-                if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) continue;
-                next.G = tentative;
-                next.From = current;
-                open.Lower(neighbour, tentative + next.H);
+                Relax(current + Unsafe.Add(ref stepIndexRef, i), gCurrent + Unsafe.Add(ref stepCostRef, i),
+                    cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y,
+                    current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
             }
         }
 
@@ -184,6 +162,7 @@ public struct FindPathJob : IJob
         int flags = next.Tag;
         if ((flags & ~FLAG_MASK) != tagBase)
         {
+            // First sight of the cell in this search: blocked, or improved from "unreached" at once.
             if (Unsafe.Add(ref walk, neighbour) == 0)
             {
                 next.Tag = tagBase | BLOCKED;
@@ -197,6 +176,7 @@ public struct FindPathJob : IJob
             open.Append(neighbour, tentative + estimate);
             return;
         }
+        // Seen before and not closed or blocked: it is open.
         if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) return;
         next.G = tentative;
         next.From = current;
