@@ -81,8 +81,9 @@ public sealed class PFController : Component
         if (Time.RealtimeSinceStartup - lastPFJobTimer < minTimeBetweenPFJobs) return;
         var em = _entityManager;
         if (em is null || !em.Exists(_entity)) return;
-        // Asked before any step start handed it a grid: read the holder's now rather than fail.
-        if (grid is null) ResetGrid();
+        // Asked before any step start handed it a grid, or after a new level replaced it but before that level's
+        // step start (a random wait ending in between): clamp to the grid that will answer, not to the old one.
+        if (grid is null || !ReferenceEquals(grid, PFGridHolder.instance.Grid)) ResetGrid();
         var g = grid!;
 
         float offsetX = Rand.Range(randomDestinationNoise.X, randomDestinationNoise.Y);

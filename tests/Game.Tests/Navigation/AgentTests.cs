@@ -68,6 +68,21 @@ public sealed class AgentTests : CharacterFixture
         Assert.Equal(new PathfindingParams { startPosition = new(5, 5), endPosition = new(8, 7) }, Request(agent));
     }
 
+    [Fact]
+    public void SetDestination_AfterTheNextLevelsGridReplacedTheOne_ClampsToTheNewGrid()
+    {
+        var (c, agent) = Rival(Vector3.Zero);
+        StartStep();
+        Assert.Same(_grid, agent.grid);
+        // The next level's grid is smaller; its step has not started yet, so nobody handed it to the agent.
+        var next = new Grid<GridNode>(4, 3, 1f, new Vector3(-5f, 0f, -5f), static (g, x, y) => new GridNode(g, x, y, true));
+        PFGridHolder.instance.Grid = next;
+        Run(1.0);
+        agent.SetDestination(new Vector3(4.5f, 0f, 4.5f));
+        Assert.Same(next, agent.grid);
+        Assert.Equal(new PathfindingParams { startPosition = new(3, 2), endPosition = new(3, 2) }, Request(agent));
+    }
+
     [Theory]
     // Destination, character position, expected end and start cells: clamped to the border.
     [InlineData(30f, 0f, 0.5f, 0.5f, 9, 5, 5, 5)]
