@@ -111,9 +111,11 @@ public class WorkCrewTests
         using var crew = new WorkCrew(2);
         var b = new Pieces(100) { SleepMs = 1 };
         var a = new Pieces(100) { SleepMs = 1, StartsAfter = b };   // so the two calls overlap
-        var other = Task.Run(() => crew.Run(b, 2));
+        // A thread of its own, so a busy thread pool cannot hold it back.
+        var other = new Thread(() => crew.Run(b, 2));
+        other.Start();
         crew.Run(a, 2);
-        Assert.True(other.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(other.Join(TimeSpan.FromSeconds(20)));
         Assert.All(a.Done, d => Assert.Equal(1, d));
         Assert.All(b.Done, d => Assert.Equal(1, d));
         Assert.True(a.Threads.Count == 1 || b.Threads.Count == 1, "both callers got helpers");
