@@ -31,6 +31,15 @@ public sealed partial class Pathfinding : SystemBase
         public void CalculateFCost() => fCost = gCost + hCost;
     }
 
+    private static readonly Int2[] s_neighbourOffsets =
+    {
+        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
+        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
+    };
+
+    /// <summary>The eight steps of a search, in the order neighbours are visited.</summary>
+    internal static ReadOnlySpan<Int2> NeighbourOffsets => s_neighbourOffsets;
+
     private readonly List<FindPathJob> findPathJobList = new();
     private NativeArray<Int2>? neighbourOffsetArray;
     private EntityQuery _requests = null!;
@@ -45,11 +54,7 @@ public sealed partial class Pathfinding : SystemBase
 
     protected override void OnCreate()
     {
-        neighbourOffsetArray = new NativeArray<Int2>(new Int2[]
-        {
-            new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
-            new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
-        }, Allocator.Persistent);
+        neighbourOffsetArray = new NativeArray<Int2>(NeighbourOffsets, Allocator.Persistent);
         _requests = EntityManager.CreateEntityQuery().With<PathfindingParams>();
     }
 
