@@ -76,7 +76,7 @@ public sealed partial class Pathfinding : SystemBase
             Log.Warning("pathfinding: no grid to search, requests wait");
             return;
         }
-        long started = Stopwatch.GetTimestamp();
+        long started = Stopwatch.GetTimestamp(), searching = 0, answering = 0;
         var gridSize = new Int2(grid.Width, grid.Height);
         var snapshot = _snapshot.Of(grid);
         _requests.ToEntityList(_entities);
@@ -99,10 +99,9 @@ public sealed partial class Pathfinding : SystemBase
             }
 
             // Every search finishes before any answer is written.
-            long searching = Stopwatch.GetTimestamp();
+            searching = Stopwatch.GetTimestamp();
             _parallel.Run(findPathJobList, snapshot, _snapshot.Walkable, World.Jobs.Crew, World.Jobs.WorkerCount);
-            long answering = Stopwatch.GetTimestamp();
-            LastUpdate = new UpdateTimes(searching - started, answering - searching, 0);
+            answering = Stopwatch.GetTimestamp();
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();
             var follows = EntityManager.GetComponentLookup<PathFollow>();
@@ -128,8 +127,8 @@ public sealed partial class Pathfinding : SystemBase
             foreach (var entity in _entities)
                 if (EntityManager.Exists(entity)) EntityManager.RemoveComponent<PathfindingParams>(entity);
             _entities.Clear();
-            long finished = Stopwatch.GetTimestamp();
-            LastUpdate = LastUpdate with { Answers = finished - started - LastUpdate.Preparing - LastUpdate.Searching };
+            // Only an update whose searches all ran has a split worth reading.
+            if (answering != 0) LastUpdate = new UpdateTimes(searching - started, answering - searching, Stopwatch.GetTimestamp() - answering);
         }
     }
 
