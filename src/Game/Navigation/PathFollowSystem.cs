@@ -22,38 +22,21 @@ public sealed class PathFollowSystem : SystemBase
         // The movers' jobs of this frame write the positions read here.
         World.CompleteAllJobs();
         var entities = _followers.ToEntityArray(Allocator.TempJob);
-        var job = new AdvanceJob
-        {
-            entities = entities,
-            follows = EntityManager.GetComponentLookup<PathFollow>(),
-            buffers = EntityManager.GetBufferLookup<PathPosition>(),
-            transforms = EntityManager.GetComponentLookup<LocalTransform>(),
-            origin = grid.Origin,
-            cellSize = grid.CellSize,
-        };
+        var job = new AdvanceJob { waypoints = new WaypointLookup(EntityManager, entities, grid) };
         var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
         Dependency = entities.Dispose(handle);
     }
 
     private struct AdvanceJob : IJobParallelFor
     {
-        public NativeArray<Entity> entities;
-        public ComponentLookup<PathFollow> follows;
-        public BufferLookup<PathPosition> buffers;
-        public ComponentLookup<LocalTransform> transforms;
-        public Vector3 origin;
-        public float cellSize;
+        public WaypointLookup waypoints;
 
         public void Execute(int index)
         {
-            var entity = entities[index];
-            var follow = follows[entity];
-            if (follow.pathIndex < 0) return;
-            var buffer = buffers[entity];
-            if (follow.pathIndex >= buffer.Length) return;
-            var target = PathPosition.WorldPoint(buffer[follow.pathIndex].position, origin, cellSize);
-            if (Vector3.Distance(target, transforms[entity].Position) < 0.1f)
-                follows[entity] = new PathFollow { pathIndex = follow.pathIndex - 1 };
+            var entity = waypoints.entities[index];
+            if (!waypoints.TryGetCurrent(entity, out int pathIndex, out var target)) return;
+            if (Vector3.Distance(target, waypoints.transforms[entity].Position) < 0.1f)
+                waypoints.follows[entity] = new PathFollow { pathIndex = pathIndex - 1 };
         }
     }
 }

@@ -29,13 +29,8 @@ public sealed class RoamerMoveSystem : SystemBase
         var entities = _movers.ToEntityArray(Allocator.TempJob);
         var job = new MoveJob
         {
-            entities = entities,
-            follows = EntityManager.GetComponentLookup<PathFollow>(),
-            buffers = EntityManager.GetBufferLookup<PathPosition>(),
-            transforms = EntityManager.GetComponentLookup<LocalTransform>(),
+            waypoints = new WaypointLookup(EntityManager, entities, grid),
             speeds = EntityManager.GetComponentLookup<RoamSpeed>(),
-            origin = grid.Origin,
-            cellSize = grid.CellSize,
             dt = DeltaTime is not null ? DeltaTime() : Time.DeltaTime,
         };
         var handle = ScheduleParallel(job, entities.Length, 64, Dependency);
@@ -44,23 +39,15 @@ public sealed class RoamerMoveSystem : SystemBase
 
     private struct MoveJob : IJobParallelFor
     {
-        public NativeArray<Entity> entities;
-        public ComponentLookup<PathFollow> follows;
-        public BufferLookup<PathPosition> buffers;
-        public ComponentLookup<LocalTransform> transforms;
+        public WaypointLookup waypoints;
         public ComponentLookup<RoamSpeed> speeds;
-        public Vector3 origin;
-        public float cellSize;
         public float dt;
 
         public void Execute(int index)
         {
-            var entity = entities[index];
-            int pathIndex = follows[entity].pathIndex;
-            var buffer = buffers[entity];
-            if (pathIndex < 0 || pathIndex >= buffer.Length) return;
-            var t = transforms[entity];
-            var target = PathPosition.WorldPoint(buffer[pathIndex].position, origin, cellSize);
+            var entity = waypoints.entities[index];
+            if (!waypoints.TryGetCurrent(entity, out _, out var target)) return;
+            var t = waypoints.transforms[entity];
             target.Y = t.Position.Y;
             var to = target - t.Position;
             float distance = to.Length();
@@ -68,7 +55,7 @@ public sealed class RoamerMoveSystem : SystemBase
             float step = speeds[entity].value * dt;
             t.Position = step >= distance ? target : t.Position + to * (step / distance);
             t.Rotation = MathUtil.LookRotation(to / distance, Vector3.UnitY);
-            transforms[entity] = t;
+            waypoints.transforms[entity] = t;
         }
     }
 }
