@@ -151,11 +151,7 @@ public class PathfindingBenchmarks
         return cells;
     }
 
-    private static readonly Int2[] Offsets =
-    {
-        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
-        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
-    };
+    private static readonly Int2[] Offsets = Pathfinding.NeighbourOffsets.ToArray();
 
     private readonly PathNodeTable _table = new();
     private NativeArray<Pathfinding.PathNode>? _snapshotArray;

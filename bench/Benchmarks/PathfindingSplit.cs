@@ -3,7 +3,6 @@
 // back and once paced like frames, where the helpers have gone to sleep and must be woken.
 // Run: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS] [--pace MS]
 using System.Diagnostics;
-using System.Globalization;
 using Engine.Entities;
 using ShutterRush.Navigation;
 
@@ -16,8 +15,8 @@ internal static class PathfindingSplit
         int requests = 200, paceMs = 16;
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--pace") paceMs = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else requests = int.Parse(args[i], CultureInfo.InvariantCulture);
+            if (args[i] == "--pace") paceMs = CommandArgs.Number(args, ++i, "--pace", 0);
+            else requests = CommandArgs.Number(args, i, "REQUESTS", 1);
         }
         var (grid, _, cases) = PathfindingBenchmarks.Case(requests);
         int all = Math.Max(1, Environment.ProcessorCount - 1);

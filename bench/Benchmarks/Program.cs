@@ -9,8 +9,16 @@ public static class Program
     // Where a search update spends its time: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS]
     public static int Main(string[] args)
     {
-        if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
-        if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
+        try
+        {
+            if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
+            if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
+        }
+        catch (CommandArgsException ex)
+        {
+            Console.Error.WriteLine($"{args[0]}: {ex.Message}");
+            return 2;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

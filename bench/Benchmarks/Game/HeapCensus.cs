@@ -38,22 +38,7 @@ internal static class HeapCensus
             foreach (var f in Fields(type)) Push(f.GetValue(o));
         }
         foreach (var r in roots) Push(r);
-        foreach (var asm in withStatics)
-            foreach (var t in SafeTypes(asm))
-            {
-                if (t.ContainsGenericParameters) continue;
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsLiteral || !HoldsReferences(f.FieldType)) continue;
-                    try
-                    {
-                        Push(f.GetValue(null));
-                    }
-                    catch (Exception ex) when (ex is TypeInitializationException or TargetInvocationException or NotSupportedException)
-                    {
-                    }
-                }
-            }
+        foreach (var (_, value) in Statics(withStatics)) Push(value);
         // Statics of generic types (pools per item type, say) exist per type argument: those of the one-argument
         // definitions are read for every type met so far, until no new object turns up.
         var generic = withStatics.Where(a => !(a.GetName().Name ?? "").StartsWith("System", StringComparison.Ordinal) && a != typeof(object).Assembly)
@@ -122,22 +107,7 @@ internal static class HeapCensus
             queue.Enqueue(o);
         }
         foreach (var r in roots) Reach(r, null, "root " + r.GetType().Name);
-        foreach (var asm in withStatics)
-            foreach (var t in SafeTypes(asm))
-            {
-                if (t.ContainsGenericParameters) continue;
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsLiteral || !HoldsReferences(f.FieldType)) continue;
-                    try
-                    {
-                        Reach(f.GetValue(null), null, "static " + t.Name + "." + f.Name);
-                    }
-                    catch (Exception ex) when (ex is TypeInitializationException or TargetInvocationException or NotSupportedException)
-                    {
-                    }
-                }
-            }
+        foreach (var (f, value) in Statics(withStatics)) Reach(value, null, "static " + f.DeclaringType!.Name + "." + f.Name);
         while (queue.Count > 0)
         {
             var o = queue.Dequeue();
@@ -151,6 +121,31 @@ internal static class HeapCensus
             foreach (var (child, name) in Children(o)) Reach(child, o, name);
         }
         return found;
+    }
+
+    /// <summary>The reference-holding static fields of the non-generic types of <paramref name="assemblies"/>, with
+    /// their values; a field whose type fails to initialise is passed over. Read lazily, in declaration order.</summary>
+    private static IEnumerable<(FieldInfo Field, object? Value)> Statics(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var asm in assemblies)
+            foreach (var t in SafeTypes(asm))
+            {
+                if (t.ContainsGenericParameters) continue;
+                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsLiteral || !HoldsReferences(f.FieldType)) continue;
+                    object? value;
+                    try
+                    {
+                        value = f.GetValue(null);
+                    }
+                    catch (Exception ex) when (ex is TypeInitializationException or TargetInvocationException or NotSupportedException)
+                    {
+                        continue;
+                    }
+                    yield return (f, value);
+                }
+            }
     }
 
     private static IEnumerable<(object? Child, string Name)> Children(object o)

@@ -21,13 +21,13 @@ internal static class Soak
         {
             switch (args[i])
             {
-                case "--rivals": rivals = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rivals": rivals = CommandArgs.Number(args, ++i, "--rivals", 0); break;
+                case "--seed": seed = CommandArgs.Number(args, ++i, "--seed", int.MinValue); break;
                 case "--photos": photos = true; break;
                 case "--census": census = true; break;
                 case "--gc-info": gcInfo = true; break;
                 case "--paths-to": pathsTo = args[++i]; break;
-                default: levels = int.Parse(args[i], CultureInfo.InvariantCulture); break;
+                default: levels = CommandArgs.Number(args, i, "LEVELS", 1); break;
             }
         }
         Console.WriteLine($"soak: {levels} levels, {rivals} rivals, seed {seed}{(photos ? ", photos saved" : "")}");

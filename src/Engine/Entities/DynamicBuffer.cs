@@ -43,7 +43,7 @@ public readonly struct DynamicBuffer<T> where T : struct
     public void Add(T item)
     {
         var s = Storage;
-        if (s.Length == s.Items.Length) Array.Resize(ref s.Items, Math.Max(8, s.Items.Length * 2));
+        if (s.Length == s.Items.Length) Grow(s, s.Length + 1);
         s.Items[s.Length++] = item;
     }
 
@@ -51,10 +51,14 @@ public readonly struct DynamicBuffer<T> where T : struct
     {
         var s = Storage;
         int length = s.Length + items.Length;
-        if (length > s.Items.Length) Array.Resize(ref s.Items, Math.Max(length, Math.Max(8, s.Items.Length * 2)));
+        if (length > s.Items.Length) Grow(s, length);
         items.CopyTo(s.Items.AsSpan(s.Length));
         s.Length = length;
     }
+
+    // Doubling (from 8) keeps a run of single adds cheap.
+    private static void Grow(BufferStorage<T> s, int needed) =>
+        Array.Resize(ref s.Items, Math.Max(needed, Math.Max(8, s.Items.Length * 2)));
 
     public void Clear() => Storage.Length = 0;
 

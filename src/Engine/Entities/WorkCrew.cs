@@ -25,7 +25,6 @@ public sealed class WorkCrew : IDisposable
 
     private readonly int _size;
     private Helper[] _helpers = Array.Empty<Helper>();
-    private readonly object _grow = new();
     private int _busy;                // 1 while a call is running; a second caller meanwhile works alone
     private ICrewWork? _work;
     private int _invited;             // helpers asked to join the current burst
@@ -100,20 +99,18 @@ public sealed class WorkCrew : IDisposable
         }
     }
 
+    // Only a running call grows the crew, so one thread at a time does.
     private void Grow(int count)
     {
-        lock (_grow)
+        var grown = new Helper[count];
+        Array.Copy(_helpers, grown, _helpers.Length);
+        // Helpers serve every loop, so they must not inherit the current loop of whoever started them.
+        using (ExecutionContext.SuppressFlow())
         {
-            var grown = new Helper[count];
-            Array.Copy(_helpers, grown, _helpers.Length);
-            // Helpers serve every loop, so they must not inherit the current loop of whoever started them.
-            using (ExecutionContext.SuppressFlow())
-            {
-                int generation = Volatile.Read(ref _generation);
-                for (int i = _helpers.Length; i < count; i++) grown[i] = new Helper(this, i, generation);
-            }
-            _helpers = grown;
+            int generation = Volatile.Read(ref _generation);
+            for (int i = _helpers.Length; i < count; i++) grown[i] = new Helper(this, i, generation);
         }
+        _helpers = grown;
     }
 
     /// <summary>Stops the helpers; a call running meanwhile still finishes.</summary>

@@ -88,7 +88,7 @@ public struct FindPathJob : IJob
         ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
         ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
 
-        bool standard = offsets.SequenceEqual(s_standardOffsets);
+        bool standard = offsets.SequenceEqual(NeighbourOffsets);
         int widestStep = 0;
         for (int i = 0; i < offsetCount; i++) widestStep = Math.Max(widestStep, stepCost[i]);
         var open = scratch.Open;
@@ -147,12 +147,6 @@ public struct FindPathJob : IJob
             for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
                 table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
     }
-
-    private static readonly Int2[] s_standardOffsets =
-    {
-        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
-        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
-    };
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

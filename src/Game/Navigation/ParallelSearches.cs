@@ -1,8 +1,8 @@
 // Runs the searches of one update on the calling thread and the job scheduler's crew of helpers. Every thread takes
 // the next search nobody has claimed, longest first, so short and long searches spread evenly, and makes that
-// search's copy of the snapshot itself, so the main thread never touches a table another core just wrote. The same object serves
-// every update, so once warmed up nothing is allocated. Searches must not depend on which thread runs them (each works
-// on its own table).
+// search's copy of the snapshot itself, so the main thread never touches a table another core just wrote. A failed
+// search does not stop the thread's others; the first failure is rethrown after all ran. The same object serves every
+// update, so once warmed up nothing is allocated. Searches must not depend on which thread runs them.
 using System.Runtime.ExceptionServices;
 using Engine.Entities;
 

@@ -31,6 +31,15 @@ public sealed partial class Pathfinding : SystemBase
         public void CalculateFCost() => fCost = gCost + hCost;
     }
 
+    private static readonly Int2[] s_neighbourOffsets =
+    {
+        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
+        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
+    };
+
+    /// <summary>The eight steps of a search, in the order neighbours are visited.</summary>
+    internal static ReadOnlySpan<Int2> NeighbourOffsets => s_neighbourOffsets;
+
     private readonly List<FindPathJob> findPathJobList = new();
     private NativeArray<Int2>? neighbourOffsetArray;
     private EntityQuery _requests = null!;
@@ -45,11 +54,7 @@ public sealed partial class Pathfinding : SystemBase
 
     protected override void OnCreate()
     {
-        neighbourOffsetArray = new NativeArray<Int2>(new Int2[]
-        {
-            new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
-            new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
-        }, Allocator.Persistent);
+        neighbourOffsetArray = new NativeArray<Int2>(NeighbourOffsets, Allocator.Persistent);
         _requests = EntityManager.CreateEntityQuery().With<PathfindingParams>();
     }
 
@@ -71,7 +76,7 @@ public sealed partial class Pathfinding : SystemBase
             Log.Warning("pathfinding: no grid to search, requests wait");
             return;
         }
-        long started = Stopwatch.GetTimestamp();
+        long started = Stopwatch.GetTimestamp(), searching = 0, answering = 0;
         var gridSize = new Int2(grid.Width, grid.Height);
         var snapshot = _snapshot.Of(grid);
         _requests.ToEntityList(_entities);
@@ -94,10 +99,9 @@ public sealed partial class Pathfinding : SystemBase
             }
 
             // Every search finishes before any answer is written.
-            long searching = Stopwatch.GetTimestamp();
+            searching = Stopwatch.GetTimestamp();
             _parallel.Run(findPathJobList, snapshot, _snapshot.Walkable, World.Jobs.Crew, World.Jobs.WorkerCount);
-            long answering = Stopwatch.GetTimestamp();
-            LastUpdate = new UpdateTimes(searching - started, answering - searching, 0);
+            answering = Stopwatch.GetTimestamp();
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();
             var follows = EntityManager.GetComponentLookup<PathFollow>();
@@ -123,8 +127,8 @@ public sealed partial class Pathfinding : SystemBase
             foreach (var entity in _entities)
                 if (EntityManager.Exists(entity)) EntityManager.RemoveComponent<PathfindingParams>(entity);
             _entities.Clear();
-            long finished = Stopwatch.GetTimestamp();
-            LastUpdate = LastUpdate with { Answers = finished - started - LastUpdate.Preparing - LastUpdate.Searching };
+            // Only an update whose searches all ran has a split worth reading.
+            if (answering != 0) LastUpdate = new UpdateTimes(searching - started, answering - searching, Stopwatch.GetTimestamp() - answering);
         }
     }
 

@@ -10,7 +10,6 @@ using ShutterRush.Characters;
 using ShutterRush.Scenes;
 using ShutterRush.Services;
 using Tinderbox.Events;
-using Tinderbox.Variables;
 
 namespace ShutterRush.Samples;
 
@@ -40,16 +39,7 @@ public sealed class PunchSample : ISampleScene
         kit.Solid("Mat", kit.Box, Color.FromHex("#F4E3C1"), new Vector3(0f, -0.47f, 1.4f), new Vector3(4.2f, 1f, 6.4f));
         new GameObject("Ground Collider").AddComponent<PlaneCollider>();
 
-        var wiring = new CharacterWiring
-        {
-            sequenceStart = DataAsset.Create<SimpleEventSO>("sequenceStart"),
-            takePhotoEvent = DataAsset.Create<SimpleEventSO>("takePhotoEvent"),
-            currentStep = DataAsset.Create<IntVariable>("currentStep"),
-            camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
-            moveSpeedBase = SampleAssets.Speed(4f),
-            movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = SampleAssets.Haptics(),
-        };
+        var wiring = SampleAssets.Wiring(4f);
 
         // Two bags one behind the other; a pair of punchers stands behind each bag, turned three quarters to the camera.
         for (int i = 0; i < 4; i++)

@@ -14,8 +14,6 @@ using ShutterRush.Navigation;
 using ShutterRush.Scenes;
 using ShutterRush.Services;
 using Tinderbox.Controllers;
-using Tinderbox.Events;
-using Tinderbox.Variables;
 
 namespace ShutterRush.Samples;
 
@@ -58,22 +56,13 @@ public sealed class RushSample : ISampleScene
         Obstacle(kit, new Vector3(-2.5f, 0.6f, -3f), new Vector3(1f, 1.2f, 4f), Color.FromHex("#DDA15E"));
         Obstacle(kit, new Vector3(1.5f, 0.6f, -1f), new Vector3(1.6f, 1.2f, 1.6f), Color.FromHex("#DDA15E"));
 
-        var wiring = new CharacterWiring
-        {
-            sequenceStart = DataAsset.Create<SimpleEventSO>("sequenceStart"),
-            takePhotoEvent = DataAsset.Create<SimpleEventSO>("takePhotoEvent"),
-            currentStep = DataAsset.Create<IntVariable>("currentStep"),
-            camPositions = DataAsset.Create<TransformListVariable>("camPositions"),
-            moveSpeedBase = SampleAssets.Speed(5f),
-            movementInput = DataAsset.Create<Vector2Variable>("movementInput"),
-            vibrationManager = SampleAssets.Haptics(),
-            randomDestinationNoise = new Vector2(-1.2f, 1.2f),
-        };
+        var wiring = SampleAssets.Wiring(5f);
+        wiring.randomDestinationNoise = new Vector2(-1.2f, 1.2f);
         foreach (var p in Spots)
         {
             var marker = kit.Solid("Photo Spot", kit.Cylinder, Color.FromHex("#FF6B6B"), p + new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.03f, 2.2f));
             kit.Solid("Spot Centre", kit.Cylinder, Color.White, new Vector3(0f, 0.6f, 0f), new Vector3(0.45f, 0.5f, 0.45f), marker.Transform);
-            wiring.camPositions.Add(marker.Transform);
+            wiring.camPositions!.Add(marker.Transform);
         }
 
         for (int i = 0; i < 8; i++)

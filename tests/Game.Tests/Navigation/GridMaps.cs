@@ -8,11 +8,7 @@ namespace Game.Tests.Navigation;
 /// <summary>Small grids drawn as text ('#' blocked, anything else walkable; row i is grid y = i) and a one-call search.</summary>
 internal static class GridMaps
 {
-    public static readonly Int2[] Offsets =
-    {
-        new(-1, 0), new(+1, 0), new(0, +1), new(0, -1),
-        new(-1, -1), new(-1, +1), new(+1, -1), new(+1, +1),
-    };
+    public static readonly Int2[] Offsets = Pathfinding.NeighbourOffsets.ToArray();
 
     public static Grid<GridNode> Grid(params string[] rows) =>
         new(rows[0].Length, rows.Length, 1f, Vector3.Zero, (g, x, y) => new GridNode(g, x, y, rows[y][x] != '#'));
