@@ -1,35 +1,19 @@
 using System.Globalization;
-using Engine;
-using Engine.UI;
 
 namespace Tinderbox.Variables;
 
 /// <summary>A label showing the current game state, optionally with the seconds spent in it.</summary>
-public class GameStateTMPTextListener : Component
+public class GameStateTMPTextListener : BaseTMPTextListener
 {
     public GameStateVariable? gameState;
-    public string prefix = "";
-    public string suffix = "";
     public bool isTimer;
 
-    [NonSerialized] private TMP_Text? m_text;
     [NonSerialized] private float stateTime;
     [NonSerialized] private string currentState = "";
-    [NonSerialized] private Action? _setText;
 
-    protected override void Start()
-    {
-        m_text = GetComponent<TMP_Text>();
-        gameState?.AddOnChangeCallback(_setText ??= SetText);
-        SetText();
-    }
+    protected override RegistrableScriptableObject? Source => gameState;
 
-    protected override void OnDestroy()
-    {
-        if (_setText is not null) gameState?.RemoveOnChangeCallback(_setText);
-    }
-
-    public void SetText()
+    public override void SetText()
     {
         currentState = gameState?.v?.ToString() ?? "";
         if (!isTimer)

@@ -137,6 +137,27 @@ public sealed class ValueListenerTests : LoopFixture
         Assert.Equal("<Harbour>", stringText.Text);
     }
 
+    [Theory]
+    [InlineData("int")]
+    [InlineData("string")]
+    [InlineData("state")]
+    public void Labels_LeaveTheirVariable_WhenDestroyed(string kind)
+    {
+        var go = new GameObject("label");
+        go.AddComponent<TextMeshProUGUI>();
+        RegistrableScriptableObject source = kind switch
+        {
+            "int" => go.AddComponent<IntTMPTextListener>().variable = Var<IntVariable>("count"),
+            "string" => go.AddComponent<StringTMPTextListener>().variable = Var<StringVariable>("name"),
+            _ => go.AddComponent<GameStateTMPTextListener>().gameState = Var<GameStateVariable>("state"),
+        };
+        Frames(1);
+        Assert.Equal(1, source.OnChangeCallbackCount);
+        EngineObject.Destroy(go);
+        Frames(1);
+        Assert.Equal(0, source.OnChangeCallbackCount);
+    }
+
     [Fact]
     public void BoolListener_RunsOnEveryAssignmentWhileEnabled_WithItsLogLines()
     {
