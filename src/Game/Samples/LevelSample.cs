@@ -6,11 +6,11 @@ using ShutterRush.Scenes;
 
 namespace ShutterRush.Samples;
 
-public abstract class LevelSample : ISampleScene
+public abstract class LevelSample(int index, string name) : ISampleScene
 {
-    protected abstract int Index { get; }
+    protected int Index { get; } = index;
 
-    public abstract string Name { get; }
+    public string Name { get; } = name;
 
     public string Description => $"shipped level {Index + 1} from above, without characters";
 
@@ -32,32 +32,13 @@ public abstract class LevelSample : ISampleScene
     }
 }
 
-public sealed class PlazaSample : LevelSample
-{
-    protected override int Index => 0;
-    public override string Name => "plaza";
-}
+// One class a level, so the sample catalog finds each; they differ only in the level and the name.
+public sealed class PlazaSample() : LevelSample(0, "plaza");
 
-public sealed class GardenSample : LevelSample
-{
-    protected override int Index => 1;
-    public override string Name => "garden";
-}
+public sealed class GardenSample() : LevelSample(1, "garden");
 
-public sealed class MarketSample : LevelSample
-{
-    protected override int Index => 2;
-    public override string Name => "market";
-}
+public sealed class MarketSample() : LevelSample(2, "market");
 
-public sealed class CourtyardSample : LevelSample
-{
-    protected override int Index => 3;
-    public override string Name => "courtyard";
-}
+public sealed class CourtyardSample() : LevelSample(3, "courtyard");
 
-public sealed class BridgeSample : LevelSample
-{
-    protected override int Index => 4;
-    public override string Name => "bridge";
-}
+public sealed class BridgeSample() : LevelSample(4, "bridge");

@@ -8,26 +8,12 @@ using ShutterRush.Characters;
 using ShutterRush.Flow;
 using ShutterRush.Photo;
 using ShutterRush.Scenes;
-using Tinderbox.Events;
 using Tinderbox.Variables;
 
 namespace ShutterRush.Samples;
 
-internal sealed class ResultsSampleStage
+internal sealed class ResultsSampleStage : PhotoStageAssets
 {
-    public readonly SimpleEventSO SequenceStart = DataAsset.Create<SimpleEventSO>("sequenceStart");
-    public readonly SimpleEventSO TakePhoto = DataAsset.Create<SimpleEventSO>("takePhoto");
-    public readonly SimpleEventSO PhotoTaken = DataAsset.Create<SimpleEventSO>("photoTaken");
-    public readonly SimpleEventSO LevelCompleted = DataAsset.Create<SimpleEventSO>("levelCompleted");
-    public readonly IntVariable CurrentStep = DataAsset.Create<IntVariable>("currentStep");
-    public readonly FloatVariable TimeBeforePicture = DataAsset.Create<FloatVariable>("timeBeforePicture");
-    public readonly TransformListVariable Spots = DataAsset.Create<TransformListVariable>("camSpots");
-    public readonly TransformListVariable Players = DataAsset.Create<TransformListVariable>("players");
-    public readonly FloatListVariable Distances = DataAsset.Create<FloatListVariable>("distances");
-    public readonly IntListVariable Scores = DataAsset.Create<IntListVariable>("scores");
-    public readonly PlayerInfosListVariable Records = DataAsset.Create<PlayerInfosListVariable>("records");
-    public readonly IntVariable Chest = DataAsset.Create<IntVariable>("chest");
-
     public readonly PhotoRig Rig;
     public readonly PhotoInterface Ui;
 
@@ -82,21 +68,7 @@ internal sealed class ResultsSampleStage
         }
 
         var (w, h) = PhotoInterface.PhotoTextureSize;
-        Rig = PhotoRig.Build(new RenderTexture(w, h, "Photo") { AntiAliasing = 4 }, new Vector3(0f, 0f, 5f), 180f);
-        var m = Rig.Manager;
-        (m.camSpotTransforms, m.playerTransforms, m.distanceList, m.currentStep, m.timeBeforePicture) = (Spots, Players, Distances, CurrentStep, TimeBeforePicture);
-        (m.sequenceStart, m.takePhoto, m.photoTaken, m.levelCompleted) = (SequenceStart, TakePhoto, PhotoTaken, LevelCompleted);
-        m.playerLayer = 1 << CharacterTemplate.CharacterLayer;
-        Rig.Root.SetActive(true);
-
-        Ui = PhotoInterface.Build(Rig.PhotoCamera.TargetTexture!, totals.Length);
-        var s = Ui.ScoreManager;
-        (s.photoTaken, s.scoreList, s.distanceList, s.playerTransforms, s.playerInfosList, s.renderTextureCamera) =
-            (PhotoTaken, Scores, Distances, Players, Records, Rig.PhotoCamera);
-        (Ui.ScoreList.scoreList, Ui.ScoreList.PlayerInfosList) = (Scores, Records);
-        Ui.PictureFrame.takePhotoEvent = TakePhoto;
-        (Ui.Ranking.scoreList, Ui.Ranking.PlayerInfosList, Ui.Ranking.endingChestReward) = (Scores, Records, Chest);
-        Ui.ChestLabel.variable = Chest;
-        Ui.Root.SetActive(true);
+        Rig = WireRig(PhotoRig.Build(new RenderTexture(w, h, "Photo") { AntiAliasing = 4 }, new Vector3(0f, 0f, 5f), 180f));
+        Ui = WireInterface(PhotoInterface.Build(Rig.PhotoCamera.TargetTexture!, totals.Length), Rig);
     }
 }

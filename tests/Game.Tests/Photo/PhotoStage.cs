@@ -14,24 +14,12 @@ namespace Game.Tests.Photo;
 /// A photo level built in code: the shared assets, capsule participants on the player layer, photo spots, the
 /// photo rig and the results interface. Participants stand still where they are put.
 /// </summary>
-internal sealed class PhotoStage
+internal sealed class PhotoStage : PhotoStageAssets
 {
     public const int PlayerLayer = ShutterRush.Characters.CharacterTemplate.CharacterLayer;
     public const int FieldLayer = PhotoRig.FIELD_LAYER;
 
-    public readonly SimpleEventSO SequenceStart = DataAsset.Create<SimpleEventSO>("sequenceStart");
-    public readonly SimpleEventSO TakePhoto = DataAsset.Create<SimpleEventSO>("takePhoto");
-    public readonly SimpleEventSO PhotoTaken = DataAsset.Create<SimpleEventSO>("photoTaken");
-    public readonly SimpleEventSO LevelCompleted = DataAsset.Create<SimpleEventSO>("levelCompleted");
     public readonly SimpleEventSO LevelBegin = DataAsset.Create<SimpleEventSO>("levelBegin");
-    public readonly IntVariable CurrentStep = DataAsset.Create<IntVariable>("currentStep");
-    public readonly FloatVariable TimeBeforePicture = DataAsset.Create<FloatVariable>("timeBeforePicture");
-    public readonly TransformListVariable Spots = DataAsset.Create<TransformListVariable>("camSpots");
-    public readonly TransformListVariable Players = DataAsset.Create<TransformListVariable>("players");
-    public readonly FloatListVariable Distances = DataAsset.Create<FloatListVariable>("distances");
-    public readonly IntListVariable Scores = DataAsset.Create<IntListVariable>("scores");
-    public readonly PlayerInfosListVariable Records = DataAsset.Create<PlayerInfosListVariable>("records");
-    public readonly IntVariable Chest = DataAsset.Create<IntVariable>("chest");
 
     public static readonly Color[] Colours =
     [
@@ -84,41 +72,15 @@ internal sealed class PhotoStage
     public PhotoRig AddRig(Vector3 position, float yaw = 0f)
     {
         var (w, h) = PhotoInterface.PhotoTextureSize;
-        Rig = PhotoRig.Build(new RenderTexture(w, h, "Photo"), position, yaw);
-        var m = Rig.Manager;
-        m.camSpotTransforms = Spots;
-        m.playerTransforms = Players;
-        m.distanceList = Distances;
-        m.currentStep = CurrentStep;
-        m.timeBeforePicture = TimeBeforePicture;
-        m.sequenceStart = SequenceStart;
-        m.takePhoto = TakePhoto;
-        m.photoTaken = PhotoTaken;
-        m.levelCompleted = LevelCompleted;
-        m.playerLayer = 1 << PlayerLayer;
-        Rig.Root.SetActive(true);
+        Rig = WireRig(PhotoRig.Build(new RenderTexture(w, h, "Photo"), position, yaw));
         return Rig;
     }
 
     public PhotoInterface AddInterface()
     {
-        Ui = PhotoInterface.Build(Rig.PhotoCamera.TargetTexture!, Participants.Count);
-        var s = Ui.ScoreManager;
-        s.photoTaken = PhotoTaken;
-        s.scoreList = Scores;
-        s.distanceList = Distances;
-        s.playerTransforms = Players;
-        s.playerInfosList = Records;
-        s.renderTextureCamera = Rig.PhotoCamera;
-        Ui.ScoreList.scoreList = Scores;
-        Ui.ScoreList.PlayerInfosList = Records;
-        Ui.PictureFrame.takePhotoEvent = TakePhoto;
-        Ui.Ranking.scoreList = Scores;
-        Ui.Ranking.PlayerInfosList = Records;
-        Ui.Ranking.endingChestReward = Chest;
-        Ui.ChestLabel.variable = Chest;
-        Ui.Root.SetActive(true);
-        return Ui;
+        var ui = WireInterface(PhotoInterface.Build(Rig.PhotoCamera.TargetTexture!, Participants.Count), Rig);
+        Ui = ui;
+        return ui;
     }
 
     public EyesController Eyes(int i) => Participants[i].GetComponent<EyesController>()!;

@@ -1,5 +1,4 @@
 using Engine;
-using ShutterRush.Content;
 using ShutterRush.Scenes;
 
 namespace Game.Tests.Scenes;
@@ -7,25 +6,12 @@ namespace Game.Tests.Scenes;
 /// <summary>A whole level played by the bot: the printed totals come from the photos, and a seed fixes them.</summary>
 public sealed class SeededLevelTests : IDisposable
 {
-    // A quick yard: two short photo steps, so a whole level takes a quarter of a minute of game time.
-    private const string QuickYard = """
-        {
-          "name": "Quick Yard",
-          "grid": { "width": 40, "height": 48, "cellSize": 0.5, "origin": [-10, 0, -12] },
-          "ground": [ { "position": [0, -0.5, 0], "size": [20, 1, 24] } ],
-          "walls": [ { "position": [2.5, 0.5, 2], "size": [1.5, 1, 1.5] } ],
-          "photoSpots": [ { "position": [0, 0, 1], "offset": [0, 0, 4], "waitingTime": 3 },
-                          { "position": [-3, 0, 5], "offset": [-2, 0, 4], "waitingTime": 3 } ],
-          "spawnArea": { "center": [0, 0.1, -8], "width": 6, "depth": 3, "spacing": 1.2 },
-          "respawnPoints": [ [0, 1, -8] ]
-        }
-        """;
+    // Two short photo steps, so a whole level takes a quarter of a minute of game time.
+    private readonly TestYard _yard = new("Quick Yard",
+        """{ "position": [0, 0, 1], "offset": [0, 0, 4], "waitingTime": 3 }""",
+        """{ "position": [-3, 0, 5], "offset": [-2, 0, 4], "waitingTime": 3 }""");
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("quick").FullName;
-
-    public SeededLevelTests() => File.WriteAllText(Path.Combine(_dir, "quick.json"), QuickYard);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _yard.Dispose();
 
     private sealed record Run(List<string> Lines, List<float[]> Photos, LevelResult Result);
 
@@ -33,12 +19,7 @@ public sealed class SeededLevelTests : IDisposable
     {
         var lines = new List<string>();
         var photos = new List<float[]>();
-        using var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed });
-        loop.SetService(LevelCatalog.Load(_dir));
-        loop.SetService(new GameConfig { Rivals = 4, Autoplay = true, LevelsToPlay = 1, PrintResults = true });
-        BootScene.Register(loop);
-        GameScene.Register(loop);
-        loop.Scenes.LoadScene(0);
+        using var loop = _yard.StartGame(seed, new GameConfig { Rivals = 4, Autoplay = true, LevelsToPlay = 1, PrintResults = true });
         loop.Step();
         var a = GameAssets.For(loop);
         LevelFlow? flow = null;

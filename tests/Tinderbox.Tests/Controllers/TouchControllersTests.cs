@@ -77,6 +77,15 @@ public sealed class TouchControllersTests : LoopFixture
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>A press on the ball at the origin, held, then the pointer moved over <paramref name="to"/>.</summary>
+    private void DragFromOrigin(Camera cam, Vector3 to)
+    {
+        Frames(1);
+        _input.PressMouse(0, ScreenOf(cam, new Vector3(0, 0.5f, 0)));
+        Frames(1);
+        _input.MousePosition = ScreenOf(cam, to);
+    }
+
     [Fact]
     public void FollowByForce_PullsTheBodyTowardsTheDraggedPoint_UntilDisabled()
     {
@@ -84,10 +93,7 @@ public sealed class TouchControllersTests : LoopFixture
         var rb = Body("Ball");
         var follow = rb.GameObject.AddComponent<FollowMouseByForceController>();
         follow.cam = cam;
-        Frames(1);
-        _input.PressMouse(0, ScreenOf(cam, new Vector3(0, 0.5f, 0)));
-        Frames(1);
-        _input.MousePosition = ScreenOf(cam, new Vector3(3, 0.5f, 0));
+        DragFromOrigin(cam, new Vector3(3, 0.5f, 0));
         Run(0.5);
         Assert.True(rb.Position.X > 0.3f, $"moved to {rb.Position}");
         Assert.True(rb.Velocity.Length() <= follow.maxVelocity + 1e-3f);
@@ -107,10 +113,7 @@ public sealed class TouchControllersTests : LoopFixture
         var rb = Body("Ball");
         var follow = rb.GameObject.AddComponent<FollowMouseByVelocityController>();
         follow.cam = cam;
-        Frames(1);
-        _input.PressMouse(0, ScreenOf(cam, new Vector3(0, 0.5f, 0)));
-        Frames(1);
-        _input.MousePosition = ScreenOf(cam, new Vector3(0, 0.5f, 1));
+        DragFromOrigin(cam, new Vector3(0, 0.5f, 1));
         Frames(2);
         Assert.True(rb.Velocity.Z > 1f, $"velocity {rb.Velocity}");
         Assert.True(follow.Destination.Z > 2f, "the finger's travel is amplified");

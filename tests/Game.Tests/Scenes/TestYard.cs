@@ -1,0 +1,38 @@
+using Engine;
+using ShutterRush.Content;
+using ShutterRush.Scenes;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>A small flat yard written to a folder of its own, and seeded headless games started on it.</summary>
+internal sealed class TestYard : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("yard").FullName;
+
+    /// <summary>20 x 24 of ground with one crate, so the bot reaches each photo spot within seconds.</summary>
+    public TestYard(string name, params string[] photoSpots) => File.WriteAllText(Path.Combine(_dir, "yard.json"), $$"""
+        {
+          "name": "{{name}}",
+          "grid": { "width": 40, "height": 48, "cellSize": 0.5, "origin": [-10, 0, -12] },
+          "ground": [ { "position": [0, -0.5, 0], "size": [20, 1, 24] } ],
+          "walls": [ { "position": [2.5, 0.5, 2], "size": [1.5, 1, 1.5] } ],
+          "photoSpots": [ {{string.Join(", ", photoSpots)}} ],
+          "spawnArea": { "center": [0, 0.1, -8], "width": 6, "depth": 3, "spacing": 1.2 },
+          "respawnPoints": [ [0, 1, -8] ]
+        }
+        """);
+
+    /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading.</summary>
+    public EngineLoop StartGame(int seed, GameConfig config)
+    {
+        var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed });
+        loop.SetService(LevelCatalog.Load(_dir));
+        loop.SetService(config);
+        BootScene.Register(loop);
+        GameScene.Register(loop);
+        loop.Scenes.LoadScene(0);
+        return loop;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
