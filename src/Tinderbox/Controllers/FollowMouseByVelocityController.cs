@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
-using Engine.Rendering;
 
 namespace Tinderbox.Controllers;
 
@@ -10,27 +8,13 @@ namespace Tinderbox.Controllers;
 /// finger's travel amplified by <see cref="distanceFactor"/>. The anchor drifts towards the body, so a finger
 /// that stops lets the body settle where it is.
 /// </summary>
-public class FollowMouseByVelocityController : TouchControl
+public class FollowMouseByVelocityController : FollowMouseController
 {
     public float velocityFactor = 10f;
     public float lerpFactor = 0.2f;
     public float distanceFactor = 5f;
-    public Camera? cam;
 
-    [NonSerialized] private Plane _objPlane;
-    [NonSerialized] private Vector3 _mouseOffset;
-    [NonSerialized] private Vector3 _destPos;
-    [NonSerialized] private bool _isTouching;
-    [NonSerialized] private Rigidbody? rb;
-
-    public Vector3 Destination => _destPos;
-
-    protected override void Start()
-    {
-        rb = GetComponent<Rigidbody>();
-        _destPos = Transform.Position;
-        if (rb is null) Log.Warning($"{Name}: no rigid body to move.", this);
-    }
+    public FollowMouseByVelocityController() : base("move") { }
 
     protected override void OnTouchDown()
     {
@@ -54,6 +38,6 @@ public class FollowMouseByVelocityController : TouchControl
         if (!_isTouching || rb is null) return;
         var pos = Transform.Position;
         rb.Velocity = new Vector3((_destPos.X - pos.X) * velocityFactor, rb.Velocity.Y, (_destPos.Z - pos.Z) * velocityFactor);
-        if (Vector3.DistanceSquared(_destPos, pos) > 1e-10f) Transform.LookAt(_destPos, Vector3.UnitY);
+        FaceDestination(pos);
     }
 }

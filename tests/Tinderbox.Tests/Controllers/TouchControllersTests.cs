@@ -124,6 +124,19 @@ public sealed class TouchControllersTests : LoopFixture
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
+    [Theory]
+    [InlineData(typeof(FollowMouseByForceController), "Follower: no rigid body to drag.")]
+    [InlineData(typeof(FollowMouseByVelocityController), "Follower: no rigid body to move.")]
+    public void FollowControllers_CopiedOntoAnObjectWithoutABody_WarnWhatTheyCannotSteer(Type kind, string warning)
+    {
+        var template = GameObject.CreateTemplate("template");
+        template.AddComponent(kind);
+        var copy = EngineObject.Instantiate(template);
+        copy.Name = "Follower";
+        Frames(1);
+        Assert.Equal(new[] { warning }, Warnings());
+    }
+
     [Fact]
     public void TopDown_RunsAlongTheMoveAxis_AnnouncesItself_AndSubmitsItsIndex()
     {
