@@ -6,7 +6,7 @@ using Tinderbox.Events;
 namespace Tinderbox.Managers;
 
 /// <summary>Slides the current object in from a start point to its resting place, and the previous one out to an end point.</summary>
-public class InOutAnimatedComponent : Component
+public class InOutAnimatedComponent : InstanceHolder
 {
     /// <summary>Where an object comes to rest after sliding in.</summary>
     public Vector3 defaultPos;
@@ -21,31 +21,16 @@ public class InOutAnimatedComponent : Component
     public int animOutDuration;
     public Ease animOutEase = Ease.OutQuad;
 
-    [NonSerialized] private GameObject? _currentInstance;
-    [NonSerialized] private GameObject? _lastInstance;
-
-    public GameObject? CurrentInstance
-    {
-        get => _currentInstance;
-        set
-        {
-            _lastInstance = _currentInstance;
-            _currentInstance = value;
-        }
-    }
-
-    public GameObject? LastInstance => _lastInstance;
-
     public void AnimInCurrent()
     {
-        if (Ref(_currentInstance) is not { } current) return;
+        if (Ref(CurrentInstance) is not { } current) return;
         current.Transform.Position = animInPosOffset;
         current.Transform.DOMove(defaultPos, animInDuration).SetEase(animInEase).OnComplete(() => onAnimInCompleted.Invoke());
     }
 
     public void AnimOutLast()
     {
-        if (Ref(_lastInstance) is not { } last) return;
+        if (Ref(LastInstance) is not { } last) return;
         last.Transform.DOMove(animOutPosOffset, animOutDuration).SetEase(animOutEase).OnComplete(() => onAnimOutCompleted.Invoke());
     }
 }

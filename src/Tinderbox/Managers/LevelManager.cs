@@ -9,7 +9,7 @@ using Tinderbox.Variables;
 
 namespace Tinderbox.Managers;
 
-public class LevelManager : Component
+public class LevelManager : InstanceHolder
 {
     /// <summary>The store key of the player's level number.</summary>
     public const string PlayerLevelKey = "playerLevelCurrent";
@@ -26,22 +26,7 @@ public class LevelManager : Component
     public bool forceLevel;
     public GameObject? forcedLevel;
 
-    [NonSerialized] private GameObject? _currentInstance;
-    [NonSerialized] private GameObject? _lastInstance;
     [NonSerialized] private Action? _setup;
-
-    /// <summary>The current level object; writing keeps the one it replaces as the last instance.</summary>
-    public GameObject? CurrentInstance
-    {
-        get => _currentInstance;
-        set
-        {
-            _lastInstance = _currentInstance;
-            _currentInstance = value;
-        }
-    }
-
-    public GameObject? LastInstance => _lastInstance;
 
     protected override void OnEnable()
     {
@@ -67,7 +52,7 @@ public class LevelManager : Component
         if (playerLevelCurrent is not null) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);
         var level = InstantiateLevel();
         CurrentInstance = level;
-        if (_lastInstance is not null) Destroy(_lastInstance);
+        if (LastInstance is { } last) Destroy(last);
         levelInstantiatedEvent?.Raise();
     }
 
