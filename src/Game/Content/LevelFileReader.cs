@@ -180,6 +180,11 @@ public static class LevelFileReader
                 Fail(top, "spawnPoints", "are missing: give spawnPoints, a spawnArea, or both");
             var respawn = List(root, "respawnPoints", required: true, MaxPoints, (e, entry) => Point(e, entry));
             float fall = Number(root, top, "fallHeight", -4f, -MaxCoordinate, MaxCoordinate);
+            // Whoever comes back at or below the fall height falls again at once, every frame.
+            if (!HasErrorsOn("fallHeight"))
+                for (int i = 0; i < respawn.Count; i++)
+                    if (respawn[i].Y <= fall && !HasErrorsOn($"respawnPoints[{i}]"))
+                        Fail($"respawnPoints[{i}]", "y", $"{Num(respawn[i].Y)} is at or below the level's fallHeight {Num(fall)}: whoever comes back there falls again at once");
             var decorations = List(root, "decorations", required: false, MaxDecorations, Decoration);
             var collectibles = List(root, "collectibles", required: false, MaxCollectibles, Collectible);
             var hazards = List(root, "hazards", required: false, MaxHazards, Hazard);

@@ -85,6 +85,9 @@ public sealed class LevelFileReaderTests
         { "spawnPoints", "-", "level", "spawnPoints" },
         { "respawnPoints", "[]", "level", "respawnPoints" },
         { "fallHeight", "\"low\"", "level", "fallHeight" },
+        // A respawn point at or under the fall height (-4 unless given) would send whoever comes back there again.
+        { "respawnPoints.0", "[0, -5, -3]", "respawnPoints[0]", "y" },
+        { "fallHeight", "1", "respawnPoints[0]", "y" },
         { "decorations.0.kind", "\"castle\"", "decorations[0]", "kind" },
         { "collectibles.0.kind", "\"star\"", "collectibles[0]", "kind" },
         { "hazards", "[{ \"kind\": \"laser\", \"position\": [0, 0, 0] }]", "hazards[0]", "kind" },
