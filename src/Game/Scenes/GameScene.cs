@@ -45,6 +45,7 @@ public static class GameScene
         // A scene loaded again (a restart) starts from the menu at normal speed.
         a.gameState.v = a.menuState;
         Time.TimeScale = 1f;
+        GameLayers.Apply();
 
         var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
         var rig = CameraRig.Create();
