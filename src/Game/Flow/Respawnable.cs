@@ -17,6 +17,9 @@ public class Respawnable : Component
     /// <summary>Played when a body comes back; may be absent.</summary>
     public ParticleSystem? respawnFX;
 
+    /// <summary>Raised each time the object is sent back, after it was moved to its respawn point.</summary>
+    public event Action? Respawned;
+
     [NonSerialized] private Rigidbody? _rb;
     [NonSerialized] private bool _warnedNoManager;
 
@@ -38,6 +41,7 @@ public class Respawnable : Component
             StartCoroutine(ResumePhysics());
         }
         Transform.Position = ClosestPoint(Transform.Position);
+        Respawned?.Invoke();
     }
 
     private System.Numerics.Vector3 ClosestPoint(System.Numerics.Vector3 pos)
