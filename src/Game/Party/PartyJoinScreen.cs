@@ -37,6 +37,7 @@ public sealed class PartyJoinScreen : Component
     [NonSerialized] private Button _startButton = null!;
     [NonSerialized] private Button _backButton = null!;
     [NonSerialized] private Button _mouseButton = null!;
+    [NonSerialized] private GameObject? _mouseShadow;
     [NonSerialized] private int _editing = -1;
     [NonSerialized] private float _readyFor;
     [NonSerialized] private float _messageFor;
@@ -45,7 +46,7 @@ public sealed class PartyJoinScreen : Component
     {
         public GameObject joined = null!, empty = null!, readyMark = null!;
         public Image card = null!, readyPill = null!, editFrame = null!;
-        public TMP_Text name = null!, device = null!, readyText = null!;
+        public TMP_Text name = null!, device = null!, keys = null!, readyText = null!;
     }
 
     /// <summary>Whether the screen is open.</summary>
@@ -181,14 +182,19 @@ public sealed class PartyJoinScreen : Component
             bool editing = _editing == i;
             v.name.Text = editing ? _typed + "_" : s.Name;
             v.editFrame.GameObject.SetActive(editing);
-            v.device.Text = s.Input.Label + "   " + s.Input.Keys + "   " + (i + 1).ToString(CultureInfo.InvariantCulture) + ": name";
+            v.device.Text = s.Input.Label;
+            v.keys.Text = s.Input.Keys;
             v.readyPill.Color = s.Ready ? Green : Color.FromHex("#B8BECF");
             v.readyText.Text = s.Ready ? "READY" : "NOT READY";
             v.readyMark.SetActive(s.Ready);
         }
         _startButton.Interactable = slots.CanStart;
+        if (_startButton.TargetGraphic is Image startImage) startImage.Color = slots.CanStart ? Green : Color.FromHex("#B8BECF");
         _backButton.Interactable = _editing < 0; // Escape ends the typing first
-        _mouseButton.Interactable = slots.IndexOf(HumanInput.Pointer(pointerStick)) < 0 && slots.Count < PartySetup.MaxHumans;
+        // Only while the pointer's person has not joined and a place is free.
+        bool mouseCanJoin = slots.IndexOf(HumanInput.Pointer(pointerStick)) < 0 && slots.Count < PartySetup.MaxHumans;
+        if (_mouseButton.GameObject.ActiveSelf != mouseCanJoin) _mouseButton.GameObject.SetActive(mouseCanJoin);
+        if (_mouseShadow is not null && _mouseShadow.ActiveSelf != mouseCanJoin) _mouseShadow.SetActive(mouseCanJoin);
         int left = (int)MathF.Ceiling(autoStartDelay - _readyFor);
         _countdown.Text = slots.CanStart ? $"Everybody is ready! Starting in {Math.Max(1, left)}…"
             : slots.Count < JoinSlots.MinToStart ? "Two or more players, each on their own device"
@@ -212,17 +218,19 @@ public sealed class PartyJoinScreen : Component
         var header = Panel("Header", card.Transform, new Vector2(0.5f, 1f), new Vector2(980, 170), new Vector2(0, -85), Purple, 56);
         header.RaycastTarget = false;
         ShadowLabel("Title", header.Transform, "PARTY", 90, Color.White, new Vector2(900, 170), Vector2.Zero);
-        Label("How", card.Transform, "Press your button to join, press it again when ready", 40, Ink, new Vector2(920, 70), new Vector2(0, 660));
+        Label("How", card.Transform, "Press your button to join, again when ready", 38, Ink, new Vector2(920, 60), new Vector2(0, 620));
 
         var screen = root.GameObject.AddComponent<PartyJoinScreen>();
         screen.panel = anim;
         screen.pointerStick = pointerStick;
         for (int i = 0; i < PartySetup.MaxHumans; i++) screen._views[i] = screen.SlotRow(card.Transform, i, 470 - i * 250);
 
-        screen._message = Label("Message", card.Transform, "", 38, Coral, new Vector2(920, 60), new Vector2(0, -520));
-        screen._countdown = Label("Status", card.Transform, "", 40, Ink, new Vector2(920, 60), new Vector2(0, -460));
+        Label("Names", card.Transform, "Keys 1-4, or a click on a name: type a new name", 30, Color.FromHex("#6B7390"), new Vector2(920, 50), new Vector2(0, -450));
+        screen._countdown = Label("Status", card.Transform, "", 40, Ink, new Vector2(920, 60), new Vector2(0, -510));
+        screen._message = Label("Message", card.Transform, "", 36, Coral, new Vector2(920, 50), new Vector2(0, -565));
         screen._mouseButton = Button("Join Mouse", card.Transform, "JOIN WITH MOUSE", Blue, Centre, new Vector2(560, 110), new Vector2(0, -610), 48);
         screen._mouseButton.OnClick.AddListener(screen.PressPointer);
+        screen._mouseShadow = card.Transform.Find("Join Mouse Shadow")?.GameObject;
         screen._backButton = Button("Back", card.Transform, "BACK", Coral, Centre, new Vector2(360, 130), new Vector2(-220, -740), 60);
         screen._backButton.IsCancel = true;
         screen._backButton.OnClick.AddListener(screen.Close);
@@ -263,15 +271,16 @@ public sealed class PartyJoinScreen : Component
         nb.Transition = SelectableTransition.None;
         nb.OnClick.AddListener(() => BeginEditing(slot));
         v.name = Label("Text", nameButton.Transform, "P" + (slot + 1), 68, Ink, new Vector2(440, 100), Vector2.Zero, TextAlignmentOptions.Left);
-        v.device = Label("Device", t, "", 28, Color.FromHex("#6B7390"), new Vector2(640, 60), new Vector2(30, -55), TextAlignmentOptions.Left);
+        v.device = Label("Device", t, "", 32, Ink, new Vector2(480, 44), new Vector2(-50, -30), TextAlignmentOptions.Left);
+        v.keys = Label("Keys", t, "", 26, Color.FromHex("#6B7390"), new Vector2(480, 40), new Vector2(-50, -72), TextAlignmentOptions.Left);
 
-        v.readyPill = Panel("Ready", t, new Vector2(1f, 0.5f), new Vector2(230, 90), new Vector2(-190, 35), Green, 45);
+        v.readyPill = Panel("Ready", t, new Vector2(1f, 0.5f), new Vector2(230, 90), new Vector2(-175, 35), Green, 45);
         var rb = v.readyPill.GameObject.AddComponent<Button>();
         rb.TargetGraphic = v.readyPill;
         rb.OnClick.AddListener(() => { if (slot < slots.Count) slots.SetReady(slot, !slots.Slots[slot].Ready); Refresh(); });
         v.readyText = Label("Text", v.readyPill.Transform, "READY", 36, Color.White, new Vector2(220, 90), Vector2.Zero);
         // A tick drawn with two bars beside the pill.
-        var mark = At("Tick", t, new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-40, 35));
+        var mark = At("Tick", t, new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-30, 35));
         var shortBar = Panel("Short", mark, Centre, new Vector2(14, 30), new Vector2(-12, -6), Green, 6);
         shortBar.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 40f);
         shortBar.RaycastTarget = false;
@@ -281,7 +290,7 @@ public sealed class PartyJoinScreen : Component
         v.readyMark = mark.GameObject;
 
         // Leave: a round × in the corner.
-        var leave = At("Leave", t, new Vector2(1f, 0.5f), new Vector2(76, 76), new Vector2(-190, -55)).GameObject.AddComponent<Image>();
+        var leave = At("Leave", t, new Vector2(1f, 0.5f), new Vector2(72, 72), new Vector2(-175, -58)).GameObject.AddComponent<Image>();
         leave.Sprite = Disc();
         leave.Color = Coral;
         var lb = leave.GameObject.AddComponent<Button>();
@@ -293,7 +302,6 @@ public sealed class PartyJoinScreen : Component
             bar.Transform.LocalRotation = MathUtil.Euler(0f, 0f, angle);
             bar.RaycastTarget = false;
         }
-        Label("Leave Label", t, "leave", 26, Color.FromHex("#6B7390"), new Vector2(120, 40), new Vector2(-100, -55), anchor: new Vector2(1f, 0.5f));
         return v;
     }
 }
