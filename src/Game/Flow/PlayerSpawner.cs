@@ -67,6 +67,7 @@ public class PlayerSpawner : Component
         }
         var player = Transform.GetChild(0);
         player.Position = TakePoint();
+        player.GetComponent<Respawnable>()?.Placed();
         player.GameObject.SetActive(true);
         SpawnTurn(player, camPivot?.Position);
     }
@@ -107,6 +108,7 @@ public class PlayerSpawner : Component
             }
             var rival = Transform.GetChild(i);
             rival.Position = TakePoint();
+            rival.GetComponent<Respawnable>()?.Placed();
             SpawnTurn(rival, look);
             float delay = Rand.Range(MinShowDelay, MaxShowDelay);
             var go = rival.GameObject;
