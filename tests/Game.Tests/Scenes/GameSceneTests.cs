@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using ShutterRush.Content;
 using ShutterRush.Flow;
+using ShutterRush.UI;
 using ShutterRush.Scenes;
 using Tinderbox.Utils;
 
@@ -71,6 +72,64 @@ public sealed class GameSceneTests : LoopFixture
         Assert.Equal("Hedge Garden", a.currentLevelName.v);
         Assert.Same(a.menuState, a.gameState.v);
         Assert.Single(Component.FindObjectsOfType<LevelLayout>());
+    }
+
+    private ShutterRush.UI.UIQualityChoice OpenSettings()
+    {
+        Component.FindObjectsOfType<BetterButton>().Single(b => b.GameObject.Name == "Settings").OnPointerClick(new PointerEventData());
+        Run(0.5);
+        return Component.FindObjectOfType<ShutterRush.UI.UIQualityChoice>()!;
+    }
+
+    [Fact]
+    public void Quality_OnAuto_FollowsTheFrameRateCounter_AndTheSettingsButtonFixesAndStoresALevel()
+    {
+        Boot();
+        var manager = Component.FindObjectOfType<ShutterRush.QualityManager>()!;
+        var counter = Component.FindObjectOfType<ShutterRush.UI.FPSCounter>()!;
+        Assert.Same(counter.averageFPS, manager.averageFPS);
+        Assert.True(manager.IsActiveAndEnabled); // Auto unless the player chose otherwise
+        Assert.Equal(2, Engine.Rendering.QualitySettings.GetQualityLevel());
+
+        // 20 frames a second: 30 frames fill the counter, then 15 measurements 5 frames apart step down once.
+        Clock.Step = 1.0 / 20.0;
+        Frames(30 + 75);
+        Assert.Equal(1, Engine.Rendering.QualitySettings.GetQualityLevel());
+        Clock.Step = 1.0 / 60.0;
+        Frames(30 + 75);
+        Assert.Equal(2, Engine.Rendering.QualitySettings.GetQualityLevel());
+
+        // The cog opens the settings panel; its quality button steps through the choices.
+        var choice = OpenSettings();
+        var caption = choice.caption!;
+        var button = choice.GetComponent<Button>()!;
+        Assert.Equal("AUTO", caption.Text);
+        button.OnClick.Invoke();
+        Assert.Equal(("LOW", 0, false), (caption.Text, Engine.Rendering.QualitySettings.GetQualityLevel(), manager.Enabled));
+        Assert.Equal((int)ShutterRush.QualityChoice.Low, EncryptedPlayerPrefs.GetInt(GameAssets.QualityChoiceName, 0));
+        Clock.Step = 1.0 / 120.0;
+        Frames(30 + 75 * 3); // a fast machine does not lift a fixed level
+        Assert.Equal(0, Engine.Rendering.QualitySettings.GetQualityLevel());
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(("HIGH", 2), (caption.Text, Engine.Rendering.QualitySettings.GetQualityLevel()));
+        button.OnClick.Invoke();
+        Assert.Equal(("AUTO", true), (caption.Text, manager.Enabled));
+    }
+
+    [Fact]
+    public void Quality_FromTheCommandLine_HoldsForTheRun_WithoutChangingTheStoredChoice()
+    {
+        Loop.SetService(new GameConfig { Rivals = 1, Quality = ShutterRush.QualityChoice.Medium });
+        Loop.SetService(LevelCatalog.Load(LevelCatalog.BuiltInFolder));
+        BootScene.Register(Loop);
+        GameScene.Register(Loop);
+        SceneManager.LoadScene(0);
+        Run(1.0);
+        Assert.Equal(1, Engine.Rendering.QualitySettings.GetQualityLevel());
+        Assert.False(Component.FindObjectOfType<ShutterRush.QualityManager>()!.Enabled);
+        Assert.Equal("MEDIUM", OpenSettings().caption!.Text);
+        Assert.Equal((int)ShutterRush.QualityChoice.Auto, GameAssets.For(Loop).qualityChoice.v);
     }
 
     [Fact]
