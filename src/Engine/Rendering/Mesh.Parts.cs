@@ -34,7 +34,8 @@ public sealed partial class Mesh
                 var t = after - before;
                 return new Vector2(-t.Y, t.X); // outward for a profile that runs downwards
             });
-        return b.Build(name);
+        var mesh = b.Build(name);
+        return segments <= MinSegments ? mesh : mesh.WithCoarser(k => CreateLathe(name, points, Coarser(segments, k, MinSegments)));
     }
 
     /// <summary>A ring in the xy plane (facing z): <paramref name="radius"/> to the tube's centre, <paramref name="tube"/>
@@ -57,13 +58,25 @@ public sealed partial class Mesh
         for (int s = 0; s < segments; s++)
             for (int k = 0; k < sides; k++)
                 b.QuadAuto(s * row + k, s * row + k + 1, (s + 1) * row + k + 1, (s + 1) * row + k);
-        return b.Build("Torus");
+        var mesh = b.Build("Torus");
+        return segments <= MinSegments && sides <= MinRings ? mesh
+            : mesh.WithCoarser(k => CreateTorus(radius, tube, Coarser(segments, k, MinSegments), Coarser(sides, k, MinRings), arc));
     }
 
-    /// <summary>One mesh of every part in its place (normals turned with the parts, scale included).</summary>
+    /// <summary>One mesh of every part in its place (normals turned with the parts, scale included). Its coarser
+    /// versions combine the parts' coarser versions.</summary>
     public static Mesh Combine(string name, IEnumerable<MeshPart> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
+        var list = parts.ToArray();
+        var mesh = Join(name, list);
+        return mesh.WithCoarser(k => list.Any(p => !ReferenceEquals(p.Mesh.Detail(k), p.Mesh))
+            ? Join(name, list.Select(p => p with { Mesh = p.Mesh.Detail(k) }).ToArray())
+            : null);
+    }
+
+    private static Mesh Join(string name, MeshPart[] parts)
+    {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
         var uv = new List<Vector2>();
