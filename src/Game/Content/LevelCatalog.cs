@@ -42,25 +42,37 @@ public sealed class LevelCatalog
                 continue;
             }
             Array.Sort(files, StringComparer.Ordinal);
-            foreach (var path in files)
-            {
-                string name = Path.GetFileName(path);
-                string json;
-                try
-                {
-                    json = File.ReadAllText(path);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    problems.Add($"{name}: cannot be read: {ex.Message}");
-                    continue;
-                }
-                var result = LevelFileReader.Read(name, json);
-                if (result.Level is { } level) levels.Add(level);
-                else problems.AddRange(result.Errors.Select(e => e.ToString()));
-            }
+            foreach (var path in files) ReadFile(path, levels, problems);
         }
         return new LevelCatalog(levels, problems);
+    }
+
+    /// <summary>One level file alone (--level): the catalog holds it, or nothing and the file's problems.</summary>
+    public static LevelCatalog LoadFile(string path)
+    {
+        var levels = new List<LevelData>();
+        var problems = new List<string>();
+        if (!File.Exists(path)) problems.Add($"{path}: no such level file");
+        else ReadFile(path, levels, problems);
+        return new LevelCatalog(levels, problems);
+    }
+
+    private static void ReadFile(string path, List<LevelData> levels, List<string> problems)
+    {
+        string name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{name}: cannot be read: {ex.Message}");
+            return;
+        }
+        var result = LevelFileReader.Read(name, json);
+        if (result.Level is { } level) levels.Add(level);
+        else problems.AddRange(result.Errors.Select(e => e.ToString()));
     }
 
     /// <summary>The game's levels and the player's own (the "levels" folder in <paramref name="dataDir"/>).</summary>

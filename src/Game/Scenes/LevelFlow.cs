@@ -49,6 +49,9 @@ public sealed class LevelFlow : Component
         _levelRunning = false;
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // A rider still on a platform of the last level would be removed with it.
+        foreach (var t in assets.playerTransforms.v)
+            if (t is not null) t.GameObject.GetComponent<Tinderbox.Utils.Components.MovableByPlatform>()?.GoHome();
         spawner.Despawn();
         spawner.SpawnPlayer();
         spawner.SpawnAIs();
