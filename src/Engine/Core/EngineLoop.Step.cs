@@ -117,12 +117,16 @@ public sealed partial class EngineLoop
             t.FixedTime += fdt;
             t.InFixedStep = true;
             Phase = LoopPhase.PhysicsStep;
+            // No contact before Start: what an earlier step of this frame made or enabled starts now, and what this
+            // step's physics updates make starts before the contacts are sent.
+            RunPendingStarts();
             int n = _fixedUpdate.Count;
             for (int i = 0; i < n; i++)
             {
                 var c = _fixedUpdate[i];
                 if (c is not null && c.Started) c.InvokeFixedUpdate();
             }
+            RunPendingStarts();
             RunHooks(LoopPhase.PhysicsStep);
             Coroutines.Resume(WaitKind.FixedStep);
             t.InFixedStep = false;

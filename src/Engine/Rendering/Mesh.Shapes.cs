@@ -38,8 +38,15 @@ public sealed partial class Mesh
             float phi = MathF.PI * k / rings; // from the top
             return (radius * MathF.Sin(phi), radius * MathF.Cos(phi), new Vector2(0, 1 - (float)k / rings));
         }, center: null);
-        return b.Build("Sphere");
+        var mesh = b.Build("Sphere");
+        return segments <= MinSegments && rings <= MinRings ? mesh
+            : mesh.WithCoarser(k => CreateSphere(radius, Coarser(segments, k, MinSegments), Coarser(rings, k, MinRings)));
     }
+
+    private const int MinSegments = 8, MinRings = 4, MinCapRings = 2;
+
+    /// <summary>A subdivision count halved <paramref name="steps"/> times, never below <paramref name="min"/>.</summary>
+    public static int Coarser(int count, int steps, int min) => Math.Min(count, Math.Max(min, count >> steps));
 
     /// <summary>A capsule standing on y: total <paramref name="height"/>, two half spheres of <paramref name="radius"/>.</summary>
     public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int segments = 24, int capRings = 8)
@@ -55,7 +62,9 @@ public sealed partial class Mesh
             float total = height;
             return (radius * MathF.Sin(phi), y, new Vector2(0, (y + total / 2) / total));
         }, center: null, normalFromCenters: half);
-        return b.Build("Capsule");
+        var mesh = b.Build("Capsule");
+        return segments <= MinSegments && capRings <= MinCapRings ? mesh
+            : mesh.WithCoarser(k => CreateCapsule(radius, height, Coarser(segments, k, MinSegments), Coarser(capRings, k, MinCapRings)));
     }
 
     public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int segments = 24)
@@ -85,7 +94,8 @@ public sealed partial class Mesh
             }
             for (int s = 0; s < segments; s++) b.TriangleAuto(c, c + 1 + s, c + 2 + s);
         }
-        return b.Build("Cylinder");
+        var mesh = b.Build("Cylinder");
+        return segments <= MinSegments ? mesh : mesh.WithCoarser(k => CreateCylinder(radius, height, Coarser(segments, k, MinSegments)));
     }
 
     /// <summary>A flat grid on the ground (y = 0) facing up, <paramref name="width"/> along x and <paramref name="depth"/> along z.</summary>

@@ -184,13 +184,14 @@ public sealed class SceneSystem
 
     private void Activate(int index, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
-            foreach (var s in _loaded.ToArray()) Unload(s);
         var (name, build) = _buildList[index];
         var scene = new Scene(_loop, name, index) { IsLoaded = true };
-        _loaded.Add(scene);
         var previous = _active;
+        var replaced = mode == LoadSceneMode.Single ? _loaded.ToArray() : [];
+        _loaded.Add(scene);
+        // The new scene is active before the old ones go: what their OnDestroy makes joins the new scene.
         _active = scene;
+        foreach (var s in replaced) Unload(s);
         try
         {
             build(scene);
@@ -203,10 +204,26 @@ public sealed class SceneSystem
         SceneLoaded?.Invoke(scene, mode);
     }
 
+    /// <summary>Passes over a dying scene's roots; objects made by OnDestroy beyond this many rounds are a runaway.</summary>
+    private const int UnloadPasses = 16;
+
     private void Unload(Scene scene)
     {
         if (!scene.IsLoaded || scene == Persistent) return;
-        foreach (var root in scene.RootsInternal.ToArray()) root.DestroyNow();
+        // Objects made in OnDestroy go to another loaded scene when there is one; made in this one (it was the
+        // only scene), they go with it in the next pass, so nothing outlives its scene unseen.
+        if (_active == scene) _active = _loaded.FirstOrDefault(s => s != scene) ?? scene;
+        for (int pass = 0; scene.RootsInternal.Count > 0; pass++)
+        {
+            foreach (var root in scene.RootsInternal.ToArray()) root.DestroyNow();
+            if (pass == UnloadPasses && scene.RootsInternal.Count > 0)
+            {
+                // A runaway (every OnDestroy makes another object): the last ones are switched off, not left running.
+                _loop.Logger.Error($"Scene \"{scene.Name}\": objects made while it unloads keep making more; the last {scene.RootsInternal.Count} are switched off.");
+                foreach (var root in scene.RootsInternal.ToArray()) root.SetActive(false);
+                scene.RootsInternal.Clear();
+            }
+        }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;

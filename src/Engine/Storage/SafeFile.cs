@@ -54,28 +54,75 @@ public static partial class SafeFile
             {
                 return FileReadStatus.Missing;
             }
+            // A pipe or a device is never opened: a pipe may block, a device may never end.
+            if (IsRegularFile(path) == false)
+            {
+                reason = NotRegular;
+                return FileReadStatus.Unreadable;
+            }
             using var stream = OpenForRead(path, out reason);
             if (stream is null) return reason.Length == 0 ? FileReadStatus.Missing : FileReadStatus.Unreadable;
             if (!stream.CanSeek)
             {
-                reason = "it is not a regular file (a pipe, socket or device)";
+                reason = NotRegular;
                 return FileReadStatus.Unreadable;
             }
-            long length = stream.Length;
-            if (length > maxBytes)
+            if (stream.Length > maxBytes)
             {
-                reason = $"it is larger than {maxBytes} bytes";
+                reason = $"it is larger than {Size(maxBytes)}";
                 return FileReadStatus.Unreadable;
             }
-            var bytes = new byte[length];
-            stream.ReadExactly(bytes);
-            data = bytes;
+            // Read to the limit, not to the stated length: a file that grows (or a device that claims 0 bytes and
+            // never ends) is refused once it passes the limit.
+            var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(stream.Length + 1, 4096))];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes)
+                    {
+                        reason = $"it is larger than {Size(maxBytes)}";
+                        return FileReadStatus.Unreadable;
+                    }
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                }
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            data = total == buffer.Length ? buffer : buffer[..total];
             return FileReadStatus.Read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             reason = Describe(ex);
             return FileReadStatus.Unreadable;
+        }
+    }
+
+    private const string NotRegular = "it is not a regular file (a pipe, socket or device)";
+
+    /// <summary>"1 MB" for whole megabytes, else the bytes.</summary>
+    public static string Size(long bytes) =>
+        bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MB" : bytes % 1024 == 0 ? $"{bytes / 1024} KB" : $"{bytes} bytes";
+
+    /// <summary>Whether <paramref name="path"/> (links followed) is a regular file; null when that cannot be told here.</summary>
+    public static bool? IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            // statx has one layout on every Linux architecture: the file type is in stx_mode at byte 28.
+            Span<byte> buf = stackalloc byte[256];
+            const int StatxType = 0x1;
+            if (Native.Statx(-100, path, 0, StatxType, ref buf[0]) != 0) return null;
+            int mode = buf[28] | (buf[29] << 8);
+            return (mode & 0xF000) == 0x8000;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
         }
     }
 
@@ -132,6 +179,9 @@ public static partial class SafeFile
     {
         [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Statx(int dirfd, string path, int flags, int mask, ref byte buffer);
 
         [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
         public static partial int Fsync(int fd);

@@ -61,17 +61,9 @@ public static class CharacterTemplate
     /// <summary>The handles of a character made here (null for any other object).</summary>
     public static CharacterRig? Rig(GameObject character) => character.GetComponent<CharacterRig>();
 
-    /// <summary>Names the character and fist layers in the running loop's layer table, if they have no name yet.</summary>
-    public static void NameLayers()
-    {
-        if (EngineLoop.Current is null) return;
-        if (LayerMask.LayerToName(CharacterLayer).Length == 0) LayerMask.SetLayerName(CharacterLayer, CharacterLayerName);
-        if (LayerMask.LayerToName(FistLayer).Length == 0) LayerMask.SetLayerName(FistLayer, FistLayerName);
-    }
-
     private static GameObject Build(Color color, string name, bool template)
     {
-        NameLayers();
+        Scenes.GameLayers.Apply();
         var art = CharacterArt.Current();
         GameObject Make(string n, Transform? parent)
         {

@@ -1,6 +1,7 @@
 // The levels the game plays: the level files shipped beside the game (Content/Levels), then those a player dropped
 // into the "levels" folder of the data folder, each in file-name order. A broken file is reported and skipped;
-// only when no file at all is valid does the game refuse to start.
+// only when no file at all is valid does the game refuse to start. Only regular files of at most 1 MB are read: a
+// pipe, a device, a folder or a dangling link in the folder is reported by name and never opened or waited on.
 using Engine;
 
 namespace ShutterRush.Content;
@@ -8,6 +9,9 @@ namespace ShutterRush.Content;
 public sealed class LevelCatalog
 {
     public const string FolderName = "levels";
+
+    /// <summary>The largest level file read (the shipped ones are a few kilobytes).</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     public LevelCatalog(IReadOnlyList<LevelData> levels, IReadOnlyList<string> problems)
     {
@@ -30,19 +34,25 @@ public sealed class LevelCatalog
         var problems = new List<string>();
         foreach (var folder in folders)
         {
-            if (folder is null || !Directory.Exists(folder)) continue;
-            string[] files;
+            if (folder is null) continue;
+            if (!Directory.Exists(folder))
+            {
+                if (File.Exists(folder)) problems.Add($"{Printable.Escape(folder)}: is a file, not a folder of level files");
+                continue;
+            }
+            string[] entries;
             try
             {
-                files = Directory.GetFiles(folder, "*.json");
+                // Every entry, not only files: a folder or a pipe named like a level file is reported, not ignored.
+                entries = Directory.GetFileSystemEntries(folder, "*.json");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"{folder}: cannot list the level files: {ex.Message}");
+                problems.Add($"{Printable.Escape(folder)}: cannot list the level files: {SafeFile.Describe(ex)}");
                 continue;
             }
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var path in files) ReadFile(path, levels, problems);
+            Array.Sort(entries, StringComparer.Ordinal);
+            foreach (var path in entries) ReadFile(path, levels, problems);
         }
         return new LevelCatalog(levels, problems);
     }
@@ -52,7 +62,7 @@ public sealed class LevelCatalog
     {
         var levels = new List<LevelData>();
         var problems = new List<string>();
-        if (!File.Exists(path)) problems.Add($"{path}: no such level file");
+        if (!File.Exists(path) && !Directory.Exists(path)) problems.Add($"{Printable.Escape(path)}: no such level file");
         else ReadFile(path, levels, problems);
         return new LevelCatalog(levels, problems);
     }
@@ -60,17 +70,13 @@ public sealed class LevelCatalog
     private static void ReadFile(string path, List<LevelData> levels, List<string> problems)
     {
         string name = Path.GetFileName(path);
-        string json;
-        try
+        var status = SafeFile.TryReadAll(path, MaxFileBytes, out var bytes, out var reason);
+        if (status != FileReadStatus.Read)
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"{name}: cannot be read: {ex.Message}");
+            problems.Add($"{Printable.Escape(name)}: cannot be read: {(status == FileReadStatus.Missing ? "it vanished while the levels were read" : reason)}");
             return;
         }
-        var result = LevelFileReader.Read(name, json);
+        var result = LevelFileReader.Read(name, bytes);
         if (result.Level is { } level) levels.Add(level);
         else problems.AddRange(result.Errors.Select(e => e.ToString()));
     }

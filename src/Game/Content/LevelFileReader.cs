@@ -1,8 +1,11 @@
 // Reads one level file (JSON) into LevelData and checks every entry. A rule on plain values: text in, a level or
 // the list of what is wrong out; no scene, no files. Unknown fields are errors, so a misspelt key is not silently
-// ignored. A file with any error gives no level.
+// ignored. A file with any error gives no level. The text must be strict UTF-8 (a byte-order mark is fine), hold no
+// key twice in one object and no unpaired surrogate escape; names are one line of printable text; and every list has
+// a ceiling, with no two coins on one spot and no block given twice, so no file can make set-up or play crawl.
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -14,6 +17,18 @@ public static class LevelFileReader
     public const int MaxPhotoSpots = 10;
     public const float MaxWaitingTime = 120f;
     public const float MaxCoordinate = 1000f;
+
+    // Ceilings on the lists, far above any hand-made level: overlapping colliders cost far more than linearly.
+    public const int MaxGround = 256;
+    public const int MaxWalls = 512;
+    public const int MaxDecorations = 1024;
+    public const int MaxCollectibles = 256;
+    public const int MaxHazards = 64;
+    public const int MaxProps = 128;
+    public const int MaxPoints = 64;
+
+    /// <summary>Coins and gems closer than this lie on top of each other.</summary>
+    public const float MinCollectibleGap = 0.5f;
 
     public static readonly IReadOnlyList<string> DecorationKinds =
         ["tree", "pine", "bush", "flowers", "lamp", "bench", "rock", "fountain", "stall", "barrel", "crate", "umbrella", "water", "flag", "column", "box", "sphere", "cylinder"];
@@ -37,9 +52,34 @@ public static class LevelFileReader
         public bool Ok => Level is not null;
     }
 
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the bytes of a level file: strict UTF-8, with or without a byte-order mark.</summary>
+    public static Result Read(string fileName, ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        string json;
+        try
+        {
+            json = s_strictUtf8.GetString(utf8);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            var r = new Reader(fileName);
+            r.Fail("level", "", ex.Index >= 0 ? $"is not valid UTF-8 (a bad byte near byte {ex.Index + 1})" : "is not valid UTF-8");
+            return new Result(null, r.Errors);
+        }
+        return Read(fileName, json);
+    }
+
     public static Result Read(string fileName, string json)
     {
         var r = new Reader(fileName);
+        if (Printable.FirstUnsafe(fileName) is var bad and >= 0)
+        {
+            r.Fail("level", "", $"the file name holds {Printable.Describe(fileName, bad)}: rename the file");
+            return new Result(null, r.Errors);
+        }
         JsonDocument doc;
         try
         {
@@ -53,6 +93,9 @@ public static class LevelFileReader
         }
         using (doc)
         {
+            // Checked before any value is taken: a text the reader cannot turn into a string would throw later.
+            r.Scan(doc.RootElement, "level", "");
+            if (r.Errors.Count > 0) return new Result(null, r.Errors);
             var level = r.Level(doc.RootElement);
             return new Result(r.Errors.Count == 0 ? level : null, r.Errors);
         }
@@ -70,6 +113,60 @@ public static class LevelFileReader
 
         public void Fail(string entry, string field, string problem) => Errors.Add(new LevelError(file, entry, field, problem));
 
+        /// <summary>Walks the whole document: every key once per object, every text valid UTF-16. False at the first
+        /// text that is not: its key may be unreadable too, so nothing after it can be named.</summary>
+        public bool Scan(JsonElement e, string entry, string field)
+        {
+            const string surrogate = "an unpaired surrogate escape (a \\uD800 to \\uDFFF without its partner)";
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    if (Readable(e)) return true;
+                    Fail(entry, field, "holds " + surrogate);
+                    return false;
+                case JsonValueKind.Object:
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
+                    string inner = field.Length == 0 ? entry : entry == "level" ? field : $"{entry}.{field}";
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        string name;
+                        try
+                        {
+                            name = p.Name;
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            Fail(inner, "", "has a key with " + surrogate);
+                            return false;
+                        }
+                        if (!seen.Add(name)) Fail(inner, name, "is given twice; keep one");
+                        if (!Scan(p.Value, inner, name)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Array:
+                    string list = entry == "level" ? field : $"{entry}.{field}";
+                    int i = 0;
+                    foreach (var x in e.EnumerateArray())
+                        if (!Scan(x, $"{list}[{i++}]", "")) return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+
+        private static bool Readable(JsonElement e)
+        {
+            try
+            {
+                e.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+
         public LevelData? Level(JsonElement root)
         {
             const string top = "level";
@@ -83,24 +180,32 @@ public static class LevelFileReader
             string name = Text(root, top, "name", required: true) ?? "";
             if (name.Length > 40) Fail(top, "name", $"must be at most 40 letters long, it has {name.Length}");
             var grid = Grid(root);
-            var ground = List(root, "ground", required: true, Block);
-            var walls = List(root, "walls", required: false, Wall);
-            var spots = List(root, "photoSpots", required: true, Spot);
-            if (spots.Count > MaxPhotoSpots) Fail(top, "photoSpots", $"must hold at most {MaxPhotoSpots} spots, it holds {spots.Count}");
-            var spawn = List(root, "spawnPoints", required: false, (e, entry) => Point(e, entry));
+            var ground = List(root, "ground", required: true, MaxGround, Block);
+            var walls = List(root, "walls", required: false, MaxWalls, Wall);
+            var spots = List(root, "photoSpots", required: true, MaxPhotoSpots, Spot);
+            var spawn = List(root, "spawnPoints", required: false, MaxPoints, (e, entry) => Point(e, entry));
             LevelArea? area = root.TryGetProperty("spawnArea", out var areaElement) ? Area(areaElement, "spawnArea") : null;
             if (spawn.Count == 0 && area is null && !HasErrorsOn("spawnPoints") && !HasErrorsOn("spawnArea"))
                 Fail(top, "spawnPoints", "are missing: give spawnPoints, a spawnArea, or both");
-            var respawn = List(root, "respawnPoints", required: true, (e, entry) => Point(e, entry));
+            var respawn = List(root, "respawnPoints", required: true, MaxPoints, (e, entry) => Point(e, entry));
             float fall = Number(root, top, "fallHeight", -4f, -MaxCoordinate, MaxCoordinate);
-            var decorations = List(root, "decorations", required: false, Decoration);
-            var collectibles = List(root, "collectibles", required: false, Collectible);
-            var hazards = List(root, "hazards", required: false, Hazard);
-            var props = List(root, "props", required: false, Prop);
+            // Whoever comes back at or below the fall height falls again at once, every frame.
+            if (!HasErrorsOn("fallHeight"))
+                for (int i = 0; i < respawn.Count; i++)
+                    if (respawn[i].Y <= fall && !HasErrorsOn($"respawnPoints[{i}]"))
+                        Fail($"respawnPoints[{i}]", "y", $"{Num(respawn[i].Y)} is at or below the level's fallHeight {Num(fall)}: whoever comes back there falls again at once");
+            var decorations = List(root, "decorations", required: false, MaxDecorations, Decoration);
+            var collectibles = List(root, "collectibles", required: false, MaxCollectibles, Collectible);
+            var hazards = List(root, "hazards", required: false, MaxHazards, Hazard);
+            var props = List(root, "props", required: false, MaxProps, Prop);
             LevelDoorBrain? brain = root.TryGetProperty("doorBrain", out var brainElement) ? DoorBrain(brainElement) : null;
-            if (brain is not null && !hazards.Any(h => h.Kind == "door")) Fail(top, "doorBrain", "has no doors to govern: add a hazard of kind \"door\" or remove it");
-            CheckIds(walls!, props);
+            if (brain is not null && !hazards.Any(h => h!.Kind == "door")) Fail(top, "doorBrain", "has no doors to govern: add a hazard of kind \"door\" or remove it");
+            CheckIds(walls!, props!);
             var look = root.TryGetProperty("look", out var lookElement) ? Look(lookElement) : new LevelLook();
+            // Indices match the file only when every entry of the list was read.
+            if (!HasErrorsOn("ground")) NoTwice(ground.Select(b => (b!.Position, b.Size, b.Rotation)), "ground");
+            if (!HasErrorsOn("walls")) NoTwice(walls.Select(w => (w!.Position, w.Size, w.Rotation, w.Shape, w.Move)), "walls");
+            if (!HasErrorsOn("collectibles")) NoStack(collectibles.Select(c => c!.Position));
             if (grid is { } g)
             {
                 CheckOnGrid(g, spots.Select((s, i) => (s.Position, $"photoSpots[{i}]", "position")));
@@ -127,6 +232,41 @@ public static class LevelFileReader
                 DoorBrain = brain,
                 Look = look,
             };
+        }
+
+        // A block given twice adds nothing to the level but a pair of colliders that touch everywhere.
+        private void NoTwice<TKey>(IEnumerable<TKey> blocks, string list) where TKey : notnull
+        {
+            var first = new Dictionary<TKey, int>();
+            int i = 0;
+            foreach (var b in blocks)
+            {
+                if (!first.TryAdd(b, i)) Fail($"{list}[{i}]", "", $"is the same block as {list}[{first[b]}]; give each block once");
+                i++;
+            }
+        }
+
+        // Coins on top of each other: one bucket per gap-sized cell, each coin checked against its neighbours only.
+        private void NoStack(IEnumerable<Vector3> positions)
+        {
+            var cells = new Dictionary<(int, int, int), List<(Vector3 P, int I)>>();
+            const float gap = MinCollectibleGap;
+            int i = 0;
+            foreach (var p in positions)
+            {
+                var c = ((int)MathF.Floor(p.X / gap), (int)MathF.Floor(p.Y / gap), (int)MathF.Floor(p.Z / gap));
+                int near = -1;
+                for (int dx = -1; dx <= 1 && near < 0; dx++)
+                for (int dy = -1; dy <= 1 && near < 0; dy++)
+                for (int dz = -1; dz <= 1 && near < 0; dz++)
+                    if (cells.TryGetValue((c.Item1 + dx, c.Item2 + dy, c.Item3 + dz), out var there))
+                        foreach (var (q, k) in there)
+                            if (Vector3.DistanceSquared(p, q) < gap * gap) { near = k; break; }
+                if (near >= 0) Fail($"collectibles[{i}]", "position", $"{Show(p)} lies within {Num(gap)} of collectibles[{near}]; keep coins apart");
+                if (!cells.TryGetValue(c, out var list)) cells[c] = list = new();
+                list.Add((p, i));
+                i++;
+            }
         }
 
         private bool HasErrorsOn(string field) => Errors.Any(e => e.Field == field || e.Entry.StartsWith(field, StringComparison.Ordinal));
@@ -459,7 +599,7 @@ public static class LevelFileReader
 
         // ---- fields ----
 
-        private List<T> List<T>(JsonElement root, string field, bool required, Func<JsonElement, string, T?> item)
+        private List<T> List<T>(JsonElement root, string field, bool required, int max, Func<JsonElement, string, T?> item)
         {
             var list = new List<T>();
             if (!root.TryGetProperty(field, out var e))
@@ -473,6 +613,11 @@ public static class LevelFileReader
                 return list;
             }
             if (required && e.GetArrayLength() == 0) Fail("level", field, "must hold at least one entry");
+            if (e.GetArrayLength() > max)
+            {
+                Fail("level", field, $"must hold at most {max} entries, it holds {e.GetArrayLength()}");
+                return list;
+            }
             int i = 0;
             foreach (var x in e.EnumerateArray())
             {
@@ -507,7 +652,13 @@ public static class LevelFileReader
                 Fail(entry, field, $"must be a non-empty text in quotes, got {Brief(v)}");
                 return null;
             }
-            return v.GetString()!.Trim();
+            string text = v.GetString()!.Trim();
+            if (Printable.FirstUnsafe(text) is var bad and >= 0)
+            {
+                Fail(entry, field, $"must be one line of printable text, it holds {Printable.Describe(text, bad)}");
+                return null;
+            }
+            return text;
         }
 
         private bool Flag(JsonElement e, string entry, string field, bool fallback)
@@ -538,7 +689,8 @@ public static class LevelFileReader
                 Fail(entry, field, "is missing");
                 return min;
             }
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && d >= min && d <= max) return (float)d;
+            // Compared as the float it becomes, so the bound itself (0.8 is not exactly 0.8f) is accepted.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && (float)d is var f2 && float.IsFinite(f2) && f2 >= min && f2 <= max) return f2;
             Fail(entry, field, $"must be a number from {Num(min)} to {Num(max)}, got {Brief(v)}");
             return fallback ?? min;
         }

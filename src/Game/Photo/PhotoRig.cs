@@ -23,13 +23,6 @@ public sealed class PhotoRig
     public const int FIELD_LAYER = 10;
     public const string FIELD_LAYER_NAME = "PhotoField";
 
-    /// <summary>Names the field layer in the running loop's layer table, if it has no name yet.</summary>
-    public static void NameLayer()
-    {
-        if (EngineLoop.Current is null) return;
-        if (LayerMask.LayerToName(FIELD_LAYER).Length == 0) LayerMask.SetLayerName(FIELD_LAYER, FIELD_LAYER_NAME);
-    }
-
     private PhotoRig(GameObject root, PhotoCamManager manager, Transform body, Transform lens, Light flash, Camera photoCamera, ConvexCollider field)
     {
         Root = root;
@@ -58,7 +51,7 @@ public sealed class PhotoRig
     public static PhotoRig Build(RenderTexture photo, Vector3 position, float yaw = 0f, Transform? parent = null, int fieldLayer = FIELD_LAYER)
     {
         ArgumentNullException.ThrowIfNull(photo);
-        if (fieldLayer == FIELD_LAYER) NameLayer();
+        if (fieldLayer == FIELD_LAYER) GameLayers.Apply();
         var kit = new SceneKit();
         var root = new GameObject("Photo Rig");
         root.SetActive(false);

@@ -86,4 +86,52 @@ public class SceneTests : LoopFixture
         Assert.NotNull(GameObject.Find("boot-thing"));
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(7));
     }
+    /// <summary>Makes a counting object when it is destroyed, as a goodbye effect might.</summary>
+    private sealed class MakesOnDestroy : Component
+    {
+        public Ticker? Made;
+        protected override void OnDestroy() => Made = new GameObject("made-in-destroy").AddComponent<Ticker>();
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Theory]
+    // How the scene holding the maker goes, and where the object made in its OnDestroy must end up.
+    [InlineData("single load", "Game")]
+    [InlineData("unload beside another", "Game")]
+    [InlineData("unload the only scene", null)]
+    public void ObjectMadeInOnDestroyWhileASceneUnloads_GoesWithTheSceneThatStays_OrIsDestroyed(string how, string? home)
+    {
+        SceneManager.LoadScene(0);
+        var maker = new GameObject("maker").AddComponent<MakesOnDestroy>();
+        switch (how)
+        {
+            case "single load": SceneManager.LoadScene(1); break;
+            case "unload beside another":
+                SceneManager.LoadScene(1, LoadSceneMode.Additive);
+                SceneManager.UnloadSceneAsync("Boot");
+                break;
+            default: SceneManager.UnloadSceneAsync("Boot"); break;
+        }
+        Frames(3);
+        var made = maker.Made!;
+        int before = made.Updates;
+        Frames(3);
+        if (home is null)
+        {
+            Assert.True(made.IsDestroyed);
+            Assert.Equal(before, made.Updates);
+        }
+        else
+        {
+            Assert.False(made.IsDestroyed);
+            Assert.Equal(home, made.GameObject.Scene!.Name);
+            Assert.Same(made.GameObject, GameObject.Find("made-in-destroy"));
+            Assert.True(made.Updates > before);
+        }
+    }
 }

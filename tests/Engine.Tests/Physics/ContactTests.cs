@@ -245,4 +245,61 @@ public sealed class ContactStateOnDeactivationTests : PhysicsFixture
         Frames(1);
         Assert.True(flag.isInside);
     }
+    /// <summary>Writes its Start and every contact into one journal.</summary>
+    private sealed class StartThenContacts : Component
+    {
+        public readonly List<string> Journal = new();
+        protected override void Start() => Journal.Add("Start");
+        protected override void OnTriggerEnter(Collider other) => Journal.Add("TriggerEnter");
+        protected override void OnTriggerStay(Collider other) => Journal.Add("TriggerStay");
+    }
+
+    /// <summary>At its first physics step, makes a trigger zone over the origin (or enables one kept off).</summary>
+    private sealed class ZoneMaker : Component
+    {
+        public GameObject? Off;
+        public bool Armed;
+        public StartThenContacts? Made;
+        protected override void FixedUpdate()
+        {
+            if (!Armed || Made is not null) return;
+            if (Off is not null)
+            {
+                Off.SetActive(true);
+                Made = Off.GetComponent<StartThenContacts>();
+                return;
+            }
+            var zone = new GameObject("Made Zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 2f);
+            box.IsTrigger = true;
+            Made = zone.AddComponent<StartThenContacts>();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ObjectMadeOrEnabledInAPhysicsStep_StartsBeforeItsFirstContact_InAFrameOfManySteps(bool enable)
+    {
+        var body = Ball("Body", Vector3.Zero);
+        body.GetComponent<Rigidbody>()!.IsKinematic = true;
+        GameObject? off = null;
+        if (enable)
+        {
+            off = Box("Kept Off", Vector3.Zero, new Vector3(2f, 2f, 2f));
+            off.GetComponent<BoxCollider>()!.IsTrigger = true;
+            off.AddComponent<StartThenContacts>();
+            off.SetActive(false);
+        }
+        var maker = new GameObject("Maker").AddComponent<ZoneMaker>();
+        maker.Off = off;
+        Frames(1);
+        // A hitch: one frame of four physics steps, the zone appearing in the first of them.
+        maker.Armed = true;
+        Loop.Step(0.08);
+        var journal = maker.Made!.Journal;
+        Assert.Equal("Start", journal[0]);
+        Assert.Contains("TriggerEnter", journal);
+    }
 }

@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Navigation;
+using ShutterRush.Scenes;
 using ShutterRush.Services;
 using Tinderbox.Events;
 using Tinderbox.Variables;
@@ -15,12 +16,13 @@ namespace Game.Tests.Characters;
 
 /// <summary>
 /// A floor, the shared assets the characters are wired to, and physics characters built the way the template is
-/// (capsule body on the character layer, a fist trigger ahead on the fist layer, an animator with Blend/Punch/Hit).
+/// (capsule body on the character layer, a fist trigger ahead on the fist layer, an animator with Blend/Punch/Hit),
+/// on the game's layers with the game's layer rules.
 /// Build it inside a test's loop.
 /// </summary>
 public sealed class Arena
 {
-    public const int CharacterLayer = 8, FistLayer = 9, CameraLayer = 10;
+    public const int CharacterLayer = GameLayers.Character, FistLayer = GameLayers.Fist, CameraLayer = GameLayers.PhotoField;
 
     public readonly SimpleEventSO StepStart, TakePhoto;
     public readonly IntVariable CurrentStep;
@@ -33,13 +35,8 @@ public sealed class Arena
 
     public Arena(float speed = 5f, bool floor = true)
     {
-        LayerMask.SetLayerName(CharacterLayer, "Character");
-        LayerMask.SetLayerName(FistLayer, "Fist");
-        LayerMask.SetLayerName(CameraLayer, "PhotoCamera");
-        // Fists only touch bodies; the photo camera's volume only hears bodies.
-        Physics.IgnoreLayerCollision(FistLayer, FistLayer);
-        Physics.IgnoreLayerCollision(FistLayer, CameraLayer);
-        Physics.IgnoreLayerCollision(FistLayer, 0);
+        // The game's own layer rules, not a copy: a test world cannot let layers meet that the game keeps apart.
+        GameLayers.Apply();
         StepStart = DataAsset.Create<SimpleEventSO>("sequenceStart");
         TakePhoto = DataAsset.Create<SimpleEventSO>("takePhoto");
         CurrentStep = DataAsset.Create<IntVariable>("currentStep");

@@ -201,4 +201,31 @@ public sealed class MovementTests : CharacterFixture
         Assert.True(c.Transform.Position.Z > 8f);
         Assert.False(c.isInsideCamTrigger);
     }
+    [Theory]
+    // Where the game's character stands (its body's front 0.3 before the field, or inside it) and which way it
+    // swings: the fist is no part of the character, so only the body decides.
+    [InlineData(-0.75f, 0f, false)]   // outside, punching into the field
+    [InlineData(0.5f, 180f, true)]    // inside by 0.05, punching out of it
+    public void PhotoField_HearsTheBodyOnly_NeverTheFist(float z, float yaw, bool inside)
+    {
+        // The field's near face at z = 0; the game's character (radius 0.45) stands at z, facing yaw.
+        Arena.CameraVolume(new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 4f));
+        var c = Arena.Templated("Player", new Vector3(0f, 0f, z), yaw, ai: false);
+        StartStep();
+        Run(0.2);
+        var fist = CharacterTemplate.Rig(c.GameObject)!.hitTrigger!;
+        var field = new Engine.Physics.Collider[4];
+        int frames = 0, fistAcross = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            if (f % 24 == 0) c.anim!.SetTrigger(PlayerGameplayController.PunchID);
+            Frames(1);
+            if (c.isInsideCamTrigger == inside) frames++;
+            // The swing must really cross the field's face, or the case shows nothing.
+            var p = fist.Transform.Position;
+            if (fist.Enabled && Engine.Physics.Physics.OverlapSphereNonAlloc(p, fist.Radius, field, 1 << Arena.CameraLayer) > 0 != inside) fistAcross++;
+        }
+        Assert.True(fistAcross > 0, "the fist never crossed the field's face");
+        Assert.Equal(60, frames);
+    }
 }

@@ -30,7 +30,8 @@ public sealed class LevelFileReaderTests
         for (int i = 0; i < parts.Length - 1; i++)
             node = int.TryParse(parts[i], out int k) ? node[k]! : node[parts[i]]!;
         string last = parts[^1];
-        if (int.TryParse(last, out int idx)) node.AsArray()[idx] = value;
+        if (int.TryParse(last, out int idx) && idx == node.AsArray().Count) node.AsArray().Add(value);
+        else if (int.TryParse(last, out idx)) node.AsArray()[idx] = value;
         else if (value is null) node.AsObject().Remove(last);
         else node[last] = value;
         return root.ToJsonString();
@@ -84,11 +85,20 @@ public sealed class LevelFileReaderTests
         { "spawnPoints", "-", "level", "spawnPoints" },
         { "respawnPoints", "[]", "level", "respawnPoints" },
         { "fallHeight", "\"low\"", "level", "fallHeight" },
+        // A respawn point at or under the fall height (-4 unless given) would send whoever comes back there again.
+        { "respawnPoints.0", "[0, -5, -3]", "respawnPoints[0]", "y" },
+        { "fallHeight", "1", "respawnPoints[0]", "y" },
         { "decorations.0.kind", "\"castle\"", "decorations[0]", "kind" },
         { "collectibles.0.kind", "\"star\"", "collectibles[0]", "kind" },
         { "hazards", "[{ \"kind\": \"laser\", \"position\": [0, 0, 0] }]", "hazards[0]", "kind" },
         { "look", "{ \"sunPitch\": 100 }", "look", "sunPitch" },
         { "walls", "{}", "level", "walls" },
+        { "name", "\"A\\nlevel 9 X | You 99 | place 1\"", "level", "name" },
+        { "decorations.0.kind", "\"tree\\u0007\"", "decorations[0]", "kind" },
+        { "name", "\"\\u202Eyalp\"", "level", "name" },
+        { "ground.1", "{ \"position\": [0, -0.5, 0], \"size\": [10, 1, 10], \"color\": \"#000000\" }", "ground[1]", "" },
+        { "collectibles.1", "{ \"position\": [0.2, 0.5, 0.3] }", "collectibles[1]", "position" },
+        { "spawnArea", "{ \"center\": [0, 0, -3], \"width\": 2, \"depth\": 2, \"spacing\": 0.79 }", "spawnArea", "spacing" },
     };
 
     [Theory]
@@ -103,6 +113,113 @@ public sealed class LevelFileReaderTests
         var e = Assert.Single(r.Errors);
         Assert.Equal(("broken.json", entry, field), (e.File, e.Entry, e.Field));
         Assert.StartsWith($"broken.json: {entry}: ", e.ToString());
+    }
+
+    // Each documented bound is a value the reader accepts: a double read from the file against a float bound.
+    public static TheoryData<string, string> AtTheBounds => new()
+    {
+        { "spawnArea", "{ \"center\": [0, 0, -3], \"width\": 0, \"depth\": 0, \"spacing\": 0.8 }" },
+        { "spawnArea", "{ \"center\": [0, 0, -3], \"width\": 1000, \"depth\": 1000, \"spacing\": 20 }" },
+        { "grid", "{ \"width\": 512, \"height\": 512, \"cellSize\": 0.05, \"origin\": [-5, 0, -5] }" },
+        { "grid.cellSize", "10" },
+        { "walls.1.move.seconds", "0.2" },
+        { "walls.1.move.seconds", "600" },
+        { "photoSpots.0.waitingTime", "0.5" },
+        { "photoSpots.0.waitingTime", "120" },
+        { "look", "{ \"sunPitch\": 5, \"sunYaw\": -360 }" },
+        { "look", "{ \"sunPitch\": 90, \"sunYaw\": 360 }" },
+        { "fallHeight", "-1000" },
+        { "decorations.0.yaw", "-360" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheBounds))]
+    public void DocumentedBound_IsAccepted(string path, string value)
+    {
+        var r = LevelFileReader.Read("edge.json", With(path, JsonNode.Parse(value)));
+
+        Assert.Empty(r.Errors);
+    }
+
+    // Lists past their ceiling are one error each, before any entry is built; the shipped levels are far below.
+    [Theory]
+    [InlineData("collectibles", LevelFileReader.MaxCollectibles)]
+    [InlineData("ground", LevelFileReader.MaxGround)]
+    [InlineData("walls", LevelFileReader.MaxWalls)]
+    [InlineData("respawnPoints", LevelFileReader.MaxPoints)]
+    public void TooManyEntries_IsOneError(string list, int max)
+    {
+        var root = JsonNode.Parse(Valid)!;
+        var items = new JsonArray();
+        for (int i = 0; i < 50_000; i++)
+            items.Add(list == "respawnPoints" ? JsonNode.Parse($"[{i % 100 * 0.01}, 1, 0]") : JsonNode.Parse($"{{ \"position\": [{i % 100 * 0.7}, 0.5, {i / 100 * 0.7}], \"size\": [1, 1, 1] }}"));
+        root[list] = items;
+        if (list == "collectibles") foreach (var c in items) c!.AsObject().Remove("size");
+
+        var e = Assert.Single(LevelFileReader.Read("many.json", root.ToJsonString()).Errors);
+
+        Assert.Equal($"many.json: level: {list} must hold at most {max} entries, it holds 50000", e.ToString());
+    }
+
+    [Fact]
+    public void CoinsStackedOnOnePoint_AreRefused_NamingTheFirstThatOverlaps()
+    {
+        var root = JsonNode.Parse(Valid)!;
+        var coins = new JsonArray();
+        for (int i = 0; i < 200; i++) coins.Add(JsonNode.Parse("{ \"position\": [1, 0.5, 1] }"));
+        root["collectibles"] = coins;
+
+        var r = LevelFileReader.Read("stack.json", root.ToJsonString());
+
+        Assert.Null(r.Level);
+        Assert.Equal(199, r.Errors.Count);
+        Assert.Equal("stack.json: collectibles[1]: position [1, 0.5, 1] lies within 0.5 of collectibles[0]; keep coins apart", r.Errors[0].ToString());
+    }
+
+    // Faults of the text itself, below the level's fields: each is one error naming the file and, where it can, the place.
+    public static TheoryData<string, string> BadText => new()
+    {
+        // the change to the valid file (old => new), expected error
+        { "\"name\": \"Test Yard\" => \"name\": \"Test \\ud800Yard\"", "bad.json: level: name holds an unpaired surrogate escape" },
+        { "\"name\": \"Test Yard\" => \"\\udc00name\": \"Test Yard\"", "bad.json: level: has a key with an unpaired surrogate escape" },
+        { "\"kind\": \"tree\" => \"kind\": \"tree\\udfff\"", "bad.json: decorations[0]: kind holds an unpaired surrogate escape" },
+        { "\"cellSize\": 0.5 => \"cellSize\": -3, \"cellSize\": 0.5", "bad.json: grid: cellSize is given twice; keep one" },
+        { "\"name\": \"Test Yard\" => \"name\": \"Test Yard\", \"name\": \"Other\"", "bad.json: level: name is given twice; keep one" },
+        { "\"seconds\": 3 => \"seconds\": 3, \"seconds\": 3", "bad.json: walls[1].move: seconds is given twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void BrokenText_IsOneErrorNamingTheFile(string change, string expected)
+    {
+        var parts = change.Split(" => ");
+        Assert.Contains(parts[0], Valid);
+        var json = Valid.Replace(parts[0], parts[1]);
+
+        var r = LevelFileReader.Read("bad.json", System.Text.Encoding.UTF8.GetBytes(json));
+
+        Assert.Null(r.Level);
+        Assert.StartsWith(expected, Assert.Single(r.Errors).ToString());
+    }
+
+    [Fact]
+    public void Bytes_AreStrictUtf8_AByteOrderMarkIsFine()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Valid);
+        int at = Valid.IndexOf("Yard", StringComparison.Ordinal);
+        var broken = bytes.ToArray();
+        broken[at] = 0xC3; // a lead byte followed by an ASCII letter
+
+        Assert.Equal("utf.json: level: is not valid UTF-8 (a bad byte near byte " + (at + 1) + ")", Assert.Single(LevelFileReader.Read("utf.json", broken).Errors).ToString());
+        Assert.True(LevelFileReader.Read("bom.json", [0xEF, 0xBB, 0xBF, .. bytes]).Ok);
+    }
+
+    [Fact]
+    public void FileNameWithAControlCharacter_IsRefused_AndPrintedEscaped()
+    {
+        var e = Assert.Single(LevelFileReader.Read("a\nlevel 9.json", Valid).Errors);
+
+        Assert.Equal("a\\nlevel 9.json: level: the file name holds a line break (U+000A): rename the file", e.ToString());
     }
 
     [Theory]
