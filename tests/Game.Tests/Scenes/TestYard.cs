@@ -37,10 +37,11 @@ internal sealed class TestYard : IDisposable
         return yard;
     }
 
-    /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading.</summary>
-    public EngineLoop StartGame(int seed, GameConfig config)
+    /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading (its
+    /// preferences in memory unless <paramref name="preferences"/> is given).</summary>
+    public EngineLoop StartGame(int seed, GameConfig config, IPreferenceStore? preferences = null)
     {
-        var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed });
+        var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed, Preferences = preferences });
         loop.SetService(LevelCatalog.Load(_dir));
         loop.SetService(config);
         BootScene.Register(loop);
