@@ -98,6 +98,14 @@ public static class GameScene
         ui.playButton.AddOnClick(flow.Play);
         ui.nextButton.AddOnClick(flow.Next);
 
+        var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
+        music.gameState = a.gameState;
+        music.menuState = a.menuState;
+        music.playingState = a.playingState;
+        music.levelCompletedState = a.levelCompletedState;
+        music.playerLevelCurrent = a.playerLevelCurrent;
+        music.isAudio = a.isAudio;
+
         var title = ui.levelTitle.GameObject.AddComponent<IntTMPTextListener>();
         title.variable = a.playerLevelCurrent;
         title.prefix = "LEVEL ";

@@ -133,6 +133,46 @@ public sealed class GameSceneTests : LoopFixture
     }
 
     [Fact]
+    public void Music_FollowsTheGame_MenuLevelRanking_AndComesBackAfterTheSoundSwitch()
+    {
+        var a = Boot();
+        var audio = Tinderbox.Managers.AudioManager.instance;
+        string? Current() => audio.musics.FirstOrDefault(m => ReferenceEquals(m.source, audio.CurrentMusic))?.name;
+        bool Playing(string name) => audio.musics.Single(m => m.name == name).source!.IsPlaying;
+        Assert.Equal(GameMusic.Menu, Current());
+
+        EventSystem.Current.Submit();
+        Run(0.5);
+        // Cross-fading: both tracks sound for a moment.
+        Assert.Equal(GameMusic.Level, Current());
+        Assert.True(Playing(GameMusic.Menu) && Playing(GameMusic.Level));
+        Run(1.0);
+        Assert.False(Playing(GameMusic.Menu));
+
+        a.isAudio.v = false;
+        a.isAudio.v = true; // the manager restarts its first track; the level's comes back
+        Run(2.0);
+        Assert.Equal(GameMusic.Level, Current());
+        Assert.False(Playing(GameMusic.Menu));
+
+        RunUntil(() => a.gameState.v == a.levelCompletedState, 4 * 30);
+        Assert.True(audio.sounds.Single(s => s.name == GameSounds.RankingSting).source!.IsPlaying);
+        Assert.Equal(GameMusic.Menu, Current());
+        Run(3.0);
+        Assert.False(Playing(GameMusic.Level));
+    }
+
+    [Theory]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Menu, 5, GameMusic.Menu)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 1, GameMusic.Level)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 4, GameMusic.Level)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 5, GameMusic.Bonus)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 20, GameMusic.Bonus)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Ranking, 5, GameMusic.Menu)]
+    public void MusicChoice_BonusLevelsGetTheirOwnTrack(ShutterRush.Services.MusicDirector.Moment moment, int level, string track) =>
+        Assert.Equal(track, ShutterRush.Services.MusicDirector.TrackFor(moment, level));
+
+    [Fact]
     public void Escape_PausesTheGameTime_AndEscapeAgainResumes()
     {
         Boot();
