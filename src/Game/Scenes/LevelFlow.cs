@@ -55,6 +55,9 @@ public sealed class LevelFlow : Component
         chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // A rider still on a platform of the last level would be removed with it.
+        foreach (var t in assets.playerTransforms.v)
+            if (t is not null) t.GameObject.GetComponent<Tinderbox.Utils.Components.MovableByPlatform>()?.GoHome();
         // Whoever drops to this level's fall height comes back.
         if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
             for (int i = 0; i < spawner.Transform.ChildCount; i++)
