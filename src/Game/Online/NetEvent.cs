@@ -31,6 +31,9 @@ public sealed class NetEvent
     /// <summary>The cast's names (LevelChanged), by participant index.</summary>
     public readonly string[] Names = new string[NetProtocol.MaxCharacters];
 
+    /// <summary>Longest cast name kept (the rivals' names run to 20 letters).</summary>
+    public const int CastNameLength = 32;
+
     public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names)
     {
         w.Put((byte)NetMessage.Event);
@@ -82,7 +85,7 @@ public sealed class NetEvent
                 for (int i = 0; i < n; i++)
                 {
                     if (!WireText.TryGet(r, out var name)) return false;
-                    Names[i] = NetProtocol.CleanName(name) ?? $"#{i}";
+                    Names[i] = NetProtocol.CleanName(name, CastNameLength) ?? $"#{i}";
                 }
                 LevelName = NetProtocol.CleanName(levelName, WireText.MaxBytes) ?? "";
                 Count = n;

@@ -144,7 +144,7 @@ public static class GameScene
     }
 
     /// <summary>The chest of the ranking panel pays the level's chest reward out as coins flying to the counter.</summary>
-    private static ShutterRush.Collectibles.UICollectibleComponent ChestPayout(GameAssets a, PhotoInterface results)
+    internal static ShutterRush.Collectibles.UICollectibleComponent ChestPayout(GameAssets a, PhotoInterface results)
     {
         var chest = results.Ranking.Transform.Find("Chest") ?? results.Ranking.Transform;
         var payout = chest.GameObject.AddComponent<ShutterRush.Collectibles.UICollectibleComponent>();
@@ -155,7 +155,7 @@ public static class GameScene
         return payout;
     }
 
-    private static void CoinFlights(GameAssets a, GameInterface ui, Camera camera)
+    internal static void CoinFlights(GameAssets a, GameInterface ui, Camera camera)
     {
         var canvas = InterfaceKit.Canvas("Rewards", 15);
         canvas.GameObject.SetActive(false);
@@ -186,7 +186,7 @@ public static class GameScene
     }
 
     /// <summary>The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch).</summary>
-    private static void FrameRatePanel(GameAssets a)
+    internal static void FrameRatePanel(GameAssets a)
     {
         var kit = new UiKit();
         var canvas = UiKit.Canvas("Frame Rate", 30);
@@ -199,7 +199,7 @@ public static class GameScene
     public static readonly Vector3 RigRestingPlace = new(0f, 0f, -24f);
 
     /// <summary>The photo rig and the results interface (score list, photo frame, pop texts, ranking with the chest), wired to the shared assets; both still asleep.</summary>
-    private static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
+    internal static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
     {
         var (w, h) = PhotoInterface.PhotoTextureSize;
         var texture = new RenderTexture(w, h, "Photo") { AntiAliasing = 4 };
@@ -250,7 +250,7 @@ public static class GameScene
     }
 
     /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>
-    private static GameObject Inactive(string name)
+    internal static GameObject Inactive(string name)
     {
         var go = new GameObject(name);
         go.SetActive(false);
