@@ -76,6 +76,7 @@ public static class GameHost
         {
             Rivals = options.Rivals,
             Autoplay = options.Autoplay,
+            Party = options.Party is { } humans ? ShutterRush.Party.PartySetup.AllBots(humans) : null,
             LevelsToPlay = options.Levels,
             PrintResults = options.Headless && options.Levels is not null,
             ReportMemory = options.ReportMemory,

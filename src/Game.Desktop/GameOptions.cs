@@ -24,6 +24,8 @@ public sealed class GameOptions
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
+    /// <summary>--party N: humans in a party game, all played by the bot (with --autoplay).</summary>
+    public int? Party { get; private set; }
     public bool FixedStep { get; private set; }
     public bool ReportMemory { get; private set; }
     /// <summary>--trace-state: the file that gets every frame's state digest.</summary>
@@ -56,6 +58,8 @@ public sealed class GameOptions
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
+          --party N             a party of N humans (2 to 4), each played by the bot (needs --autoplay); the rivals
+                                fill the rest of the cast (--rivals + 1 characters in all)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --trace-state FILE    write each frame's state digest to FILE: two runs with the same seed write the same file
@@ -124,6 +128,10 @@ public sealed class GameOptions
                     if (string.IsNullOrWhiteSpace(o.TraceStatePath)) throw new ArgumentException("Option --trace-state needs a file name, not an empty text.");
                     if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.TraceObjects = FrameRange(Next());
                     break;
+                case "--party":
+                    o.Party = NextInt(2);
+                    if (o.Party > ShutterRush.Party.PartySetup.MaxHumans) throw new ArgumentException($"Option --party takes 2 to {ShutterRush.Party.PartySetup.MaxHumans} humans, not {o.Party}.");
+                    break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
                     if (o.Rivals > MaxRivals) throw new ArgumentException($"Option --rivals takes at most {MaxRivals} rivals, not {o.Rivals}.");
@@ -132,6 +140,8 @@ public sealed class GameOptions
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
+        if (o.Party is not null && !o.Autoplay)
+            throw new ArgumentException("--party N lets the bot play every human and needs --autoplay; to play with friends, choose Party in the menu.");
         if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
     }

@@ -62,6 +62,24 @@ public sealed class GameOptionsTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--party", "4", "--autoplay" }, 4, null)]
+    [InlineData(new[] { "--autoplay", "--party", "2" }, 2, null)]
+    [InlineData(new[] { "--party", "1", "--autoplay" }, null, "at least 2")]
+    [InlineData(new[] { "--party", "5", "--autoplay" }, null, "2 to 4")]
+    [InlineData(new[] { "--party", "3" }, null, "needs --autoplay")]
+    public void Party_TakesTwoToFourBotPlayedHumans(string[] args, int? humans, string? refusal)
+    {
+        if (refusal is null)
+        {
+            Assert.Equal(humans, GameOptions.Parse(args).Party);
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
+        Assert.Contains("--party", e.Message);
+        Assert.Contains(refusal, e.Message);
+    }
+
     [Fact]
     public void TraceState_TakesAFileAndAnOptionalFrameRange()
     {

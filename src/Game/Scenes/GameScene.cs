@@ -61,8 +61,11 @@ public static class GameScene
         }
 
         // The spawner before the level manager: its start empties the point lists before the first level fills them.
-        var spawner = Cast.Build(a, config.Rivals, rig.Camera!.Transform);
+        var party = config.Party;
+        var spawner = Cast.Build(a, config.RivalsInLevel, rig.Camera!.Transform, party);
         rig.target = spawner.Transform.GetChild(0);
+        if (party is not null)
+            for (int i = 0; i < party.Count; i++) rig.targets.Add(spawner.Transform.GetChild(i));
 
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
         gm.currentStep = a.currentStep;
@@ -73,7 +76,7 @@ public static class GameScene
         gm.LevelCompletedEvent = a.LevelCompletedEvent;
         gm.camPositions = a.camPositions;
 
-        var photo = PhotoSetup(a, config.Rivals + 1);
+        var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
         var ui = GameInterface.Build(a);
 
@@ -87,6 +90,7 @@ public static class GameScene
         flow.levelsToPlay = config.LevelsToPlay;
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
+        flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         ui.playButton.AddOnClick(flow.Play);
@@ -102,9 +106,21 @@ public static class GameScene
         {
             var bot = flowGo.AddComponent<AutoplayBot>();
             bot.assets = a;
-            bot.player = spawner.Transform.GetChild(0);
+            // In a party each human's steering asks the bot itself; the autoplay bot presses the buttons.
+            bot.player = party is null ? spawner.Transform.GetChild(0) : null;
         }
-        else
+        if (party?.Humans.Select(h => h.Input.JoystickValue).FirstOrDefault(v => v is not null) is { } pointerStick)
+        {
+            // The one party human on the pointer drags the same on-screen joystick as the single player.
+            var (_, outline, centre) = JoystickArt.Create();
+            var joystick = flowGo.AddComponent<JoystickController>();
+            joystick.direction = pointerStick;
+            joystick.sensibility = 2.5f;
+            joystick.followSpeed = 2f;
+            joystick.outline = outline;
+            joystick.center = centre;
+        }
+        if (party is null && !config.Autoplay)
         {
             // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
             // arrows or a gamepad; both write the same stick input.
@@ -123,6 +139,8 @@ public static class GameScene
         lm.playerLevelCurrent = a.playerLevelCurrent;
         lm.currentLevelName = a.currentLevelName;
         lm.levelStartAtOne = true;
+        // A party plays on from the player's level but never stores its own progress over it.
+        lm.storesLevel = party is null;
         lm.levelInstantiatedEvent = a.levelInstantiatedEvent;
         flow.levelManager = lm;
 

@@ -29,6 +29,9 @@ public sealed class LevelFlow : Component
     public bool printResults;
     public bool reportMemory;
 
+    /// <summary>Humans among the participants (the first ones): 1 in single play, 2 to 4 in a party.</summary>
+    public int humans = 1;
+
     /// <summary>Where result lines go (the console unless set).</summary>
     public Action<string>? print;
 
@@ -95,7 +98,8 @@ public sealed class LevelFlow : Component
         if (!_levelRunning) return;
         _levelRunning = false;
         var result = new LevelResult(_playedLevel, assets.currentLevelName.v ?? "",
-            Enumerable.Range(0, assets.scoreList.Count).Select(i => (ParticipantName(i), assets.scoreList[i])).ToList());
+            Enumerable.Range(0, assets.scoreList.Count).Select(i => (ParticipantName(i), assets.scoreList[i])).ToList())
+        { Humans = humans };
         Results.Add(result);
         _completed++;
         if (printResults) (print ?? Console.WriteLine)(result.Line());
@@ -105,9 +109,10 @@ public sealed class LevelFlow : Component
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
+            if (humans > 1) assets.endingChestReward.v = ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans);
             if (chestPayout is not null) StartCoroutine(PayChest());
         }
-        else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
+        else assets.endingChestReward.v = humans > 1 ? ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans) : LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
         if (levelsToPlay is { } n && _completed >= n) Application.Quit();
     }

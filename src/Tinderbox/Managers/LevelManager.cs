@@ -26,6 +26,9 @@ public class LevelManager : InstanceHolder
     public bool forceLevel;
     public GameObject? forcedLevel;
 
+    /// <summary>Whether building a level stores its number; off, the stored number is only read (a party's levels).</summary>
+    public bool storesLevel = true;
+
     [NonSerialized] private Action? _setup;
 
     protected override void OnEnable()
@@ -49,7 +52,7 @@ public class LevelManager : InstanceHolder
 
     public void SetupCurrentLevel()
     {
-        if (playerLevelCurrent is not null) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);
+        if (playerLevelCurrent is not null && storesLevel) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);
         var level = InstantiateLevel();
         CurrentInstance = level;
         if (LastInstance is { } last) Destroy(last);
