@@ -62,6 +62,7 @@ public static class ClientScene
         flow.ui = ui;
         flow.results = photo;
         flow.printResults = config.PrintResults;
+        flow.humans = Math.Max(1, (int)session.Welcome.Humans);
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
 

@@ -14,6 +14,8 @@ public enum NetEventKind : byte
     PhotoTaken = 3,
     /// <summary>The level's last photo: every participant's total.</summary>
     Ranking = 4,
+    /// <summary>Somebody took or left a seat: the cast's names again (the level stays).</summary>
+    CastNames = 5,
 }
 
 /// <summary>One reliable event, decoded. Lists hold room for the largest cast; reuse an instance.</summary>
@@ -34,10 +36,14 @@ public sealed class NetEvent
     /// <summary>Longest cast name kept (the rivals' names run to 20 letters).</summary>
     public const int CastNameLength = 32;
 
-    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names)
+    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names) =>
+        WriteNames(w, NetEventKind.LevelChanged, level, levelName, names);
+
+    /// <summary>A LevelChanged or CastNames event: the level's number and name, and the cast's names.</summary>
+    public static void WriteNames(NetDataWriter w, NetEventKind kind, int level, string levelName, IReadOnlyList<string> names)
     {
         w.Put((byte)NetMessage.Event);
-        w.Put((byte)NetEventKind.LevelChanged);
+        w.Put((byte)kind);
         w.Put((ushort)Math.Clamp(level, 0, ushort.MaxValue));
         WireText.Put(w, levelName);
         int n = Math.Min(names.Count, NetProtocol.MaxCharacters);
@@ -75,7 +81,7 @@ public sealed class NetEvent
         byte kind = r.GetByte();
         switch ((NetEventKind)kind)
         {
-            case NetEventKind.LevelChanged:
+            case NetEventKind.LevelChanged or NetEventKind.CastNames:
             {
                 if (r.AvailableBytes < 2) return false;
                 Level = r.GetUShort();

@@ -33,6 +33,10 @@ public sealed class NetPuppet : Component
         }
     }
 
+    // The punch and hit clips call these on the host's gameplay; a puppet has no fist of its own to switch.
+    public void EnablePunchTrigger() { }
+    public void DisablePunchTrigger() { }
+
     /// <summary>Shows <paramref name="c"/>; <paramref name="position"/> replaces its placement (the prediction's, for the client's own character).</summary>
     public void Apply(in CharacterState c, Vector3 position)
     {

@@ -106,6 +106,9 @@ public sealed class OnlineClient : Component
             case NetEventKind.LevelChanged:
                 BuildLevel(e);
                 break;
+            case NetEventKind.CastNames:
+                Rename(e);
+                break;
             case NetEventKind.StepStarted:
                 if (ReferenceEquals(assets.gameState.v, assets.menuState) && _level is not null) flow.BeginLevel();
                 assets.stepTotal.v = e.StepTotal;
@@ -140,6 +143,15 @@ public sealed class OnlineClient : Component
         if (previous is not null) Destroy(previous);
         assets.currentLevelName.v = _level.Name ?? e.LevelName;
         if (levelShown is not null) levelShown.v = e.Level;
+        Rename(e);
+        _stepRunning = false;
+        _prediction.Reset();
+        session.Snapshots.Clear();
+        assets.levelInstantiatedEvent.Raise();
+    }
+
+    private void Rename(NetEvent e)
+    {
         for (int i = 0; i < e.Count && i < assets.playerInfosList.Count; i++)
         {
             var info = assets.playerInfosList[i];
@@ -148,10 +160,6 @@ public sealed class OnlineClient : Component
             if (puppets[i].GetComponentInChildren<Engine.Rendering.WorldText>() is { } plate)
                 plate.Text = i == Own ? "YOU" : e.Names[i];
         }
-        _stepRunning = false;
-        _prediction.Reset();
-        session.Snapshots.Clear();
-        assets.levelInstantiatedEvent.Raise();
     }
 
     // The photo: everyone posed as in the snapshot the host judged, the host's points in the distance list (so the

@@ -64,7 +64,9 @@ public static class GameScene
         var party = config.Party;
         var spawner = Cast.Build(a, config.RivalsInLevel, rig.Camera!.Transform, party);
         rig.target = spawner.Transform.GetChild(0);
-        if (party is not null)
+        var online = ShutterRush.Online.HostLink.Of(loop);
+        // Online, every screen follows its own player; on one screen the camera frames every human.
+        if (party is not null && online is null)
             for (int i = 0; i < party.Count; i++) rig.targets.Add(spawner.Transform.GetChild(i));
 
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
@@ -149,6 +151,7 @@ public static class GameScene
         spawner.GameObject.SetActive(true);
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
+        if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);

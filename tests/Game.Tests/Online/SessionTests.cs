@@ -21,7 +21,7 @@ public sealed class SessionTests : IDisposable
         _host.PlayerJoined += p =>
         {
             _host.BeginMessage();
-            Welcome.Write(_host.BeginMessage(), p.Seat, 8, _host.HostName);
+            Welcome.Write(_host.BeginMessage(), p.Seat, 8, 8, _host.HostName);
             _host.SendReliable(p);
         };
     }
