@@ -107,6 +107,7 @@ public static class GameHost
             PrintResults = options.Headless && (options.Levels is not null || online?.Client is not null),
             ReportMemory = options.ReportMemory,
             DataDir = dataDir,
+            Quality = options.Quality,
         });
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)

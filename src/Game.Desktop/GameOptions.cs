@@ -19,6 +19,10 @@ public sealed class GameOptions
     /// <summary>What --bench-render draws: null for the plain shapes, "game" for the game scene.</summary>
     public string? BenchRenderScene { get; private set; }
     public bool NoMsaa { get; private set; }
+    /// <summary>--quality: the quality for this run instead of the stored choice.</summary>
+    public QualityChoice? Quality { get; private set; }
+    /// <summary>--bench-slow MS: milliseconds the render bench adds to every frame (to watch Auto step down and back up).</summary>
+    public int BenchSlowMs { get; private set; }
     public string? Sample { get; private set; }
     public bool NoPhotos { get; private set; }
     public bool Autoplay { get; private set; }
@@ -58,7 +62,10 @@ public sealed class GameOptions
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)
-          --no-msaa             draw without 4x multisampling (faster on software renderers)
+          --no-msaa             never draw 4x multisampled, whatever the quality level
+          --quality Q           auto, low, medium or high for this run (the settings panel's choice is stored)
+          --bench-slow MS       with --bench-render game: add MS milliseconds to every frame for the first half of the
+                                run (Auto then steps the quality down, and back up once the delay ends)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
@@ -127,6 +134,14 @@ public sealed class GameOptions
                     }
                     break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--quality":
+                    var q = Next();
+                    o.Quality = QualityChoices.Parse(q) ?? throw new ArgumentException($"Option --quality takes auto, low, medium or high, not \"{q}\".");
+                    break;
+                case "--bench-slow":
+                    o.BenchSlowMs = NextInt(0);
+                    if (o.BenchSlowMs > 1000) throw new ArgumentException($"Option --bench-slow takes at most 1000 milliseconds, not {o.BenchSlowMs}.");
+                    break;
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;

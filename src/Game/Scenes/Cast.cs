@@ -1,7 +1,8 @@
 // The level's cast under the spawner: child 0 the player's character, children 1 to N the rivals, each a character
-// made by code in its participant colour, with a name label over its head and a respawn guard, hidden until the
-// spawner places it. The participant records get one authored entry per character. A party puts its humans first
-// (children 0 to H-1), each with a stick value of its own, a larger nameplate in its colour and its own steering.
+// made by code in its participant colour (rivals in a new random look each level), with a name label over its head
+// and a respawn guard, hidden until the spawner places it. The participant records get one authored entry per
+// character. A party puts its humans first (children 0 to H-1), each with a stick value of its own, a larger
+// nameplate in its colour and its own steering.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -73,6 +74,15 @@ public static class Cast
                 random._usernameList = a.usernameList;
                 random.root = c.Transform;
                 random.FinalInfosList = a.playerInfosList;
+            }
+
+            if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            {
+                // A new random look every level, drawn when the spawner shows the rival.
+                looks.isRandomized = true;
+                var dresser = looks.GameObject.AddComponent<RivalDresser>();
+                dresser.looks = looks;
+                dresser.skinFamilies = rig.catalog!.Slot(ShutterRush.Content.WardrobeSlot.Skin).Count;
             }
 
             var respawn = c.AddComponent<Respawnable>();

@@ -25,6 +25,7 @@ public sealed class GameInterface
     public BetterButton pauseButton = null!;
     public UIPauseMenu pause = null!;
     public CanvasAnimator settingsPanel = null!;
+    public UIQualityChoice qualityButton = null!;
     public TMPCountdown countdown = null!;
     public UILevelManager levelBar = null!;
     public UIPhotoTimer photoTimer = null!;
@@ -373,14 +374,26 @@ public sealed class GameInterface
 
     private void BuildSettings(GameAssets a)
     {
-        var (card, panel) = Card("Settings Panel", overlayCanvas, "SETTINGS", 640);
+        var (card, panel) = Card("Settings Panel", overlayCanvas, "SETTINGS", 780);
         settingsPanel = panel;
-        SwitchRow(card, "Sound", a.isAudio, 90);
-        SwitchRow(card, "Haptics", a.isHaptic, -50);
-        var close = Button("Close", card, "OK", Blue, Centre, new Vector2(360, 130), new Vector2(0, -220), 62);
+        SwitchRow(card, "Sound", a.isAudio, 160);
+        SwitchRow(card, "Haptics", a.isHaptic, 30);
+        QualityRow(card, a, -100);
+        var close = Button("Close", card, "OK", Blue, Centre, new Vector2(360, 130), new Vector2(0, -280), 62);
         close.IsCancel = true;
         close.AddOnClick(panel.Hide);
         settingsButton.AddOnClick(panel.Show);
+    }
+
+    /// <summary>A row with a caption and a button that steps through the quality choices, showing the one in use.</summary>
+    private void QualityRow(Transform card, GameAssets a, float y)
+    {
+        Label("Quality", card, "Quality", 58, InterfaceKit.Ink, new Vector2(420, 100), new Vector2(-160, y), TextAlignmentOptions.Left);
+        var button = Button("Quality Choice", card, "AUTO", Blue, Centre, new Vector2(260, 100), new Vector2(200, y), 44);
+        qualityButton = button.GameObject.AddComponent<UIQualityChoice>();
+        qualityButton.choice = a.qualityChoice;
+        // The button's label is a text over its drop shadow, which follows it.
+        qualityButton.caption = button.Transform.Find("Label")?.Find("Text")?.GetComponent<TMP_Text>();
     }
 
     private void BuildPause(GameAssets a)

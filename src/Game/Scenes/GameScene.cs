@@ -81,6 +81,8 @@ public static class GameScene
         var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
         var ui = GameInterface.Build(a);
+        var quality = QualitySetup(a, config);
+        ui.qualityButton.binding = quality;
 
         var flowGo = Inactive("Level Flow");
         var flow = flowGo.AddComponent<LevelFlow>();
@@ -97,6 +99,14 @@ public static class GameScene
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         ui.playButton.AddOnClick(flow.Play);
         ui.nextButton.AddOnClick(flow.Next);
+
+        var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
+        music.gameState = a.gameState;
+        music.menuState = a.menuState;
+        music.playingState = a.playingState;
+        music.levelCompletedState = a.levelCompletedState;
+        music.playerLevelCurrent = a.playerLevelCurrent;
+        music.isAudio = a.isAudio;
 
         var title = ui.levelTitle.GameObject.AddComponent<IntTMPTextListener>();
         title.variable = a.playerLevelCurrent;
@@ -155,6 +165,7 @@ public static class GameScene
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
+        quality.GameObject.SetActive(true);
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
@@ -206,7 +217,10 @@ public static class GameScene
         canvas.GameObject.SetActive(true);
     }
 
-    /// <summary>The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch).</summary>
+    /// <summary>
+    /// The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch). Its
+    /// counter also feeds the quality manager, which follows the frame rate while the player's choice is Auto.
+    /// </summary>
     internal static void FrameRatePanel(GameAssets a)
     {
         var kit = new UiKit();
@@ -214,6 +228,19 @@ public static class GameScene
         var height = UiKit.Reference.Y;
         kit.FpsPanel(canvas.Transform, a.isFPS, GameAssets.Asset<IntVariable>("averageFPS"), GameAssets.Asset<IntVariable>("highFPS"),
             GameAssets.Asset<IntVariable>("lowFPS"), new Vector2(58f, -(height - 104f)), new Vector2(0f, -(height - 56f)), new Vector2(56f, 56f));
+    }
+
+    /// <summary>The quality manager, fed by the frame-rate counter's average, and the player's choice over it; still asleep.</summary>
+    private static QualityChoiceBinding QualitySetup(GameAssets a, GameConfig config)
+    {
+        var quality = Inactive("Quality");
+        var manager = quality.AddComponent<QualityManager>();
+        manager.averageFPS = GameAssets.Asset<IntVariable>("averageFPS");
+        var binding = quality.AddComponent<QualityChoiceBinding>();
+        binding.choice = a.qualityChoice;
+        binding.manager = manager;
+        binding.overrideChoice = config.Quality;
+        return binding;
     }
 
     /// <summary>Where the photo rig rests between levels: behind the start line, out of the way.</summary>

@@ -2,6 +2,7 @@
 // the last photo completes it (ranking shown), Next advances the stored level number (which builds the next level).
 // Keeps the count of completed levels, prints a result line per level when asked, and quits after the last one.
 using Engine;
+using ShutterRush.Content;
 using ShutterRush.Flow;
 using Tinderbox.Managers;
 
@@ -52,6 +53,10 @@ public sealed class LevelFlow : Component
         _levelRunning = false;
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // Whoever drops to this level's fall height comes back.
+        if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
+            for (int i = 0; i < spawner.Transform.ChildCount; i++)
+                if (spawner.Transform.GetChild(i).GetComponent<Respawnable>() is { } guard) guard.respawnYPositionTrigger = level.fallHeight;
         spawner.Despawn();
         spawner.SpawnPlayer();
         spawner.SpawnAIs();

@@ -22,6 +22,17 @@ internal sealed class TestYard : IDisposable
         }
         """);
 
+    private TestYard() { }
+
+    /// <summary>One of the shipped level files alone in a folder of its own, changed by <paramref name="edit"/> if given.</summary>
+    public static TestYard Shipped(string fileName, Func<string, string>? edit = null)
+    {
+        var yard = new TestYard();
+        var json = File.ReadAllText(Path.Combine(LevelCatalog.BuiltInFolder, fileName));
+        File.WriteAllText(Path.Combine(yard._dir, fileName), edit is null ? json : edit(json));
+        return yard;
+    }
+
     /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading.</summary>
     /// <param name="gameScene">Registers the scene the boot scene loads (index 1); the game scene unless given.</param>
     /// <param name="services">Sets further services before the boot scene loads.</param>
