@@ -1,5 +1,6 @@
 // The level's course through the interface: the level is built (menu, cast placed), the play action starts it,
-// the last photo completes it (ranking shown), Next advances the stored level number (which builds the next level).
+// the last photo completes it (ranking shown; its progress and chest are stored then), Next advances the level
+// number (which builds the next level).
 // Keeps the count of completed levels, prints a result line per level when asked, and quits after the last one.
 using Engine;
 using ShutterRush.Content;
@@ -51,6 +52,7 @@ public sealed class LevelFlow : Component
     {
         if (assets.gameState.v != assets.menuState) assets.gameState.SetValue(assets.menuState);
         _levelRunning = false;
+        chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
         // Whoever drops to this level's fall height comes back.
@@ -110,12 +112,19 @@ public sealed class LevelFlow : Component
         if (printResults) (print ?? Console.WriteLine)(result.Line());
         if (reportMemory)
             Console.Error.WriteLine(FormattableString.Invariant($"memory after level {_completed}: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):F1} MB managed, {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB working set"));
+        // The level is done: its progress and its chest are stored now, so ending the game on the ranking loses
+        // nothing, and Next only builds the next level.
+        levelManager?.StoreNextLevel();
         if (results is { } r)
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
             if (humans > 1) assets.endingChestReward.v = ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans);
-            if (chestPayout is not null) StartCoroutine(PayChest());
+            if (chestPayout is not null)
+            {
+                chestPayout.Credit();
+                StartCoroutine(PayChest());
+            }
         }
         else assets.endingChestReward.v = humans > 1 ? ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans) : LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
@@ -126,6 +135,7 @@ public sealed class LevelFlow : Component
     {
         yield return new WaitForSecondsRealtime(chestPayoutDelay);
         if (ReferenceEquals(assets.gameState.v, assets.levelCompletedState)) chestPayout?.Collect();
+        else chestPayout?.Settle();
     }
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";

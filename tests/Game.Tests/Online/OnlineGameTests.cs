@@ -76,7 +76,7 @@ public sealed class OnlineGameTests : IDisposable
         }
         var clients = sessions.Select((s, k) => new Game
         {
-            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, ClientScene.Register, l => l.SetService(new ClientScene.Link { Session = s })),
+            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register, services: l => l.SetService(new ClientScene.Link { Session = s })),
             Client = s,
         }).ToArray();
         try
