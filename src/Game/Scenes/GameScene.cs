@@ -97,6 +97,7 @@ public static class GameScene
         flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
+        Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
         ui.playButton.AddOnClick(flow.Play);
         ui.nextButton.AddOnClick(flow.Next);
 
