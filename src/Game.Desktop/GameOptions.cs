@@ -19,14 +19,26 @@ public sealed class GameOptions
     /// <summary>What --bench-render draws: null for the plain shapes, "game" for the game scene.</summary>
     public string? BenchRenderScene { get; private set; }
     public bool NoMsaa { get; private set; }
+    /// <summary>--quality: the quality for this run instead of the stored choice.</summary>
+    public QualityChoice? Quality { get; private set; }
+    /// <summary>--bench-slow MS: milliseconds the render bench adds to every frame (to watch Auto step down and back up).</summary>
+    public int BenchSlowMs { get; private set; }
     public string? Sample { get; private set; }
     public bool NoPhotos { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
+    /// <summary>--level: the one level file to play (reloaded in the window when it is saved).</summary>
+    public string? LevelFile { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
     /// <summary>--party N: humans in a party game, all played by the bot (with --autoplay).</summary>
     public int? Party { get; private set; }
     public bool FixedStep { get; private set; }
+    /// <summary>--host [PORT]: the UDP port to host an online game on (the default port when none is given).</summary>
+    public int? HostPort { get; private set; }
+    /// <summary>--join ADDRESS[:PORT]: the online game to join.</summary>
+    public string? Join { get; private set; }
+    /// <summary>--name NAME: the name other players see online.</summary>
+    public string? PlayerName { get; private set; }
     public bool ReportMemory { get; private set; }
     /// <summary>--trace-state: the file that gets every frame's state digest.</summary>
     public string? TraceStatePath { get; private set; }
@@ -52,11 +64,15 @@ public sealed class GameOptions
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)
-          --no-msaa             draw without 4x multisampling (faster on software renderers)
+          --no-msaa             never draw 4x multisampled, whatever the quality level
+          --quality Q           auto, low, medium or high for this run (the settings panel's choice is stored)
+          --bench-slow MS       with --bench-render game: add MS milliseconds to every frame for the first half of the
+                                run (Auto then steps the quality down, and back up once the delay ends)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
+          --level FILE          play this one level file instead of the game's levels
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --party N             a party of N humans (2 to 4), each played by the bot (needs --autoplay); the rivals
                                 fill the rest of the cast (--rivals + 1 characters in all)
@@ -64,6 +80,10 @@ public sealed class GameOptions
           --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --trace-state FILE    write each frame's state digest to FILE: two runs with the same seed write the same file
                                 (a frame range after FILE, like 600-700, adds every object's placement in those frames)
+          --host [PORT]         host an online game on UDP port PORT (default 47420); friends join with --join
+                                or with Join in the menu; up to 8 humans, the bot holds every free seat
+          --join ADDRESS[:PORT] join the online game hosted at ADDRESS (port 47420 unless given)
+          --name NAME           your name in online games (letters and digits, at most 12)
           --help                show this text
         """;
 
@@ -117,12 +137,39 @@ public sealed class GameOptions
                     }
                     break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--quality":
+                    var q = Next();
+                    o.Quality = QualityChoices.Parse(q) ?? throw new ArgumentException($"Option --quality takes auto, low, medium or high, not \"{q}\".");
+                    break;
+                case "--bench-slow":
+                    o.BenchSlowMs = NextInt(0);
+                    if (o.BenchSlowMs > 1000) throw new ArgumentException($"Option --bench-slow takes at most 1000 milliseconds, not {o.BenchSlowMs}.");
+                    break;
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--host":
+                    o.HostPort = ShutterRush.Online.NetProtocol.DefaultPort;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        var p = Next();
+                        if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+                            throw new ArgumentException($"Option --host takes a port from 1 to 65535, not \"{p}\".");
+                        o.HostPort = port;
+                    }
+                    break;
+                case "--join": o.Join = Next(); break;
+                case "--name":
+                    o.PlayerName = ShutterRush.Online.NetProtocol.CleanName(Next(), ShutterRush.Online.HostLink.SeatNameLength)
+                        ?? throw new ArgumentException("Option --name needs letters or digits.");
+                    break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
+                case "--level":
+                    o.LevelFile = Next();
+                    if (string.IsNullOrWhiteSpace(o.LevelFile)) throw new ArgumentException("Option --level needs a level file name, not an empty text.");
+                    break;
                 case "--trace-state":
                     o.TraceStatePath = Next();
                     if (string.IsNullOrWhiteSpace(o.TraceStatePath)) throw new ArgumentException("Option --trace-state needs a file name, not an empty text.");
@@ -139,6 +186,9 @@ public sealed class GameOptions
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }
+        if (o.HostPort is not null && o.Join is not null) throw new ArgumentException("--host and --join exclude each other: a game either hosts or joins.");
+        if ((o.HostPort is not null || o.Join is not null) && o.Party is not null) throw new ArgumentException("--party is for one screen; online games take --host or --join.");
+        if (o.Join is not null && o.Levels is not null) throw new ArgumentException("--levels is the host's choice; a game that joins plays until the host ends.");
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
         if (o.Party is not null && !o.Autoplay)
             throw new ArgumentException("--party N lets the bot play every human and needs --autoplay; to play with friends, choose Party in the menu.");

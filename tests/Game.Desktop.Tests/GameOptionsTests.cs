@@ -51,6 +51,20 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("auto", QualityChoice.Auto)]
+    [InlineData("LOW", QualityChoice.Low)]
+    [InlineData("Medium", QualityChoice.Medium)]
+    [InlineData("high", QualityChoice.High)]
+    public void Quality_NamesAChoiceForTheRun(string value, QualityChoice expected)
+    {
+        Assert.Null(GameOptions.Parse(Array.Empty<string>()).Quality);
+        Assert.Equal(expected, GameOptions.Parse(new[] { "--quality", value }).Quality);
+    }
+
+    [Theory]
+    [InlineData("--quality", "2", "auto, low, medium or high")]
+    [InlineData("--quality", "low,high", "auto, low, medium or high")]
+    [InlineData("--bench-slow", "1001", "at most 1000")]
     [InlineData("--rivals", "41", "at most 40")]
     [InlineData("--rivals", "-1", "at least 0")]
     [InlineData("--rivals", "many", "whole number")]

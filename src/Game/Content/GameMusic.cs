@@ -28,11 +28,12 @@ public static partial class GameMusic
         new(Bonus, BonusBpm, BonusBars, ComposeBonus),
     ];
 
-    // The master chain of every track. The low-pass takes the fizz off the top (laptop speakers turn it into
-    // harshness); the band limit above 14.5 kHz is a guard against what the hats' noise leaves there; the soft clip
-    // rounds the loudest drum hits so the level can sit high without any hard edge.
+    // The master chain of every track. The soft clip rounds the loudest drum hits so the level can sit high without
+    // a hard edge (first, so the filters also take the overtones it adds); the low-pass takes the fizz off the top
+    // (laptop speakers turn it into harshness); the band limit above 14.5 kHz guards against what the hats' noise
+    // leaves there.
     private static AudioClip Master(Signal mix, string name) =>
-        mix.LowPassLooped(9500f, 0.6f).BandLimit(14500f, wrap: true).Normalize(0f).SoftClip(0.7f).Normalize(-1.5f).ToClip(name);
+        mix.Normalize(0f).SoftClip(0.7f).LowPassLooped(9500f, 0.6f).BandLimit(14500f, wrap: true).Normalize(-1.5f).ToClip(name);
 
     public const float Bpm = 140f;
     public const int Bars = 16;

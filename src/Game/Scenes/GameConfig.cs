@@ -29,5 +29,8 @@ public sealed record GameConfig
     /// <summary>The data folder (for the player's own level files); null: none.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The quality for this run (--quality) instead of the stored choice; null: the stored choice.</summary>
+    public QualityChoice? Quality { get; init; }
+
     public static GameConfig For(EngineLoop loop) => loop.GetService(static _ => new GameConfig());
 }

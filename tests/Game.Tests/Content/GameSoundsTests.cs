@@ -93,7 +93,8 @@ public sealed class GameSoundsTests
     [Fact]
     public void Building_IsDeterministic()
     {
-        var again = GameSounds.All();
+        // Built afresh, not the shared table: the same code gives the same samples (worker threads and all).
+        IReadOnlyList<SoundDefinition> again = [.. GameSounds.BuildEffects(), .. GameSounds.BuildMusics()];
         for (int i = 0; i < Table.Count; i++)
             for (int c = 0; c < Table[i].Clips.Count; c++)
                 Assert.True(Table[i].Clips[c].Data.SequenceEqual(again[i].Clips[c].Data), Table[i].Clips[c].Name);
