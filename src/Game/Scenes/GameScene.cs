@@ -95,7 +95,10 @@ public static class GameScene
         flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
-        ui.playButton.AddOnClick(flow.Play);
+        ui.playButton.AddOnClick(() =>
+        {
+            if (!ui.wardrobe.IsOpen) flow.Play();
+        });
         ui.nextButton.AddOnClick(flow.Next);
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
