@@ -101,7 +101,12 @@ public static class GameHost
         }
         else
         {
-            var levels = LevelCatalog.LoadGame(dataDir);
+            var levels = options.LevelFile is { } levelFile ? LevelCatalog.LoadFile(levelFile) : LevelCatalog.LoadGame(dataDir);
+            if (options.LevelFile is not null && levels.Levels.Count == 0)
+            {
+                foreach (var p in levels.Problems) Console.Error.WriteLine(p);
+                return 4;
+            }
             levels.Report(logger);
             if (levels.Levels.Count == 0)
             {

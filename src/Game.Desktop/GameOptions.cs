@@ -27,6 +27,8 @@ public sealed class GameOptions
     public bool NoPhotos { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
+    /// <summary>--level: the one level file to play (reloaded in the window when it is saved).</summary>
+    public string? LevelFile { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
     /// <summary>--party N: humans in a party game, all played by the bot (with --autoplay).</summary>
     public int? Party { get; private set; }
@@ -64,6 +66,7 @@ public sealed class GameOptions
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
+          --level FILE          play this one level file instead of the game's levels
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --party N             a party of N humans (2 to 4), each played by the bot (needs --autoplay); the rivals
                                 fill the rest of the cast (--rivals + 1 characters in all)
@@ -138,6 +141,10 @@ public sealed class GameOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--report-memory": o.ReportMemory = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
+                case "--level":
+                    o.LevelFile = Next();
+                    if (string.IsNullOrWhiteSpace(o.LevelFile)) throw new ArgumentException("Option --level needs a level file name, not an empty text.");
+                    break;
                 case "--trace-state":
                     o.TraceStatePath = Next();
                     if (string.IsNullOrWhiteSpace(o.TraceStatePath)) throw new ArgumentException("Option --trace-state needs a file name, not an empty text.");

@@ -421,7 +421,9 @@ public sealed class GameInterface
         icon.RaycastTarget = false;
         coinIcon = icon.RectTransform;
         var count = Label("Count", pill.Transform, "0", 60, Color.White, new Vector2(190, 90), new Vector2(45, 0));
-        count.GameObject.AddComponent<IntTMPTextListener>().variable = a.coins.collectibleCount;
+        var counter = count.GameObject.AddComponent<ShutterRush.Collectibles.UICollectibleCountText>();
+        counter.variable = a.coins.collectibleCount;
+        counter.data = a.coins;
     }
 
     private static (RectTransform Card, CanvasAnimator Panel) Card(string name, Transform parent, string title, float height)

@@ -95,6 +95,7 @@ public static class GameScene
         flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
+        Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
         ui.playButton.AddOnClick(() =>
         {
             if (!ui.wardrobe.IsOpen) flow.Play();

@@ -54,9 +54,13 @@ public sealed class BridgeRespawnTests : IDisposable
         var all = new List<(int Seed, Fall Fall)>();
         foreach (int seed in seeds) all.AddRange(PlayOneLevel(seed).Select(f => (seed, f)));
 
-        // The course runs from the start island (low z) over the bridge to the far island (high z); half a metre
-        // spares a fall off the far island's side level with its respawn point.
-        var ahead = all.Where(x => x.Fall.To.Z > x.Fall.From.Z + 0.5f).ToList();
+        // The course runs out from the start island's respawn point (the first in the file) over the bridge to the far island: how far along
+        // a place is, is how far it lies from there across the ground (a fall off the start island's back edge is
+        // not behind the start, a fall off the far island's side is not behind its middle).
+        var start = ShutterRush.Content.LevelCatalog.Load(ShutterRush.Content.LevelCatalog.BuiltInFolder).Levels
+            .Single(l => l.Name == "Sky Bridge").RespawnPoints[0];
+        float Along(Vector3 p) => new Vector2(p.X - start.X, p.Z - start.Z).Length();
+        var ahead = all.Where(x => Along(x.Fall.To) > Along(x.Fall.From) + 0.01f).ToList();
         Assert.True(all.Count > 0, "nobody fell in five levels: the case shows nothing");
         Assert.True(ahead.Count == 0, $"{ahead.Count} of {all.Count} respawns came back ahead: " +
             string.Join("; ", ahead.Take(5).Select(x => $"seed {x.Seed} {x.Fall.Who} fell at {x.Fall.From}, came back at {x.Fall.To}")));
