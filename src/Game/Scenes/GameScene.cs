@@ -98,7 +98,10 @@ public static class GameScene
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
-        ui.playButton.AddOnClick(flow.Play);
+        ui.playButton.AddOnClick(() =>
+        {
+            if (!ui.wardrobe.IsOpen) flow.Play();
+        });
         ui.nextButton.AddOnClick(flow.Next);
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
