@@ -163,20 +163,23 @@ public sealed partial class Mesh
             _t.Add(c);
         }
 
-        /// <summary>Rows of rings around y; <paramref name="profile"/> gives (ring radius, y, uv) of row k in 0..rows.</summary>
-        public void Lathe(int rows, int segments, Func<int, (float r, float y, Vector2 uv)> profile, Vector3? center, float normalFromCenters = 0)
+        /// <summary>Rows of rings around y; <paramref name="profile"/> gives (ring radius, y, uv) of row k in 0..rows;
+        /// <paramref name="slope"/>, when given, the outward normal of row k in the (radius, y) plane.</summary>
+        public void Lathe(int rows, int segments, Func<int, (float r, float y, Vector2 uv)> profile, Vector3? center, float normalFromCenters = 0,
+            Func<int, Vector2>? slope = null)
         {
             int start = Count;
             for (int k = 0; k <= rows; k++)
             {
                 var (r, y, uv) = profile(k);
+                var rowNormal = slope?.Invoke(k);
                 for (int s = 0; s <= segments; s++)
                 {
                     float a = MathF.Tau * s / segments;
                     var p = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
                     // Normals point away from the sphere centre (for a capsule: the nearer cap centre).
                     var c = center ?? new Vector3(0, y > 0 ? MathF.Min(y, normalFromCenters) : MathF.Max(y, -normalFromCenters), 0);
-                    var n = p - c;
+                    var n = rowNormal is { } sn ? new Vector3(MathF.Cos(a) * sn.X, sn.Y, MathF.Sin(a) * sn.X) : p - c;
                     if (n.LengthSquared() < 1e-12f) n = new Vector3(0, MathF.Sign(y), 0);
                     Add(p, n, new Vector2((float)s / segments, uv.Y));
                 }

@@ -73,6 +73,7 @@ public class PlayerSpawner : Component
         {
             var player = Transform.GetChild(h);
             player.Position = TakePoint();
+            player.GetComponent<Respawnable>()?.Placed();
             player.GameObject.SetActive(true);
             SpawnTurn(player, camPivot?.Position);
         }
@@ -114,6 +115,7 @@ public class PlayerSpawner : Component
             }
             var rival = Transform.GetChild(i);
             rival.Position = TakePoint();
+            rival.GetComponent<Respawnable>()?.Placed();
             SpawnTurn(rival, look);
             float delay = Rand.Range(MinShowDelay, MaxShowDelay);
             var go = rival.GameObject;

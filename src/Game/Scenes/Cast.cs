@@ -1,7 +1,8 @@
 // The level's cast under the spawner: child 0 the player's character, children 1 to N the rivals, each a character
-// made by code in its participant colour, with a name label over its head and a respawn guard, hidden until the
-// spawner places it. The participant records get one authored entry per character. A party puts its humans first
-// (children 0 to H-1), each with a stick value of its own, a larger nameplate in its colour and its own steering.
+// made by code in its participant colour (rivals in a new random look each level), with a name label over its head
+// and a respawn guard, hidden until the spawner places it. The participant records get one authored entry per
+// character. A party puts its humans first (children 0 to H-1), each with a stick value of its own, a larger
+// nameplate in its colour and its own steering.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -17,6 +18,12 @@ public static class Cast
 {
     public const string PlayerName = "You";
     public const string PlayerTag = "Player";
+
+    /// <summary>Tag of the rivals: what conveyors, crates and plates look for besides the player.</summary>
+    public const string RivalTag = "Rival";
+
+    /// <summary>Upward impulse a bouncer gives a character (mass 1): about two and a half units high.</summary>
+    public const float BounceForce = 7f;
 
     /// <summary>Nameplate sizes of a party's humans: larger than a rival's 24 (14 to 30).</summary>
     public const float HumanPlateSize = 34f;
@@ -69,10 +76,26 @@ public static class Cast
             }
             else
             {
+                c.Tag = RivalTag;
                 var random = labelGo.AddComponent<TMPRandomName>();
                 random._usernameList = a.usernameList;
                 random.root = c.Transform;
                 random.FinalInfosList = a.playerInfosList;
+            }
+
+            if (i == 0 && EngineLoop.Current is { } loop && CharacterTemplate.Rig(c) is { looks: { } playerLooks })
+            {
+                var worn = playerLooks.GameObject.AddComponent<WornLook>();
+                worn.looks = playerLooks;
+                worn.wardrobe = Wardrobe.For(loop, a.coins.collectibleCount!);
+            }
+            else if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            {
+                // A new random look every level, drawn when the spawner shows the rival.
+                looks.isRandomized = true;
+                var dresser = looks.GameObject.AddComponent<RivalDresser>();
+                dresser.looks = looks;
+                dresser.skinFamilies = rig.catalog!.Slot(ShutterRush.Content.WardrobeSlot.Skin).Count;
             }
 
             var respawn = c.AddComponent<Respawnable>();
@@ -80,6 +103,7 @@ public static class Cast
             respawn.respawnYPositionTrigger = -4f;
 
             CharacterGameplay.Equip(c, ownWiring, isAI: i >= humans);
+            MeetsProps(c);
             if (i < humans)
             {
                 var feedback = c.AddComponent<PlayerActionFeedback>();
@@ -99,6 +123,16 @@ public static class Cast
         spawner.camPivot = camPivot;
         spawner.humanCount = humans;
         return spawner;
+    }
+
+    /// <summary>A character rides the moving platforms it stands on and is thrown up by the bouncers it touches.</summary>
+    public static void MeetsProps(GameObject c)
+    {
+        Content.LevelBuilder.NameLayers();
+        c.AddComponent<Tinderbox.Utils.Components.MovableByPlatform>().whatIsMovingMe = 1 << Content.LevelBuilder.PlatformLayer;
+        var bouncer = c.AddComponent<Tinderbox.Utils.Components.RBBouncerComponent>();
+        bouncer.layersToBounceOn = 1 << Content.LevelBuilder.BouncerLayer;
+        bouncer.bounceForce = BounceForce;
     }
 
     /// <summary>What every character's gameplay listens to, reads and writes.</summary>

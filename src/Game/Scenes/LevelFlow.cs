@@ -1,7 +1,9 @@
 // The level's course through the interface: the level is built (menu, cast placed), the play action starts it,
-// the last photo completes it (ranking shown), Next advances the stored level number (which builds the next level).
+// the last photo completes it (ranking shown; its progress and chest are stored then), Next advances the level
+// number (which builds the next level).
 // Keeps the count of completed levels, prints a result line per level when asked, and quits after the last one.
 using Engine;
+using ShutterRush.Content;
 using ShutterRush.Flow;
 using Tinderbox.Managers;
 
@@ -38,6 +40,9 @@ public sealed class LevelFlow : Component
     [NonSerialized] private int _completed;
     [NonSerialized] private int _playedLevel;
     [NonSerialized] private bool _levelRunning;
+    /// <summary>The spawn pass announced everybody in place (no spawner: nobody to wait for).</summary>
+    [NonSerialized] private bool _castInPlace = true;
+    [NonSerialized] private bool _playPressed;
 
     public int Completed => _completed;
     public bool LevelRunning => _levelRunning;
@@ -50,18 +55,42 @@ public sealed class LevelFlow : Component
     {
         if (assets.gameState.v != assets.menuState) assets.gameState.SetValue(assets.menuState);
         _levelRunning = false;
+        chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // A rider still on a platform of the last level would be removed with it.
+        foreach (var t in assets.playerTransforms.v)
+            if (t is not null) t.GameObject.GetComponent<Tinderbox.Utils.Components.MovableByPlatform>()?.GoHome();
+        // Whoever drops to this level's fall height comes back.
+        if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
+            for (int i = 0; i < spawner.Transform.ChildCount; i++)
+                if (spawner.Transform.GetChild(i).GetComponent<Respawnable>() is { } guard) guard.respawnYPositionTrigger = level.fallHeight;
+        _castInPlace = false;
+        _playPressed = false;
         spawner.Despawn();
         spawner.SpawnPlayer();
         spawner.SpawnAIs();
     }
 
+    /// <summary>The spawn pass's "everybody in place": a play pressed before it starts the level now.</summary>
+    public void OnCastInPlace()
+    {
+        _castInPlace = true;
+        if (_playPressed) Play();
+    }
+
     /// <summary>The play action: the number of steps from the camera positions, the countdown and the steps, then
-    /// the level begins. Only from the menu, once per level.</summary>
+    /// the level begins. Only from the menu, once per level; pressed while rivals are still appearing, it waits for
+    /// everybody to be in place (a rival shown after the first step began would have nowhere to run).</summary>
     public void Play()
     {
         if (_levelRunning || assets.gameState.v != assets.menuState || gameManager is null) return;
+        if (!_castInPlace)
+        {
+            _playPressed = true;
+            return;
+        }
+        _playPressed = false;
         gameManager.OnPlayPressed();
         gameManager.startGame();
         BeginLevel();
@@ -105,12 +134,19 @@ public sealed class LevelFlow : Component
         if (printResults) (print ?? Console.WriteLine)(result.Line());
         if (reportMemory)
             Console.Error.WriteLine(FormattableString.Invariant($"memory after level {_completed}: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):F1} MB managed, {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB working set"));
+        // The level is done: its progress and its chest are stored now, so ending the game on the ranking loses
+        // nothing, and Next only builds the next level.
+        levelManager?.StoreNextLevel();
         if (results is { } r)
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
             if (humans > 1) assets.endingChestReward.v = ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans);
-            if (chestPayout is not null) StartCoroutine(PayChest());
+            if (chestPayout is not null)
+            {
+                chestPayout.Credit();
+                StartCoroutine(PayChest());
+            }
         }
         else assets.endingChestReward.v = humans > 1 ? ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans) : LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
@@ -121,6 +157,7 @@ public sealed class LevelFlow : Component
     {
         yield return new WaitForSecondsRealtime(chestPayoutDelay);
         if (ReferenceEquals(assets.gameState.v, assets.levelCompletedState)) chestPayout?.Collect();
+        else chestPayout?.Settle();
     }
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";

@@ -50,6 +50,15 @@ public class LevelManager : InstanceHolder
         SetupCurrentLevel();
     }
 
+    /// <summary>
+    /// Stores the number of the level after the current one and builds nothing: a completed level keeps its progress
+    /// even when the game ends before <see cref="SetNextLevel"/> builds the next one.
+    /// </summary>
+    public void StoreNextLevel()
+    {
+        if (playerLevelCurrent is not null && storesLevel) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v + 1);
+    }
+
     public void SetupCurrentLevel()
     {
         if (playerLevelCurrent is not null && storesLevel) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);

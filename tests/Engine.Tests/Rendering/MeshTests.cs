@@ -11,6 +11,8 @@ public sealed class MeshTests
         { "sphere", new Vector3(1f, 1f, 1f) },
         { "capsule", new Vector3(1f, 2f, 1f) },
         { "cylinder", new Vector3(1f, 2f, 1f) },
+        { "lathe", new Vector3(1f, 2f, 1f) },
+        { "mirrored parts", new Vector3(2f, 1f, 1f) },
     };
 
     private static Mesh Make(string name) => name switch
@@ -18,6 +20,11 @@ public sealed class MeshTests
         "box" => Mesh.CreateBox(),
         "sphere" => Mesh.CreateSphere(),
         "capsule" => Mesh.CreateCapsule(),
+        // A spinning top: a point above, a wide ring, a narrower one, a flat bottom.
+        "lathe" => Mesh.CreateLathe("Top", [new(0f, 1f), new(0.5f, 0.2f), new(0.3f, -1f), new(0f, -1f)]),
+        // A sphere stretched through a mirroring transform, and a small one inside it.
+        "mirrored parts" => Mesh.Combine("Pair", [new MeshPart(Mesh.CreateSphere(), Matrix4x4.CreateScale(-2f, 1f, 1f)),
+            new MeshPart(Mesh.CreateSphere(), Matrix4x4.CreateScale(0.5f))]),
         _ => Mesh.CreateCylinder(),
     };
 
@@ -35,6 +42,19 @@ public sealed class MeshTests
             var centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"{name} triangle {t / 3} faces inwards");
         }
+    }
+
+    [Fact]
+    public void CombinedParts_KeepTheirOwnColourCoordinate_AndNormalsFollowTheScale()
+    {
+        var flat = Matrix4x4.CreateScale(1f, 0.1f, 1f);
+        var m = Mesh.Combine("Badge", [new MeshPart(Mesh.CreateSphere(), flat, new Vector2(0.25f, 0.5f)), new MeshPart(Mesh.CreateBox(), Matrix4x4.CreateTranslation(0f, 2f, 0f))]);
+        int sphereVerts = Mesh.CreateSphere().VertexCount;
+        Assert.All(m.UV.Take(sphereVerts), uv => Assert.Equal(new Vector2(0.25f, 0.5f), uv));
+        Assert.Equal(Mesh.CreateBox().UV, m.UV.Skip(sphereVerts));
+        // On a flattened sphere the normal half way up the side leans far more up than the position does.
+        int i = Enumerable.Range(0, sphereVerts).First(k => m.Vertices[k].Y > 0.02f && m.Vertices[k].Y < 0.04f);
+        Assert.True(m.Normals[i].Y > 0.5f, $"normal {m.Normals[i]} at {m.Vertices[i]}");
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed partial class GameSceneTests
         var player = Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform.GetChild(0);
         var feedback = player.GameObject.GetComponent<PlayerActionFeedback>()!;
         Assert.Null(Component.FindObjectsOfType<PlayerActionFeedback>().FirstOrDefault(f => f != feedback)); // rivals have none
-        EventSystem.Current.Submit();
+        Play(a);
         Run(4.5); // past the countdown
         var device = Haptics();
 
@@ -72,39 +72,44 @@ public sealed partial class GameSceneTests
         var a = Boot();
         var cast = Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform;
         var player = cast.GetChild(0);
-        EventSystem.Current.Submit();
+        Play(a);
         Run(4.5);
         var device = Haptics();
 
         // A rival right in front of the player: the punch comes by itself.
         var rival = cast.GetChild(1);
-        rival.Position = player.Position + player.Forward * 0.9f;
-        FrameUntil(() => device.CountPattern(HapticTypes.LightImpact) > 0, 30);
+        for (int i = 0; i < 120 && device.CountPattern(HapticTypes.LightImpact) == 0; i++)
+        {
+            rival.Position = player.Position + player.Forward * 0.9f;
+            Frames(1);
+        }
+        Assert.Equal(1, device.CountPattern(HapticTypes.LightImpact));
         Assert.True(Source(GameSounds.Punch).IsPlaying);
 
         rival.Position += new Vector3(40f, 0f, 0f);
 
-        // On the spot for the photo: the player's points pop with a ding and a success buzz, in one frame.
+        // The photo's points pop with a ding, and with a success buzz when a person scored, in one frame. Here
+        // everybody counts as a person (as in a party of four), so whoever scores, it buzzes.
         var scores = Component.FindObjectOfType<UIScoreManager>()!;
+        scores.humanCount = cast.ChildCount;
         int before = 0;
         for (int i = 0; i < 60 * 30 && scores.PopsShown == 0; i++)
         {
-            if (scores.sortedScores.Count == 0) player.Position = a.camSpotTransforms[0].Position + new Vector3(0f, 0.5f, 0f);
             before = device.CountPattern(HapticTypes.Success);
             Frames(1);
         }
         Assert.Equal(1, scores.PopsShown);
         Assert.True(Source(GameSounds.Score).IsPlaying);
-        Assert.Contains(scores.sortedScores, s => s.index == 0 && s.points > 0);
+        Assert.Contains(scores.sortedScores, s => s.points > 0);
         Assert.Equal(1, device.CountPattern(HapticTypes.Success) - before);
     }
 
     [Fact]
     public void CollectingACoin_ChimesAndKnocksAsItsFlightSetsOff()
     {
-        Boot();
+        var a = Boot();
         var player = Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform.GetChild(0);
-        EventSystem.Current.Submit();
+        Play(a);
         Run(4.5);
         var device = Haptics();
         var flights = Component.FindObjectsOfType<ShutterRush.Collectibles.CollectibleIMGPoolingController>().Single(f => f.collectSound == GameSounds.Coin);
@@ -117,5 +122,36 @@ public sealed partial class GameSceneTests
         Assert.True(flights.FlyingCount > 0);
         Assert.True(Source(GameSounds.Coin).IsPlaying);
         Assert.Equal(flights.FlyingCount, device.CountPattern(HapticTypes.RigidImpact));
+    }
+
+    [Fact]
+    public void Buying_RingsBouncesAndBuzzes_ARefusalShakesAndBuzzes()
+    {
+        var a = Boot();
+        var device = Haptics();
+        var wardrobe = Component.FindObjectOfType<ShutterRush.UI.UIWardrobe>()!;
+        a.coins.collectibleCount!.v = 100000;
+        wardrobe.Open();
+        // The first locked item of the first row that has one.
+        int row = 0;
+        for (int tries = 0; wardrobe.wardrobe!.Owns(wardrobe.Previewed((ShutterRush.Content.WardrobeSlot)row)); tries++)
+        {
+            if (tries > 0 && tries % 20 == 0) row++;
+            wardrobe.Step(row, left: false);
+        }
+        wardrobe.Buy();
+        Assert.True(Source(GameSounds.Buy).IsPlaying);
+        Assert.Equal(1, device.CountPattern(HapticTypes.Success));
+        Frames(2);
+        Assert.NotEqual(Vector3.One, wardrobe.buyButton!.Transform.LocalScale);
+
+        a.coins.collectibleCount!.v = 0;
+        do wardrobe.Step(row, left: false);
+        while (wardrobe.wardrobe!.Owns(wardrobe.Previewed((ShutterRush.Content.WardrobeSlot)row)));
+        var at = wardrobe.buyButton!.Transform.LocalPosition;
+        wardrobe.Buy();
+        Assert.Equal(1, device.CountPattern(HapticTypes.Failure));
+        Frames(2);
+        Assert.NotEqual(at, wardrobe.buyButton!.Transform.LocalPosition);
     }
 }

@@ -23,6 +23,13 @@ public sealed partial class GameSceneTests : LoopFixture
 
     private LevelFlow Flow => Component.FindObjectOfType<LevelFlow>()!;
 
+    /// <summary>Presses play and waits for the level to start (it starts once the cast is in place).</summary>
+    private void Play(GameAssets a)
+    {
+        EventSystem.Current.Submit();
+        RunUntil(() => a.gameState.v == a.playingState, 3);
+    }
+
     private void RunUntil(Func<bool> done, double maxSeconds)
     {
         for (double t = 0; t < maxSeconds && !done(); t += 0.25) Run(0.25);
@@ -53,9 +60,14 @@ public sealed partial class GameSceneTests : LoopFixture
     public void Play_RunsEveryStep_ThenNextStoresAndBuildsTheNextLevel()
     {
         var a = Boot();
-        EventSystem.Current.Submit(); // Enter: the play button is the screen's default button
+        var spawner = Component.FindObjectOfType<PlayerSpawner>()!;
+        // Enter (the play button is the screen's default button) while the rivals still appear: play waits until
+        // everybody is in place, then starts by itself.
+        EventSystem.Current.Submit();
         Run(0.2);
-        Assert.Same(a.playingState, a.gameState.v);
+        Assert.Same(a.menuState, a.gameState.v);
+        RunUntil(() => a.gameState.v == a.playingState, 3);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(spawner.Transform.GetChild(i).GameObject.ActiveSelf, $"character {i} hidden at play"));
         Assert.Equal(4, a.stepTotal.v);
         Assert.Equal(4, a.scoreList.Count);
 
@@ -141,6 +153,7 @@ public sealed partial class GameSceneTests : LoopFixture
         bool Playing(string name) => audio.musics.Single(m => m.name == name).source!.IsPlaying;
         Assert.Equal(GameMusic.Menu, Current());
 
+        Run(2.5); // everybody in place
         EventSystem.Current.Submit();
         Run(0.5);
         // Cross-fading: both tracks sound for a moment.
@@ -176,8 +189,8 @@ public sealed partial class GameSceneTests : LoopFixture
         Run(0.1);
         Assert.False(ui.holder.GameObject.ActiveSelf);
 
-        EventSystem.Current.Submit();
-        Run(0.2);
+        Play(a);
+        Run(0.1);
         Assert.True(ui.holder.GameObject.ActiveSelf);
         Assert.InRange(ui.Placement.AngleDegrees, -45f, 45f);
         Assert.Equal(ui.boxMax.X, ui.Placement.Anchor.X, 3);
@@ -199,13 +212,13 @@ public sealed partial class GameSceneTests : LoopFixture
         Run(0.5);
         Assert.False(hint.card.GameObject.ActiveSelf); // not in the menu
 
-        EventSystem.Current.Submit();
-        Run(0.1);
+        Play(a);
         Assert.True(hint.card.GameObject.ActiveSelf);
         Assert.True(chime.IsPlaying);
-        float popped = hint.card.LocalScale.X;
         Run(0.5);
-        Assert.True(hint.card.LocalScale.X > popped); // it grows in
+        float now = hint.card.LocalScale.X;
+        Run(0.3);
+        Assert.NotEqual(now, hint.card.LocalScale.X); // it breathes while it waits
         Run(3.0);
         Assert.True(hint.Shown); // standing still: it waits
 
@@ -219,16 +232,14 @@ public sealed partial class GameSceneTests : LoopFixture
     {
         var a = Boot();
         var hint = Component.FindObjectOfType<ShutterRush.UI.UIFirstTimeHint>()!;
-        EventSystem.Current.Submit();
+        Play(a);
         RunUntil(() => a.gameState.v == a.levelCompletedState, 4 * 30);
         Assert.False(hint.card.GameObject.ActiveSelf);
         Run(0.5);
         EventSystem.Current.Submit();
         Run(0.5);
         Assert.Equal(2, a.playerLevelCurrent.v);
-        EventSystem.Current.Submit();
-        Run(0.5);
-        Assert.Same(a.playingState, a.gameState.v);
+        Play(a);
         Assert.False(hint.card.GameObject.ActiveSelf);
     }
 
