@@ -98,7 +98,10 @@ public static class GameScene
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
-        ui.playButton.AddOnClick(flow.Play);
+        ui.playButton.AddOnClick(() =>
+        {
+            if (!ui.wardrobe.IsOpen) flow.Play();
+        });
         ui.nextButton.AddOnClick(flow.Next);
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
@@ -170,6 +173,8 @@ public static class GameScene
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
+
+        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
