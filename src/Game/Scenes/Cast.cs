@@ -83,7 +83,13 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
-            if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            if (i == 0 && EngineLoop.Current is { } loop && CharacterTemplate.Rig(c) is { looks: { } playerLooks })
+            {
+                var worn = playerLooks.GameObject.AddComponent<WornLook>();
+                worn.looks = playerLooks;
+                worn.wardrobe = Wardrobe.For(loop, a.coins.collectibleCount!);
+            }
+            else if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
             {
                 // A new random look every level, drawn when the spawner shows the rival.
                 looks.isRandomized = true;

@@ -39,13 +39,16 @@ internal sealed class TestYard : IDisposable
 
     /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading (its
     /// preferences in memory unless <paramref name="preferences"/> is given).</summary>
-    public EngineLoop StartGame(int seed, GameConfig config, IPreferenceStore? preferences = null)
+    /// <param name="gameScene">Registers the scene the boot scene loads (index 1); the game scene unless given.</param>
+    /// <param name="services">Sets further services before the boot scene loads.</param>
+    public EngineLoop StartGame(int seed, GameConfig config, IPreferenceStore? preferences = null, Func<EngineLoop, int>? gameScene = null, Action<EngineLoop>? services = null)
     {
         var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed, Preferences = preferences });
         loop.SetService(LevelCatalog.Load(_dir));
         loop.SetService(config);
+        services?.Invoke(loop);
         BootScene.Register(loop);
-        GameScene.Register(loop);
+        (gameScene ?? GameScene.Register)(loop);
         loop.Scenes.LoadScene(0);
         return loop;
     }
