@@ -174,6 +174,8 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
+        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
         FrameRatePanel(a);
