@@ -120,4 +120,12 @@ public class LevelResultTests
         Assert.Equal(place, result.Place);
         Assert.EndsWith($"| place {place} of {totals.Length}", result.Line());
     }
+
+    [Fact]
+    public void NamesFromData_CannotAddALine()
+    {
+        var result = new ShutterRush.Scenes.LevelResult(1, "A\nlevel 9 X | You 99 | place 1", [("You", 3), ("Bo\r\u001b[2K", 1)]);
+
+        Assert.Equal("level 1 A\\nlevel 9 X | You 99 | place 1 | You 3, Bo\\r\\u001B[2K 1 | place 1 of 2", result.Line());
+    }
 }
