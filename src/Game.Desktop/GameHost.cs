@@ -76,7 +76,13 @@ public static class GameHost
         });
         loop.SetService(keys);
         // Every photo is also kept as a PNG in the data folder's gallery, unless asked not to.
-        if (!options.NoPhotos) loop.SetService(new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger));
+        if (!options.NoPhotos)
+        {
+            var gallery = new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger);
+            // Only the holder of the folder may clear parts: without the lock another copy may be writing one.
+            if (held == DataFolderLock.Outcome.Held) gallery.RemoveStaleParts();
+            loop.SetService(gallery);
+        }
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
         // The level's grid search lives in the default entity world from the start, switched off until a photo step.
         Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
