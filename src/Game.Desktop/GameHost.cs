@@ -145,6 +145,7 @@ public static class GameHost
         }
         // Photos still being written get a moment to reach the disk.
         Photo.PhotoGallery.Of(loop)?.WhenIdle().Wait(TimeSpan.FromSeconds(5));
+        if (trace is not null && !trace.Finish(logger)) return ExitCodes.WriteFailed;
         return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

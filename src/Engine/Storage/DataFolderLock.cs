@@ -38,7 +38,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive, non-blocking lock on the open file, on Unix as on Windows.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
@@ -71,5 +71,15 @@ public sealed class DataFolderLock : IDisposable
     private static bool IsSharingViolation(IOException ex) => (ex.HResult & 0xFFFF) is 32 or 33 || ex.HResult is 11 or 35; // Windows sharing or lock violation; EWOULDBLOCK on Linux, macOS
 
     /// <summary>Releases the lock; the file stays.</summary>
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing is buffered; the lock goes with the handle whatever the disk says.
+        }
+    }
 }
