@@ -1,4 +1,4 @@
-// The desktop window around an engine loop: opens it (resizable, vsync, 4x MSAA), polls input and the window
+// The desktop window around an engine loop: opens it (resizable, vsync), polls input and the window
 // size at the start of every frame, toggles fullscreen on F11, turns a window close into a quit request, and
 // draws in the Render phase through RaylibRenderer. Dispose closes the window. One platform per process.
 using Engine.Input;
@@ -15,6 +15,7 @@ public sealed class DesktopPlatform : IDisposable
     private bool _fullscreen;
     private int _targetFps = -1;
     private bool _disposed;
+    private readonly bool _freeFrameRate;
 
     private DesktopPlatform(EngineLoop loop, DesktopOptions o)
     {
@@ -28,12 +29,11 @@ public sealed class DesktopPlatform : IDisposable
         {
             int w = Math.Min(o.Width, maxW), h = Math.Min(o.Height, maxH);
             loop.Logger.Warning($"The window of {o.Width} x {o.Height} does not fit the screen of {maxW} x {maxH}; it opens at {w} x {h}.");
-            o = new DesktopOptions { Width = w, Height = h, Fullscreen = o.Fullscreen, Title = o.Title, VSync = o.VSync, Msaa = o.Msaa };
+            o = new DesktopOptions { Width = w, Height = h, Fullscreen = o.Fullscreen, Title = o.Title, VSync = o.VSync, Msaa = o.Msaa, FreeFrameRate = o.FreeFrameRate, Icon = o.Icon };
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         DisplayCheck.ExitWhenTheDisplayGoes();
         Raylib.InitWindow(o.Width, o.Height, o.Title);
@@ -43,7 +43,9 @@ public sealed class DesktopPlatform : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen) ToggleFullscreen();
 
-        Renderer = new RaylibRenderer();
+        // The window itself is never multisampled: the quality level multisamples the 3D scene alone.
+        Renderer = new RaylibRenderer { NoMultisampling = !o.Msaa };
+        _freeFrameRate = o.FreeFrameRate;
         Input = new RaylibInputDevice();
         loop.UseDevice(Input);
         // Haptics keep the loop's null device: the bundled raylib (its GLFW desktop build) has no gamepad vibration;
@@ -88,7 +90,7 @@ public sealed class DesktopPlatform : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         var display = DisplayState.Of(_loop);
         if (display.FullScreen != _fullscreen) ToggleFullscreen();
-        int fps = _loop.Time.TargetFrameRate;
+        int fps = _freeFrameRate ? -1 : _loop.Time.TargetFrameRate;
         if (fps != _targetFps)
         {
             _targetFps = fps;

@@ -1,6 +1,7 @@
 // The sound output of the desktop build, through Raylib's audio (miniaudio). Each clip is uploaded once as a Sound;
 // extra aliases of it let one clip play several times at once. Looping clips (music) play as a Music stream read from
-// an in-memory WAV (made once per clip), which loops without a gap. With no sound card it logs one warning and stays silent.
+// an in-memory WAV (made once per clip), which loops without a gap. The mixed output passes a soft clipper. With no sound
+// card it logs one warning and stays silent.
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
@@ -49,6 +50,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             {
                 Raylib.InitAudioDevice();
                 IsOpen = Raylib.IsAudioDeviceReady();
+                // Many voices at once (a crowd punching) add up past full scale; round the sum off instead of
+                // letting the output square it off.
+                if (IsOpen) Raylib.AttachAudioMixedProcessor(&SoftClipMix);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -251,9 +255,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         foreach (int id in _finished) StopVoice(id);
     }
 
+    // Raylib mixes into interleaved stereo float frames and calls this on its audio thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void SoftClipMix(void* buffer, uint frames) =>
+        SoftClip.Apply(new Span<float>(buffer, checked((int)frames * MixChannels)), SoftClip.MixKnee);
+
+    private const int MixChannels = 2;
+
     public void Close()
     {
         if (!IsOpen) return;
+        Raylib.DetachAudioMixedProcessor(&SoftClipMix);
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var cs in _clips.Values)

@@ -31,9 +31,11 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
         var m = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(m.X, h - m.Y);
         state.MouseScrollDelta = Raylib.GetMouseWheelMove();
-        if (Raylib.IsGamepadAvailable(0))
-            // Raylib's stick y grows downwards; ours grows away from the player.
-            state.SetGamepadLeftStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+            if (Raylib.IsGamepadAvailable(pad))
+                // Raylib's stick y grows downwards; ours grows away from the player.
+                state.SetGamepad(pad, new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+                    Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
         int touches = Raylib.GetTouchPointCount();
         int buttonsDown = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0) + (Raylib.IsMouseButtonDown(MouseButton.Right) ? 1 : 0)
             + (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 1 : 0);

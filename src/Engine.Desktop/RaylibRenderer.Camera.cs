@@ -16,8 +16,9 @@ public sealed partial class RaylibRenderer
     private Texture2D _dot;
     private readonly List<(Renderer r, EngineMaterial? m, float dist)> _opaque = new();
 
-    private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h)
+    private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h, QualityProfile quality)
     {
+        _quality = quality;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
@@ -36,7 +37,8 @@ public sealed partial class RaylibRenderer
         var c3 = new Camera3D(Space.ToRaylib(pos), Space.ToRaylib(pos + fwd), Space.ToRaylib(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(c3);
-        SetFrameUniforms(world, env, c3.Position);
+        SetFrameUniforms(world, env, c3.Position, quality.Fog);
+        _lodScale = 1f / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
 
         // Opaque near to far so hidden pixels fail the depth test early; transparent far to near.
         _transparent.Clear();
@@ -54,7 +56,7 @@ public sealed partial class RaylibRenderer
         }
         // Near to far, so batches fill in roughly that order and hidden pixels fail the depth test early.
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (r, m, _) in _opaque) DrawRenderer(r, m, batch: true);
+        foreach (var (r, m, d) in _opaque) DrawRenderer(r, m, batch: true, d);
         FlushBatches();
 
         DrawShadows(world, cam);
@@ -63,7 +65,7 @@ public sealed partial class RaylibRenderer
         {
             _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DisableDepthMask();
-            foreach (var (r, m, _) in _transparent) DrawRenderer(r, m, batch: false);
+            foreach (var (r, m, d) in _transparent) DrawRenderer(r, m, batch: false, d);
             Rlgl.EnableDepthMask();
         }
 
@@ -123,9 +125,21 @@ public sealed partial class RaylibRenderer
     private static bool Visible(Renderer r, Camera cam) =>
         r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
 
-    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch)
+    private QualityProfile _quality = QualityProfile.High;
+
+    // View heights per metre of distance: a mesh's bounding size times this over its distance is its share of the view.
+    private float _lodScale = 1f;
+
+    /// <summary>Metres: the size below which a mesh's detail follows its distance alone.</summary>
+    private const float LodReferenceSize = 2f;
+
+    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch, float distSquared)
     {
-        var mesh = r.DrawnMesh!;
+        // Small parts take their detail from a character-sized reference, so a body and its face, fists and feet
+        // change detail together; big meshes from their own size.
+        float size = MathF.Max(2f * r.Bounds.Extents.Length(), LodReferenceSize);
+        float share = size * _lodScale / MathF.Max(0.01f, MathF.Sqrt(distSquared));
+        var mesh = r.DrawnMesh!.Detail(_quality.DetailSteps(share));
         var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
         Texture2D tex = _white;
         var uv = new Vector4(1, 1, 0, 0);
@@ -194,6 +208,7 @@ public sealed partial class RaylibRenderer
     private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
     {
         if (instances.Length == 0) return;
+        _triangles += (long)mesh.TriangleCount * instances.Length;
         var variant = (tex.Id == _white.Id ? LitShader.Variant.Plain : LitShader.Variant.Textured)
             | (unlit ? LitShader.Variant.Unlit : _frame.Points > 0 ? LitShader.Variant.PointLights : LitShader.Variant.Plain);
         var p = Program(variant);
@@ -237,7 +252,7 @@ public sealed partial class RaylibRenderer
         return p;
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos)
+    private void SetFrameUniforms(RenderWorld world, RenderEnvironment env, Vector3 viewPos, bool fog)
     {
         Light? sun = null;
         int points = 0;
@@ -254,7 +269,7 @@ public sealed partial class RaylibRenderer
                 points++;
             }
         }
-        var fog = env.FogColor;
+        var fogColor = env.FogColor;
         _frame = new FrameUniforms
         {
             SunDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Space.ToRaylib(sun.Transform.Forward)),
@@ -262,7 +277,7 @@ public sealed partial class RaylibRenderer
             AmbSky = Rgb(env.AmbientSkyColor),
             AmbGround = Rgb(env.AmbientGroundColor),
             ViewPos = viewPos,
-            Fog = new Vector4(fog.r, fog.g, fog.b, env.Fog ? 1f : 0f),
+            Fog = new Vector4(fogColor.r, fogColor.g, fogColor.b, env.Fog && fog ? 1f : 0f),
             FogRange = new Vector2(env.FogStartDistance, env.FogEndDistance),
             Points = points,
         };
@@ -354,8 +369,20 @@ public sealed partial class RaylibRenderer
         foreach (var ps in world.ParticleList)
         {
             if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            // A lower quality draws an even share of the particles; the simulation (and so the game) is the same.
+            float share = _quality.ParticleShare;
+            int i = 0;
             foreach (ref readonly var p in ps.Particles)
+            {
+                if (share < 1f && (int)((i + 1) * share) == (int)(i * share))
+                {
+                    i++;
+                    continue;
+                }
+                i++;
                 Raylib.DrawBillboard(c3, _dot, Space.ToRaylib(p.Position), ps.SizeAt(p), GpuResources.ToRaylib(ps.ColorAt(p)));
+                _triangles += 2;
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

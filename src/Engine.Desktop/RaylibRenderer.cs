@@ -47,6 +47,18 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public (double submit, double present) LastFrameTimes { get; private set; }
 
     private readonly System.Diagnostics.Stopwatch _watch = new();
+    private readonly SceneTarget _scene = new();
+    private long _triangles;
+
+    /// <summary>Never draw multisampled, whatever the quality level asks (--no-msaa).</summary>
+    public bool NoMultisampling { get; set; }
+
+    /// <summary>Triangles submitted in the last frame, all cameras (photos included).</summary>
+    public long LastFrameTriangles { get; private set; }
+
+    /// <summary>Whether the last frame's scene was drawn 4x multisampled, and at what share of the window's size.</summary>
+    public bool LastFrameMultisampled { get; private set; }
+    public float LastFrameScale { get; private set; } = 1f;
 
     private void Load()
     {
@@ -95,26 +107,41 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
             var target = _gpu.Target(rt);
             Raylib.BeginTextureMode(target);
-            DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height);
+            // Photos are always taken at the highest quality.
+            DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height, QualityProfile.High with { Msaa = false });
             Raylib.EndTextureMode();
             _gpu.FinishTarget(rt);
             rt.MarkRendered(frame);
             if (rt.ReadbackRequested) rt.CompleteReadbacks(_gpu.ReadPixels(rt));
         }
 
-        Raylib.BeginDrawing();
+        // The screen cameras at the loop's quality: into the window, a multisampled target or a smaller one.
+        var quality = QualityState.Of(loop).Profile;
+        if (NoMultisampling) quality = quality with { Msaa = false };
+        _triangles = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool any = false;
+        bool offscreen = _scene.Begin(quality.Msaa, quality.RenderScale, w, h, out int sw, out int sh);
+        if (!offscreen) Raylib.BeginDrawing();
+        bool any = false, post = false;
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
             if (!any && cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) Raylib.ClearBackground(RlColor.Black);
             any = true;
-            DrawCamera(loop, world, env, cam, w, h);
-            if (cam.RenderPostProcessing && QualitySettings.GetQualityLevel() > 0)
-                Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+            DrawCamera(loop, world, env, cam, sw, sh, quality);
+            post |= cam.RenderPostProcessing && quality.PostProcessing;
         }
         if (!any) Raylib.ClearBackground(new RlColor(24, 26, 34, 255));
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            _scene.Present(w, h);
+        }
+        LastFrameTriangles = _triangles;
+        LastFrameMultisampled = _scene.Multisampled;
+        LastFrameScale = offscreen && !_scene.Multisampled ? (float)sw / w : 1f;
+        if (post) Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
 
         foreach (var painter in Overlays)
         {
@@ -161,6 +188,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_loaded) return;
         _gpu.Dispose();
+        _scene.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_vignette);

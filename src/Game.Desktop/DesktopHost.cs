@@ -24,6 +24,7 @@ internal static class DesktopHost
                 Fullscreen = options.Fullscreen,
                 VSync = vsync,
                 Msaa = !options.NoMsaa,
+                FreeFrameRate = !vsync,
                 Title = "ShutterRush",
                 Icon = Content.GameIcon.Draw(),
             });

@@ -92,10 +92,12 @@ public static class GameHost
         {
             Rivals = options.Rivals,
             Autoplay = options.Autoplay,
+            Party = options.Party is { } humans ? ShutterRush.Party.PartySetup.AllBots(humans) : null,
             LevelsToPlay = options.Levels,
             PrintResults = options.Headless && options.Levels is not null,
             ReportMemory = options.ReportMemory,
             DataDir = dataDir,
+            Quality = options.Quality,
         });
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)

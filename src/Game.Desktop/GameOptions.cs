@@ -19,11 +19,17 @@ public sealed class GameOptions
     /// <summary>What --bench-render draws: null for the plain shapes, "game" for the game scene.</summary>
     public string? BenchRenderScene { get; private set; }
     public bool NoMsaa { get; private set; }
+    /// <summary>--quality: the quality for this run instead of the stored choice.</summary>
+    public QualityChoice? Quality { get; private set; }
+    /// <summary>--bench-slow MS: milliseconds the render bench adds to every frame (to watch Auto step down and back up).</summary>
+    public int BenchSlowMs { get; private set; }
     public string? Sample { get; private set; }
     public bool NoPhotos { get; private set; }
     public bool Autoplay { get; private set; }
     public int? Levels { get; private set; }
     public int Rivals { get; private set; } = DefaultRivals;
+    /// <summary>--party N: humans in a party game, all played by the bot (with --autoplay).</summary>
+    public int? Party { get; private set; }
     public bool FixedStep { get; private set; }
     public bool ReportMemory { get; private set; }
     /// <summary>--trace-state: the file that gets every frame's state digest.</summary>
@@ -50,12 +56,17 @@ public sealed class GameOptions
           --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate
           --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)
-          --no-msaa             draw without 4x multisampling (faster on software renderers)
+          --no-msaa             never draw 4x multisampled, whatever the quality level
+          --quality Q           auto, low, medium or high for this run (the settings panel's choice is stored)
+          --bench-slow MS       with --bench-render game: add MS milliseconds to every frame for the first half of the
+                                run (Auto then steps the quality down, and back up once the delay ends)
           --sample NAME         open a sample scene instead of the game (--sample list names them)
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
+          --party N             a party of N humans (2 to 4), each played by the bot (needs --autoplay); the rivals
+                                fill the rest of the cast (--rivals + 1 characters in all)
           --fixed-step          advance the game 1/60 s every frame, however long drawing takes (reproducible screenshots)
           --report-memory       after each level, print the managed memory in use to the error stream (soak runs)
           --trace-state FILE    write each frame's state digest to FILE: two runs with the same seed write the same file
@@ -113,6 +124,14 @@ public sealed class GameOptions
                     }
                     break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--quality":
+                    var q = Next();
+                    o.Quality = QualityChoices.Parse(q) ?? throw new ArgumentException($"Option --quality takes auto, low, medium or high, not \"{q}\".");
+                    break;
+                case "--bench-slow":
+                    o.BenchSlowMs = NextInt(0);
+                    if (o.BenchSlowMs > 1000) throw new ArgumentException($"Option --bench-slow takes at most 1000 milliseconds, not {o.BenchSlowMs}.");
+                    break;
                 case "--sample": o.Sample = Next(); break;
                 case "--no-photos": o.NoPhotos = true; break;
                 case "--autoplay": o.Autoplay = true; break;
@@ -124,6 +143,10 @@ public sealed class GameOptions
                     if (string.IsNullOrWhiteSpace(o.TraceStatePath)) throw new ArgumentException("Option --trace-state needs a file name, not an empty text.");
                     if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) o.TraceObjects = FrameRange(Next());
                     break;
+                case "--party":
+                    o.Party = NextInt(2);
+                    if (o.Party > ShutterRush.Party.PartySetup.MaxHumans) throw new ArgumentException($"Option --party takes 2 to {ShutterRush.Party.PartySetup.MaxHumans} humans, not {o.Party}.");
+                    break;
                 case "--rivals":
                     o.Rivals = NextInt(0);
                     if (o.Rivals > MaxRivals) throw new ArgumentException($"Option --rivals takes at most {MaxRivals} rivals, not {o.Rivals}.");
@@ -132,6 +155,8 @@ public sealed class GameOptions
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
+        if (o.Party is not null && !o.Autoplay)
+            throw new ArgumentException("--party N lets the bot play every human and needs --autoplay; to play with friends, choose Party in the menu.");
         if (o.BenchRender && o.Headless) throw new ArgumentException("--bench-render needs a window; drop --headless (use xvfb-run on a server).");
         return o;
     }

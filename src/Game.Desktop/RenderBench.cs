@@ -21,6 +21,7 @@ internal static class RenderBench
         using var desktop = DesktopHost.Open(loop, options, vsync: false);
         if (desktop is null) return 1;
         desktop.Renderer.Overlays.Clear();
+        if (options.Quality?.Level() is { } level) loop.Run(() => Engine.Rendering.QualitySettings.SetQualityLevel(level));
         for (int i = 0; i < 30; i++) loop.Step(); // warm up: uploads, shader compile
         Measure(loop, desktop, options, $"{Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes");
         return 0;
@@ -61,6 +62,9 @@ internal static class RenderBench
     {
         int frames = options.Frames ?? 600;
         var times = new double[frames];
+        var triangles = new long[frames];
+        var quality = Engine.Rendering.QualityState.Of(loop);
+        int lastLevel = quality.Level;
         var submit = new double[frames];
         var present = new double[frames];
         var sw = new Stopwatch();
@@ -73,8 +77,16 @@ internal static class RenderBench
         {
             sw.Restart();
             loop.Step();
+            // A machine slowed down on purpose for the first half: Auto should step down, then back up.
+            if (options.BenchSlowMs > 0 && n < frames / 2) Thread.Sleep(options.BenchSlowMs);
             times[n] = sw.Elapsed.TotalMilliseconds;
             (submit[n], present[n]) = desktop.Renderer.LastFrameTimes;
+            triangles[n] = desktop.Renderer.LastFrameTriangles;
+            if (quality.Level != lastLevel)
+            {
+                lastLevel = quality.Level;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {n}: quality {Engine.Rendering.QualitySettings.Names[lastLevel]}"));
+            }
         }
         proc.Refresh();
         double cpuPerFrame = (proc.TotalProcessorTime - cpuStart).TotalMilliseconds / n;
@@ -86,8 +98,11 @@ internal static class RenderBench
         Array.Sort(submit, 0, n);
         Array.Sort(present, 0, n);
         Array.Sort(update);
+        Array.Sort(triangles, 0, n);
+        var r = desktop.Renderer;
+        string drawn = $"quality {Engine.Rendering.QualitySettings.Names[quality.Level]}, {(r.LastFrameMultisampled ? "MSAA 4x" : "no MSAA")}, scale {r.LastFrameScale:0.00}";
         double median = times[n / 2], p90 = times[(int)(n * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render {options.Width}x{options.Height} ({(options.NoMsaa ? "no MSAA" : "MSAA 4x")}), {what}, {n} frames: median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms, swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
+            $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms, swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
     }
 }

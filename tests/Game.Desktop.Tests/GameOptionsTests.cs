@@ -51,6 +51,20 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("auto", QualityChoice.Auto)]
+    [InlineData("LOW", QualityChoice.Low)]
+    [InlineData("Medium", QualityChoice.Medium)]
+    [InlineData("high", QualityChoice.High)]
+    public void Quality_NamesAChoiceForTheRun(string value, QualityChoice expected)
+    {
+        Assert.Null(GameOptions.Parse(Array.Empty<string>()).Quality);
+        Assert.Equal(expected, GameOptions.Parse(new[] { "--quality", value }).Quality);
+    }
+
+    [Theory]
+    [InlineData("--quality", "2", "auto, low, medium or high")]
+    [InlineData("--quality", "low,high", "auto, low, medium or high")]
+    [InlineData("--bench-slow", "1001", "at most 1000")]
     [InlineData("--rivals", "41", "at most 40")]
     [InlineData("--rivals", "-1", "at least 0")]
     [InlineData("--rivals", "many", "whole number")]
@@ -60,6 +74,24 @@ public sealed class GameOptionsTests
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { option, value }));
         Assert.Contains(option, e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--party", "4", "--autoplay" }, 4, null)]
+    [InlineData(new[] { "--autoplay", "--party", "2" }, 2, null)]
+    [InlineData(new[] { "--party", "1", "--autoplay" }, null, "at least 2")]
+    [InlineData(new[] { "--party", "5", "--autoplay" }, null, "2 to 4")]
+    [InlineData(new[] { "--party", "3" }, null, "needs --autoplay")]
+    public void Party_TakesTwoToFourBotPlayedHumans(string[] args, int? humans, string? refusal)
+    {
+        if (refusal is null)
+        {
+            Assert.Equal(humans, GameOptions.Parse(args).Party);
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
+        Assert.Contains("--party", e.Message);
+        Assert.Contains(refusal, e.Message);
     }
 
     [Fact]

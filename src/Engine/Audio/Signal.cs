@@ -203,6 +203,38 @@ public sealed class Signal
         return this;
     }
 
+    /// <summary>Rounds off whatever rises above <paramref name="knee"/> (0 to 1) so no sample reaches full scale; quieter parts are untouched.</summary>
+    public Signal SoftClip(float knee = 0.8f)
+    {
+        Audio.SoftClip.Apply(_samples, knee);
+        return this;
+    }
+
+    /// <summary>
+    /// A steep low-pass that leaves everything below <paramref name="cutoffHz"/> as it is and removes everything from
+    /// 1.5 kHz above it (90 dB down), with no phase shift: the last guard of a mix against hiss past what speakers play.
+    /// With <paramref name="wrap"/> the signal is filtered as a loop (the start hears the end).
+    /// </summary>
+    public Signal BandLimit(float cutoffHz, bool wrap = false)
+    {
+        double pass = cutoffHz / SampleRate, stop = (cutoffHz + 1500f) / SampleRate;
+        if (!(pass > 0 && stop <= 0.5)) throw new ArgumentOutOfRangeException(nameof(cutoffHz), cutoffHz, $"A band limit needs a cutoff above 0 and at least 1.5 kHz below the Nyquist limit ({SampleRate / 2} Hz).");
+        LowPassKernel.For(pass, stop, 90).Apply(_samples, wrap);
+        return this;
+    }
+
+    /// <summary>A gentle two-pole low-pass run over the signal as one turn of a loop: the filter starts warm from the loop's end, so no seam.</summary>
+    public Signal LowPassLooped(float cutoffHz, float q = 0.707f)
+    {
+        int warm = Math.Min(_samples.Length, SamplesFor(0.5f, SampleRate));
+        var turn = new Signal(SampleRate, _samples.Length + warm);
+        _samples.AsSpan(_samples.Length - warm).CopyTo(turn._samples);
+        _samples.CopyTo(turn._samples.AsSpan(warm));
+        turn.LowPass(cutoffHz, q);
+        turn._samples.AsSpan(warm).CopyTo(_samples);
+        return this;
+    }
+
     /// <summary>Scales the signal so its loudest sample sits at <paramref name="peakDb"/> dB below full scale (headroom; no clipping). Silence stays silent.</summary>
     public Signal Normalize(float peakDb = -1f)
     {

@@ -32,9 +32,19 @@ public static class Synth
         return (octave + 1) * 12 + semis;
     }
 
+    /// <summary>Oscillators with edges (square, saw, triangle) run this many times faster than the output, then are filtered down.</summary>
+    public const int Oversampling = 4;
+
+    // The anti-alias filter of the oversampled shapes, in fractions of the fast rate: flat to 0.34 of the output's
+    // rate (15 kHz at 44.1 kHz), 100 dB down from 0.45 (19.8 kHz), so harmonics past the output's Nyquist limit
+    // never fold back into the band as whistles.
+    private static LowPassKernel AntiAlias => LowPassKernel.For(0.34 / Oversampling, 0.45 / Oversampling, 100);
+
     /// <summary>
     /// The general oscillator: <paramref name="frequencyAt"/> gives Hz at each time in seconds (for glides and vibrato).
     /// The note is held for <paramref name="gate"/> seconds; the signal lasts gate plus the envelope's release.
+    /// Square, saw and triangle are band-limited: drawn with smoothed edges at <see cref="Oversampling"/> times the rate
+    /// and filtered down, so no partial folds back below the Nyquist limit.
     /// </summary>
     public static Signal Oscillator(Waveform shape, float gate, Func<float, float> frequencyAt, Envelope envelope, float gain = 1f,
         int sampleRate = DefaultSampleRate, uint seed = 1)
@@ -42,17 +52,34 @@ public static class Synth
         ArgumentNullException.ThrowIfNull(frequencyAt);
         var sig = Signal.Silence(envelope.Length(Math.Max(0f, gate)), sampleRate);
         var s = sig.Samples;
-        double phase = 0;
-        uint noise = seed == 0 ? 0x9E3779B9u : seed;
         float inv = 1f / sampleRate;
+        if (shape is Waveform.Square or Waveform.Saw or Waveform.Triangle)
+        {
+            int fast = sampleRate * Oversampling;
+            var raw = new float[s.Length * Oversampling];
+            double phase = 0;
+            float invFast = 1f / fast;
+            for (int i = 0; i < raw.Length; i++)
+            {
+                double dp = Math.Clamp(frequencyAt(i * invFast), 0f, sampleRate * 0.45f) / fast;
+                raw[i] = Sample(shape, phase, dp);
+                phase += dp;
+                if (phase >= 1.0) phase -= Math.Floor(phase);
+            }
+            AntiAlias.Decimate(raw, s, Oversampling);
+            for (int i = 0; i < s.Length; i++) s[i] *= envelope.Level(i * inv, gate) * gain;
+            return sig;
+        }
+        double ph = 0;
+        uint noise = seed == 0 ? 0x9E3779B9u : seed;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i * inv;
             double dp = Math.Clamp(frequencyAt(t), 0f, sampleRate * 0.45f) * inv;
-            float v = shape == Waveform.Noise ? NextNoise(ref noise) : Sample(shape, phase, dp);
+            float v = shape == Waveform.Noise ? NextNoise(ref noise) : Sample(shape, ph, dp);
             s[i] = v * envelope.Level(t, gate) * gain;
-            phase += dp;
-            if (phase >= 1.0) phase -= Math.Floor(phase);
+            ph += dp;
+            if (ph >= 1.0) ph -= Math.Floor(ph);
         }
         return sig;
     }

@@ -25,6 +25,15 @@ public static class Input
     /// <summary>The first gamepad's left stick: x right, y up, each −1 to 1; zero without a pad.</summary>
     public static Vector2 GamepadLeftStick => State.GamepadLeftStick;
 
+    /// <summary>Whether gamepad <paramref name="pad"/> (0 to 3) answered this frame's poll.</summary>
+    public static bool IsGamepadConnected(int pad) => State.IsGamepadConnected(pad);
+
+    /// <summary>Gamepad <paramref name="pad"/>'s left stick: x right, y up, each −1 to 1; zero without that pad.</summary>
+    public static Vector2 GetGamepadStick(int pad) => State.GetGamepadStick(pad);
+
+    /// <summary>Whether gamepad <paramref name="pad"/>'s A (bottom face) button went down this frame.</summary>
+    public static bool GetGamepadButtonADown(int pad) => State.GetGamepadButtonADown(pad);
+
     public static int TouchCount => State.Touches.Count;
 
     public static Touch GetTouch(int index)

@@ -21,6 +21,13 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _prevTouches = new();
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<string, float> _axisValues = new();
+    private readonly bool[] _padConnected = new bool[MaxGamepads];
+    private readonly Vector2[] _padStick = new Vector2[MaxGamepads];
+    private readonly bool[] _padA = new bool[MaxGamepads];
+    private readonly bool[] _prevPadA = new bool[MaxGamepads];
+
+    /// <summary>Gamepads the state keeps apart (pads 0 to 3).</summary>
+    public const int MaxGamepads = 4;
 
     internal InputState(EngineLoop loop)
     {
@@ -63,6 +70,21 @@ public sealed class InputState
         GamepadLeftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     /// <summary>
+    /// Reports gamepad <paramref name="pad"/> (0 to 3) as connected this frame, with its left stick (x right, y away
+    /// from the player) and whether its A (bottom face) button is held. Pad 0's stick is also <see cref="GamepadLeftStick"/>.
+    /// A pad not reported in a poll counts as disconnected.
+    /// </summary>
+    public void SetGamepad(int pad, Vector2 leftStick, bool buttonA)
+    {
+        if ((uint)pad >= MaxGamepads) return;
+        var stick = float.IsFinite(leftStick.X) && float.IsFinite(leftStick.Y) ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
+        _padConnected[pad] = true;
+        _padStick[pad] = stick;
+        _padA[pad] = buttonA;
+        if (pad == 0) GamepadLeftStick = stick;
+    }
+
+    /// <summary>
     /// Reports that <paramref name="button"/> went down and came up again since the last poll, so that a quick tap
     /// is not lost between two frames: the frame then sees it go down and up, while it is not held.
     /// </summary>
@@ -83,6 +105,14 @@ public sealed class InputState
     public bool GetMouseButton(int b) => CheckButton(b) && _pointer[b];
     public bool GetMouseButtonDown(int b) => CheckButton(b) && ((_pointer[b] && !_prevPointer[b]) || _tap[b]);
     public bool GetMouseButtonUp(int b) => CheckButton(b) && ((!_pointer[b] && _prevPointer[b]) || _tap[b]);
+
+    public bool IsGamepadConnected(int pad) => (uint)pad < MaxGamepads && _padConnected[pad];
+
+    /// <summary>Pad <paramref name="pad"/>'s left stick this frame; zero when it is not connected.</summary>
+    public Vector2 GetGamepadStick(int pad) => (uint)pad < MaxGamepads ? _padStick[pad] : Vector2.Zero;
+
+    public bool GetGamepadButtonA(int pad) => (uint)pad < MaxGamepads && _padA[pad];
+    public bool GetGamepadButtonADown(int pad) => (uint)pad < MaxGamepads && _padA[pad] && !_prevPadA[pad];
 
     private static bool InRange(KeyCode k) => k is > KeyCode.None and < KeyCode.Count;
 
@@ -158,6 +188,10 @@ public sealed class InputState
         _rawTouches.Clear();
         MouseScrollDelta = 0f;
         GamepadLeftStick = Vector2.Zero;
+        Array.Copy(_padA, _prevPadA, MaxGamepads);
+        Array.Clear(_padA);
+        Array.Clear(_padConnected);
+        Array.Clear(_padStick);
 
         Device.Poll(this);
 

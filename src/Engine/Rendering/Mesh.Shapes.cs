@@ -38,8 +38,15 @@ public sealed partial class Mesh
             float phi = MathF.PI * k / rings; // from the top
             return (radius * MathF.Sin(phi), radius * MathF.Cos(phi), new Vector2(0, 1 - (float)k / rings));
         }, center: null);
-        return b.Build("Sphere");
+        var mesh = b.Build("Sphere");
+        return segments <= MinSegments && rings <= MinRings ? mesh
+            : mesh.WithCoarser(k => CreateSphere(radius, Coarser(segments, k, MinSegments), Coarser(rings, k, MinRings)));
     }
+
+    private const int MinSegments = 8, MinRings = 4, MinCapRings = 2;
+
+    /// <summary>A subdivision count halved <paramref name="steps"/> times, never below <paramref name="min"/>.</summary>
+    public static int Coarser(int count, int steps, int min) => Math.Min(count, Math.Max(min, count >> steps));
 
     /// <summary>A capsule standing on y: total <paramref name="height"/>, two half spheres of <paramref name="radius"/>.</summary>
     public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int segments = 24, int capRings = 8)
@@ -55,7 +62,9 @@ public sealed partial class Mesh
             float total = height;
             return (radius * MathF.Sin(phi), y, new Vector2(0, (y + total / 2) / total));
         }, center: null, normalFromCenters: half);
-        return b.Build("Capsule");
+        var mesh = b.Build("Capsule");
+        return segments <= MinSegments && capRings <= MinCapRings ? mesh
+            : mesh.WithCoarser(k => CreateCapsule(radius, height, Coarser(segments, k, MinSegments), Coarser(capRings, k, MinCapRings)));
     }
 
     public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int segments = 24)
@@ -85,7 +94,8 @@ public sealed partial class Mesh
             }
             for (int s = 0; s < segments; s++) b.TriangleAuto(c, c + 1 + s, c + 2 + s);
         }
-        return b.Build("Cylinder");
+        var mesh = b.Build("Cylinder");
+        return segments <= MinSegments ? mesh : mesh.WithCoarser(k => CreateCylinder(radius, height, Coarser(segments, k, MinSegments)));
     }
 
     /// <summary>A flat grid on the ground (y = 0) facing up, <paramref name="width"/> along x and <paramref name="depth"/> along z.</summary>
@@ -153,20 +163,23 @@ public sealed partial class Mesh
             _t.Add(c);
         }
 
-        /// <summary>Rows of rings around y; <paramref name="profile"/> gives (ring radius, y, uv) of row k in 0..rows.</summary>
-        public void Lathe(int rows, int segments, Func<int, (float r, float y, Vector2 uv)> profile, Vector3? center, float normalFromCenters = 0)
+        /// <summary>Rows of rings around y; <paramref name="profile"/> gives (ring radius, y, uv) of row k in 0..rows;
+        /// <paramref name="slope"/>, when given, the outward normal of row k in the (radius, y) plane.</summary>
+        public void Lathe(int rows, int segments, Func<int, (float r, float y, Vector2 uv)> profile, Vector3? center, float normalFromCenters = 0,
+            Func<int, Vector2>? slope = null)
         {
             int start = Count;
             for (int k = 0; k <= rows; k++)
             {
                 var (r, y, uv) = profile(k);
+                var rowNormal = slope?.Invoke(k);
                 for (int s = 0; s <= segments; s++)
                 {
                     float a = MathF.Tau * s / segments;
                     var p = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
                     // Normals point away from the sphere centre (for a capsule: the nearer cap centre).
                     var c = center ?? new Vector3(0, y > 0 ? MathF.Min(y, normalFromCenters) : MathF.Max(y, -normalFromCenters), 0);
-                    var n = p - c;
+                    var n = rowNormal is { } sn ? new Vector3(MathF.Cos(a) * sn.X, sn.Y, MathF.Sin(a) * sn.X) : p - c;
                     if (n.LengthSquared() < 1e-12f) n = new Vector3(0, MathF.Sign(y), 0);
                     Add(p, n, new Vector2((float)s / segments, uv.Y));
                 }

@@ -56,6 +56,32 @@ public sealed partial class Mesh : EngineObject
         Version++;
     }
 
+    /// <summary>Detail steps a mesh can drop: each step about halves its triangles.</summary>
+    public const int MaxDetailSteps = 2;
+
+    private Func<int, Mesh?>? _coarserBuilder;
+    private Mesh?[]? _coarser;
+
+    /// <summary>
+    /// Gives the mesh coarser versions, built on first use by <paramref name="build"/> (called with 1 to
+    /// <see cref="MaxDetailSteps"/>; null means "no coarser one, draw this"). Shape builders set it themselves.
+    /// </summary>
+    public Mesh WithCoarser(Func<int, Mesh?> build)
+    {
+        _coarserBuilder = build;
+        _coarser = null;
+        return this;
+    }
+
+    /// <summary>This mesh with <paramref name="steps"/> detail steps dropped (itself when it has no coarser version).</summary>
+    public Mesh Detail(int steps)
+    {
+        if (steps <= 0 || _coarserBuilder is null) return this;
+        steps = Math.Min(steps, MaxDetailSteps);
+        _coarser ??= new Mesh?[MaxDetailSteps];
+        return _coarser[steps - 1] ??= _coarserBuilder(steps) ?? this;
+    }
+
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];

@@ -1,10 +1,10 @@
 namespace Engine.Rendering;
 
-/// <summary>Named quality levels, lowest first; the renderer reads the current level (per loop).</summary>
+/// <summary>Named quality levels, lowest first; the renderer reads the current level's profile (per loop).</summary>
 public static class QualitySettings
 {
     private static QualityState State =>
-        EngineLoop.Current is { } loop ? loop.GetService(static _ => new QualityState()) : throw new InvalidOperationException("No engine loop is running.");
+        EngineLoop.Current is { } loop ? QualityState.Of(loop) : throw new InvalidOperationException("No engine loop is running.");
 
     public static IReadOnlyList<string> Names => QualityState.LevelNames;
 
@@ -18,11 +18,20 @@ public static class QualitySettings
         State.Level = index;
         State.ExpensiveChangesApplied = applyExpensiveChanges;
     }
+
+    /// <summary>What the current level draws.</summary>
+    public static QualityProfile Current => State.Profile;
 }
 
 public sealed class QualityState
 {
     internal static readonly string[] LevelNames = { "Low", "Medium", "High" };
+
+    /// <summary>The loop's quality state (made on first use).</summary>
+    public static QualityState Of(EngineLoop loop) => loop.GetService(static _ => new QualityState());
+
     public int Level { get; internal set; } = LevelNames.Length - 1;
     public bool ExpensiveChangesApplied { get; internal set; } = true;
+
+    public QualityProfile Profile => QualityProfile.ForLevel(Level);
 }

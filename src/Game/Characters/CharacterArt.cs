@@ -46,10 +46,15 @@ public sealed class CharacterArt
     /// high around <paramref name="centreY"/>, as wide along the surface as <paramref name="aspect"/> times its
     /// height at the capsule's full radius. Texture u runs from the viewer's left to right, v upwards.
     /// </summary>
-    internal static Mesh FacePatch(string name, float centreY, float height, float aspect, int columns = 20, int rows = 10)
+    /// <remarks>
+    /// The texture carries the detail, so the patch only needs to follow the body: 8 x 4 cells at full detail;
+    /// coarser versions halve both ways and stand a little farther out, so their flat cells do not dip into the body.
+    /// </remarks>
+    internal static Mesh FacePatch(string name, float centreY, float height, float aspect, int columns = 8, int rows = 4, float extraLift = 0f)
     {
         const float r = CharacterTemplate.Radius, half = 0.75f - CharacterTemplate.Radius;
         float span = aspect * height / r; // radians around the body
+        float lift = FaceLift + extraLift;
         var verts = new Vector3[(columns + 1) * (rows + 1)];
         var normals = new Vector3[verts.Length];
         var uv = new Vector2[verts.Length];
@@ -76,7 +81,7 @@ public sealed class CharacterArt
                     n = Vector3.Normalize(surface - capCentre);
                 }
                 int k = j * (columns + 1) + i;
-                verts[k] = surface + n * FaceLift;
+                verts[k] = surface + n * lift;
                 normals[k] = n;
                 uv[k] = new Vector2(u, v);
             }
@@ -97,6 +102,14 @@ public sealed class CharacterArt
                 Tri(a, b, c);
                 Tri(a, c, d);
             }
-        return Mesh.FromData(name, verts, tris.ToArray(), uv, normals);
+        var mesh = Mesh.FromData(name, verts, tris.ToArray(), uv, normals);
+        if (columns <= 2 && rows <= 1) return mesh;
+        return mesh.WithCoarser(k =>
+        {
+            int c = Mesh.Coarser(columns, k, 2), w = Mesh.Coarser(rows, k, 1);
+            // How far the middle of a flat cell falls inside the round body, along and across it.
+            float sag = r * (1f - MathF.Cos(span / c * 0.5f)) + r * (1f - MathF.Cos(height / w / r * 0.5f));
+            return FacePatch(name, centreY, height, aspect, c, w, extraLift + sag);
+        });
     }
 }

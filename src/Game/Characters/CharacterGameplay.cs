@@ -34,6 +34,14 @@ public sealed class CharacterWiring
 
     /// <summary>Least real time between two path requests of one rival.</summary>
     public float minTimeBetweenPFJobs = 0.5f;
+
+    /// <summary>The same wiring with a stick value of its own (a party human's).</summary>
+    public CharacterWiring With(Vector2Variable stick)
+    {
+        var copy = (CharacterWiring)MemberwiseClone();
+        copy.movementInput = stick;
+        return copy;
+    }
 }
 
 public static class CharacterGameplay

@@ -9,8 +9,14 @@ namespace ShutterRush.Characters;
 
 public sealed class CharacterRig : Component
 {
-    /// <summary>The tinted body surface.</summary>
-    public MeshRenderer? body;
+    /// <summary>Bodies, skins, hair and head attachment of this character.</summary>
+    public CustomizableController? looks;
+
+    /// <summary>The item catalogue the look lists were built from (for a change of colour).</summary>
+    public ShutterRush.Content.ItemCatalog? catalog;
+
+    /// <summary>The body surface shown now.</summary>
+    public Renderer? body => looks?.SkinRenderer ?? looks?.CurrentAvatar?.GameObject.GetComponent<SkinnedMeshRenderer>();
 
     /// <summary>Feet and fists: tinted a shade darker than the body.</summary>
     public MeshRenderer[] accents = Array.Empty<MeshRenderer>();
@@ -36,11 +42,17 @@ public sealed class CharacterRig : Component
     /// <summary>The participant colour the character wears now.</summary>
     public Color color = Color.White;
 
-    /// <summary>Tints this character only (its renderers' own material copies).</summary>
+    /// <summary>Dresses this character in <paramref name="c"/>: its skin families in that colour (the look kept),
+    /// accents and sleeves in shades of it (their own material copies).</summary>
     public void SetColor(Color c)
     {
         color = c;
-        if (body is not null && body.Material is { } m) m.Color = c;
+        if (looks is not null && catalog is not null)
+        {
+            var look = looks.CurrentLook;
+            looks.materials = LookArt.Current().Families(c, catalog);
+            looks.ShowLook(look);
+        }
         foreach (var r in accents)
             if (r?.Material is { } am) am.Color = CharacterPalette.Shade(c, -0.22f);
         foreach (var r in sleeves)

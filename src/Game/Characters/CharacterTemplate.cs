@@ -1,4 +1,5 @@
-// Builds the game's character by code: a rounded body in the participant's colour, two arms with fists (the
+// Builds the game's character by code: bodies, hair and a head attachment assembled by CustomizableController in
+// the participant's colour (its look pieces from the item catalogue), two arms with fists (the
 // right fist carries the punch's trigger volume, off until a swing opens it), a face of two surfaces showing
 // cells of the expression atlases, feet, a physics body with a capsule, and the animator. Meshes, atlases,
 // materials and the animator set-up are made once per loop and shared by every character.
@@ -7,6 +8,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
+using ShutterRush.Content;
 
 namespace ShutterRush.Characters;
 
@@ -14,7 +16,7 @@ namespace ShutterRush.Characters;
 /// Makes characters. The root object carries <see cref="Rigidbody"/>, <see cref="CapsuleCollider"/>,
 /// <see cref="Animator"/>, <see cref="EyesController"/>, <see cref="MouthController"/> and <see cref="CharacterRig"/>
 /// (handles to every part); the gameplay component goes on the same root, so the punch events reach it.
-/// Hierarchy: Character / Model / { Body / { Eyes, Mouth }, Arm.L / { Sleeve.L, Fist.L }, Arm.R / { Sleeve.R, Fist.R }, Foot.L, Foot.R }.
+/// Hierarchy: Character / Model / { Body / { Shape bean, Shape pear, …, Eyes, Mouth, Hair, Head Attach }, Arm.L / { Sleeve.L, Fist.L }, Arm.R / { Sleeve.R, Fist.R }, Foot.L, Foot.R }.
 /// The root stands at the feet; the character faces +z and is 1.65 high.
 /// </summary>
 public static class CharacterTemplate
@@ -31,6 +33,11 @@ public static class CharacterTemplate
     public const string FistRightName = "Fist.R";
     public const string FootLeftName = "Foot.L";
     public const string FootRightName = "Foot.R";
+    public const string HairName = "Hair";
+    public const string HeadAttachName = "Head Attach";
+
+    /// <summary>Each body shape is a child of the body named this and the shape ("Shape bean").</summary>
+    public const string BodyShapePrefix = "Shape ";
 
     /// <summary>Layer of the characters' bodies: what punches look for.</summary>
     public const int CharacterLayer = 8;
@@ -78,12 +85,35 @@ public static class CharacterTemplate
         var model = Make(ModelName, root.Transform);
         var body = Make(BodyName, model.Transform);
         body.Transform.LocalPosition = CharacterAnimations.BodyRest;
-        var bodyRenderer = Surface(body, art.Body, art.Paint, castShadow: true);
+        var looks = LookArt.Current();
+        var catalog = EngineLoop.Current is { } loop ? ItemCatalog.For(loop) : ItemCatalog.Load(ItemCatalog.BuiltInPath);
+        // The bodies first: the looks component shows the first active one at the start.
+        var avatars = new List<Transform>();
+        foreach (var item in catalog.Slot(WardrobeSlot.Body))
+        {
+            var shape = Make(BodyShapePrefix + item.Shape, body.Transform);
+            var smr = shape.AddComponent<SkinnedMeshRenderer>();
+            smr.SharedMesh = looks.Body(item.Shape);
+            smr.SharedMaterial = art.Paint;
+            smr.CastShadows = true;
+            if (avatars.Count > 0) shape.SetActive(false);
+            avatars.Add(shape.Transform);
+        }
 
         var eyes = Make(EyesName, body.Transform);
         var eyesRenderer = Surface(eyes, art.EyesPatch, art.EyesMaterial, castShadow: false);
         var mouth = Make(MouthName, body.Transform);
         var mouthRenderer = Surface(mouth, art.MouthPatch, art.MouthMaterial, castShadow: false);
+        var hairTypes = catalog.Slot(WardrobeSlot.Hair).Select(i => looks.Hair(i.Shape)).ToArray();
+        var headAttachs = catalog.Slot(WardrobeSlot.Head).Select(i => looks.Head(i.Shape)).ToArray();
+        var hair = Surface(Make(HairName, body.Transform), hairTypes[0], art.Paint, castShadow: false);
+        var attach = Surface(Make(HeadAttachName, body.Transform), headAttachs[0], looks.Accessories, castShadow: false);
+        var customizable = body.AddComponent<CustomizableController>();
+        customizable.Avatars = avatars;
+        customizable.hairMR = hair;
+        customizable.hairTypes = hairTypes;
+        customizable.headAttachMF = attach.GameObject.GetComponent<MeshFilter>();
+        customizable.headAttachs = headAttachs;
 
         var accents = new List<MeshRenderer>();
         var sleeves = new List<MeshRenderer>();
@@ -135,7 +165,8 @@ public static class CharacterTemplate
         mouthController.mouthRenderer = mouthRenderer;
 
         var rig = root.AddComponent<CharacterRig>();
-        rig.body = bodyRenderer;
+        rig.looks = customizable;
+        rig.catalog = catalog;
         rig.accents = accents.ToArray();
         rig.sleeves = sleeves.ToArray();
         rig.eyes = eyesRenderer;
@@ -148,6 +179,8 @@ public static class CharacterTemplate
         rig.capsule = capsule;
         rig.eyesController = eyesController;
         rig.mouthController = mouthController;
+        customizable.materials = looks.Families(color, catalog);
+        customizable.ShowLook(catalog.DefaultLook);
         rig.SetColor(color);
         // Start every face on its first cell (each renderer now holds its own material copy).
         eyesController.ChangeEyeOffset(EyesController.EyePosition.normal);

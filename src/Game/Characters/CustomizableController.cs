@@ -34,6 +34,32 @@ public sealed class CustomizableController : Component
     public int CurrentAvatarIndex => _currentAvatarIndex;
     public Transform? CurrentAvatar => _currentAvatar;
 
+    /// <summary>The renderer of the body shown now.</summary>
+    public Renderer? SkinRenderer => _skinSMR;
+
+    /// <summary>Every choice at once, as indices into the authored lists.</summary>
+    public CharacterLook CurrentLook => new(_currentAvatarIndex, _currentSkinMatIndex, _currentHairMatIndex, _currentHairTypeIndex, _currentVariantIndex, _currentHeadAttachIndex);
+
+    /// <summary>Shows <paramref name="look"/> in one go (each index wrapped into its list): body, skin, hair and attachment.</summary>
+    public void ShowLook(CharacterLook look)
+    {
+        _currentSkinMatIndex = Wrap(look.SkinMat, materials.Length);
+        _currentHairMatIndex = Wrap(look.HairMat, materials.Length);
+        _currentHairTypeIndex = Wrap(look.HairType, hairTypes.Length);
+        _currentVariantIndex = Wrap(look.Variant, VariantCount);
+        _currentHeadAttachIndex = Wrap(look.HeadAttach, headAttachs.Length);
+        if (Avatars.Count > 0) SwitchAvatar(Wrap(look.Avatar, Avatars.Count));
+        Wear(hairMR, _currentHairMatIndex);
+        Wear(eyebrowsSMR, _currentHairMatIndex);
+        if (HairFilter is { } hairMF && hairTypes.Length > 0) hairMF.SharedMesh = hairTypes[_currentHairTypeIndex];
+        if (headAttachMF is not null && headAttachs.Length > 0) headAttachMF.SharedMesh = headAttachs[_currentHeadAttachIndex];
+    }
+
+    // Also for a hair renderer authored after this component woke.
+    private MeshFilter? HairFilter => _hairMF ??= hairMR?.GameObject.GetComponent<MeshFilter>();
+
+    private static int Wrap(int index, int count) => count <= 0 ? 0 : ((index % count) + count) % count;
+
     /// <summary>Steps an index by one (back when <paramref name="left"/>) and wraps it into [0, maxIndex).</summary>
     public static int Step(int index, int maxIndex, bool left)
     {
@@ -99,7 +125,7 @@ public sealed class CustomizableController : Component
     public void SwitchHairType(bool left)
     {
         _currentHairTypeIndex = Step(_currentHairTypeIndex, hairTypes.Length, left);
-        if (_hairMF is not null) _hairMF.SharedMesh = hairTypes[_currentHairTypeIndex];
+        if (HairFilter is { } hairMF) hairMF.SharedMesh = hairTypes[_currentHairTypeIndex];
     }
 
     public void SwitchHeadAttach(bool left)
@@ -134,7 +160,7 @@ public sealed class CustomizableController : Component
 
     private void Wear(Renderer? renderer, int family)
     {
-        if (renderer is null) return;
+        if (renderer is null || materials.Length == 0) return;
         renderer.SharedMaterial = materials[family].variants[_currentVariantIndex];
     }
 }

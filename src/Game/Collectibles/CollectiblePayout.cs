@@ -11,19 +11,21 @@ namespace ShutterRush.Collectibles;
 /// </summary>
 internal static class CollectiblePayout
 {
-    public static void Start(SharedCollectibleData data, Vector3PEventSO? positionEvent, int units, Func<System.Numerics.Vector3> origin)
+    /// <summary>Pays <paramref name="units"/> out; <paramref name="credited"/>: they are already in the count
+    /// (<see cref="SharedCollectibleData.Credit"/>) and each arrival only lets the counters show it.</summary>
+    public static void Start(SharedCollectibleData data, Vector3PEventSO? positionEvent, int units, Func<System.Numerics.Vector3> origin, bool credited = false)
     {
         if (units <= 0) return;
         var runner = Runner.Current;
-        runner.StartCoroutine(PayOut(runner, data, positionEvent, units, origin));
+        runner.StartCoroutine(PayOut(runner, data, positionEvent, units, origin, credited));
     }
 
-    private static IEnumerator PayOut(Runner runner, SharedCollectibleData data, Vector3PEventSO? positionEvent, int units, Func<System.Numerics.Vector3> origin)
+    private static IEnumerator PayOut(Runner runner, SharedCollectibleData data, Vector3PEventSO? positionEvent, int units, Func<System.Numerics.Vector3> origin, bool credited)
     {
         for (int i = 0; i < units; i++)
         {
             positionEvent?.Raise(origin());
-            runner.StartCoroutine(AddOne(data));
+            runner.StartCoroutine(AddOne(data, credited));
             // One unit per frame: the next one starts in the next frame, wherever in the frame this one started.
             yield return null;
         }
@@ -40,11 +42,12 @@ internal static class CollectiblePayout
         };
     }
 
-    private static IEnumerator AddOne(SharedCollectibleData data)
+    private static IEnumerator AddOne(SharedCollectibleData data, bool credited)
     {
         yield return new WaitForSeconds(data.rewardDelay);
         // Through the shared value, so a stored count is written to the preferences at once.
-        data.collectibleCount?.Add(1);
+        if (credited) data.Arrive();
+        else data.collectibleCount?.Add(1);
     }
 
     /// <summary>The loop's host of pay-out sequences, kept across scene loads.</summary>

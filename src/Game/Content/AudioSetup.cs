@@ -29,7 +29,7 @@ public static class AudioSetup
         manager.sounds = GameSounds.Effects().Select(ToSound).ToArray();
         manager.musics = GameSounds.Musics().Select(ToSound).ToArray();
         manager.musicAutoPlayStart = true;
-        // The one music track loops by itself; moving on would fade and restart it at every turn.
+        // Every track loops by itself; moving on would fade and restart it at every turn.
         manager.musicAutoPlayNext = false;
         manager.musicFadeOutDuration = MusicFadeOutDuration;
         manager.isAudio = soundSwitch ?? SoundSwitch();

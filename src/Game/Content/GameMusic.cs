@@ -1,13 +1,40 @@
-// The theme: a bouncy 16-bar loop in C major at 140 beats per minute (about 27 s), composed here note by note.
-// Drums, an octave-bouncing bass, off-beat chord stabs over a soft pad, and a lead with an echo.
-// Every part is rendered as a loop, so the track repeats without a seam.
+// The music, composed here note by note: three looping tracks of different tempo and mood (the menu's lazy
+// groove, the level's bouncy theme, the bonus level's race) and the ranking's short fanfare. Every part is rendered
+// as a loop and the whole mix runs through one master chain (a gentle low-pass, a band limit, a soft clip), so the
+// tracks repeat without a seam and never hiss past what speakers play. This file: the track list, the master
+// chain, the shared voices and drums, and the level theme; the other tracks sit in the partial files beside it.
 using Engine.Audio;
 
 namespace ShutterRush.Content;
 
-public static class GameMusic
+public static partial class GameMusic
 {
-    public const string Name = "Theme";
+    public const string Menu = "MenuTheme";
+    public const string Level = "LevelTheme";
+    public const string Bonus = "BonusTheme";
+
+    /// <summary>A track: its music name, tempo and length in bars (four beats each).</summary>
+    public sealed record Track(string Name, float Bpm, int Bars, Func<int, AudioClip> Compose)
+    {
+        /// <summary>Seconds of one pass of the loop.</summary>
+        public float Length => Bars * 4 * 60f / Bpm;
+    }
+
+    /// <summary>Every track, the menu's first (it is the one the game starts with).</summary>
+    public static IReadOnlyList<Track> Tracks { get; } =
+    [
+        new(Menu, MenuBpm, MenuBars, ComposeMenu),
+        new(Level, Bpm, Bars, Compose),
+        new(Bonus, BonusBpm, BonusBars, ComposeBonus),
+    ];
+
+    // The master chain of every track. The soft clip rounds the loudest drum hits so the level can sit high without
+    // a hard edge (first, so the filters also take the overtones it adds); the low-pass takes the fizz off the top
+    // (laptop speakers turn it into harshness); the band limit above 14.5 kHz guards against what the hats' noise
+    // leaves there.
+    private static AudioClip Master(Signal mix, string name) =>
+        mix.Normalize(0f).SoftClip(0.7f).LowPassLooped(9500f, 0.6f).BandLimit(14500f, wrap: true).Normalize(-1.5f).ToClip(name);
+
     public const float Bpm = 140f;
     public const int Bars = 16;
 
@@ -43,9 +70,7 @@ public static class GameMusic
         "B5/0.5 A5/0.5 G5/0.5 F5/0.5 D5/1 B4/1",
     ];
 
-    /// <summary>Seconds of one pass of the loop.</summary>
-    public static float Length => Bars * 4 * 60f / Bpm;
-
+    /// <summary>The level theme: a bouncy 16-bar loop in C major at 140 beats per minute (about 27 s).</summary>
     public static AudioClip Compose(int sampleRate = Synth.DefaultSampleRate)
     {
         float beats = Bars * 4;
@@ -91,7 +116,7 @@ public static class GameMusic
         mix.Mix(keys.Render(beats, loop: true), 0.2f);
         // A dotted-eighth echo widens the lead without muddying it.
         mix.Mix(lead.Render(beats, loop: true).Echo(0.75f * 60f / Bpm, 0.3f, 0.28f, wrap: true), 0.3f);
-        return mix.Saturate(1.1f).Normalize(-1.5f).ToClip(Name);
+        return Master(mix, Level);
     }
 
     // Lead: square and triangle, a filter that closes after the attack, and vibrato that creeps in on held notes.

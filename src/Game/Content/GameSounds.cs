@@ -16,13 +16,24 @@ public static class GameSounds
     public const string Countdown = "Countdown";
     public const string AudioEnabled = "AudioEnabled";
 
+    /// <summary>The short fanfare when the ranking shows.</summary>
+    public const string RankingSting = "RankingSting";
+    public const string Coin = "Coin";
+
     /// <summary>Every name the game's code plays.</summary>
-    public static IReadOnlyList<string> EffectNames { get; } = [StartBip1, StartBip2, Camera, Punch, Hit, Squeeck, Countdown, AudioEnabled];
+    public static IReadOnlyList<string> EffectNames { get; } = [StartBip1, StartBip2, Camera, Punch, Hit, Squeeck, Countdown, AudioEnabled, RankingSting, Coin];
 
     private const int Rate = Synth.DefaultSampleRate;
 
-    /// <summary>The sound effects, in table order. Takes a few tens of milliseconds; build it once at set-up.</summary>
-    public static IReadOnlyList<SoundDefinition> Effects() =>
+    // Built once per process: every sound is a pure function of the code, and clips are immutable.
+    private static readonly Lazy<IReadOnlyList<SoundDefinition>> EffectTable = new(BuildEffects);
+    private static readonly Lazy<IReadOnlyList<SoundDefinition>> MusicTable = new(BuildMusics);
+
+    /// <summary>The sound effects, in table order (synthesized on first use, then shared).</summary>
+    public static IReadOnlyList<SoundDefinition> Effects() => EffectTable.Value;
+
+    /// <summary>Synthesizes the effects afresh (what start-up pays once).</summary>
+    public static IReadOnlyList<SoundDefinition> BuildEffects() =>
     [
         new(StartBip1, [MakeStartBip1()], Volume: 0.7f),
         new(StartBip2, [MakeStartBip2()], Volume: 0.75f),
@@ -32,11 +43,21 @@ public static class GameSounds
         new(Squeeck, [MakeSqueeck(1), MakeSqueeck(2), MakeSqueeck(3)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.15f),
         new(Countdown, [MakeCountdown()], Volume: 0.7f),
         new(AudioEnabled, [MakeAudioEnabled()], Volume: 0.7f),
+        new(RankingSting, [MakeRankingSting()], Volume: 0.75f),
+        new(Coin, [MakeCoin(1, 0f), MakeCoin(2, 2f)], Volume: 0.45f, VolumeVariance: 0.15f, PitchVariance: 0.08f),
     ];
 
-    /// <summary>The music tracks (one music, one looping track).</summary>
-    public static IReadOnlyList<SoundDefinition> Musics() =>
-        [new(GameMusic.Name, [GameMusic.Compose()], Volume: 0.4f, Loop: true, IsMusic: true)];
+    /// <summary>The music: one looping track per music, the menu's first (synthesized on first use, then shared).</summary>
+    public static IReadOnlyList<SoundDefinition> Musics() => MusicTable.Value;
+
+    /// <summary>Composes every track afresh, the tracks side by side on worker threads.</summary>
+    public static IReadOnlyList<SoundDefinition> BuildMusics()
+    {
+        var tracks = GameMusic.Tracks;
+        var clips = new AudioClip[tracks.Count];
+        Parallel.For(0, tracks.Count, i => clips[i] = tracks[i].Compose(Rate));
+        return tracks.Select((t, i) => new SoundDefinition(t.Name, [clips[i]], Volume: 0.4f, Loop: true, IsMusic: true)).ToList();
+    }
 
     /// <summary>Effects, then music.</summary>
     public static IReadOnlyList<SoundDefinition> All() => [.. Effects(), .. Musics()];
@@ -137,7 +158,8 @@ public static class GameSounds
         var s = Synth.Oscillator(Waveform.Square, length, Contour, env, 0.6f).BandPass(1700f, 1.8f);
         s.Mix(Synth.Oscillator(Waveform.Sine, length, Contour, env, 0.5f));
         s.Mix(Synth.Oscillator(Waveform.Sine, length, t => Contour(t) * 2f, env, 0.12f));
-        return s.Normalize(-4f).ToClip($"{Squeeck}{variant}");
+        // The reed's top harmonics only whistle on small speakers.
+        return s.LowPass(7000f).Normalize(-4f).ToClip($"{Squeeck}{variant}");
     }
 
     // A wood-block tick: a few quickly dying partials over a tiny noise attack.
@@ -146,7 +168,41 @@ public static class GameSounds
         ReadOnlySpan<Partial> partials = [new(1f, 1f, 35f), new(2.57f, 0.45f, 70f), new(4.1f, 0.2f, 110f)];
         var s = Synth.Additive(1250f, 0.09f, Envelope.Percussive(0.0008f, 0.09f), partials, 1f);
         s.Mix(Synth.NoiseBurst(0.004f, Envelope.Percussive(0.0002f, 0.004f), 2500f, 10000f, 700u, 0.5f));
-        return s.Normalize(-3f).ToClip(Countdown);
+        return s.BandLimit(13000f).Normalize(-3f).ToClip(Countdown);
+    }
+
+    // The ranking's fanfare: a quick rising triplet into a held major chord of soft brass, a low drum under it and a
+    // bell on top, ringing out in about a second and a half.
+    private static AudioClip MakeRankingSting()
+    {
+        var s = Signal.Silence(1.7f, Rate);
+        string[] pickup = ["G4", "C5", "E5"];
+        for (int i = 0; i < pickup.Length; i++) s.Mix(Brass(Synth.NoteToMidi(pickup[i]), 0.08f, 0.7f), 1f, i * 0.09f);
+        foreach (var n in (string[])["C5", "E5", "G5", "C6"]) s.Mix(Brass(Synth.NoteToMidi(n), 0.75f, 0.55f), 1f, 0.27f);
+        s.Mix(Synth.Chirp(Waveform.Sine, 110f, 62f, 0.5f, Envelope.Percussive(0.003f, 0.6f), 0.9f), 1f, 0.27f);
+        ReadOnlySpan<Partial> bell = [new(1f, 1f, 2f), new(2.76f, 0.3f, 5f), new(5.4f, 0.1f, 9f)];
+        s.Mix(Synth.Additive(Synth.MidiToHz(Synth.NoteToMidi("G6")), 1f, Envelope.Percussive(0.002f, 1f), bell, 0.3f), 1f, 0.3f);
+        s.Echo(0.14f, 0.2f, 0.2f).Resize(1.7f).FadeOut(0.2f);
+        return s.Normalize(-3f).ToClip(RankingSting);
+    }
+
+    // Soft brass: two detuned saws whose filter opens with the attack and settles.
+    private static Signal Brass(int midi, float gate, float gain)
+    {
+        float hz = Synth.MidiToHz(midi);
+        var env = new Envelope(0.02f, 0.15f, 0.75f, 0.25f);
+        var s = Synth.Tone(Waveform.Saw, hz * 0.996f, gate, env, 0.5f * gain).Mix(Synth.Tone(Waveform.Saw, hz * 1.004f, gate, env, 0.5f * gain));
+        return s.Filter(FilterMode.LowPass, t => 900f + 2600f * MathF.Min(1f, t / 0.04f) * MathF.Exp(-t / 0.3f), 0.8f);
+    }
+
+    // A coin: two quick bell notes a fourth apart (B5 to E6), the second ringing; the variant sits a tone higher.
+    private static AudioClip MakeCoin(int variant, float semitones)
+    {
+        ReadOnlySpan<Partial> bell = [new(1f, 1f, 6f), new(2f, 0.35f, 10f), new(3f, 0.15f, 16f)];
+        float a = Synth.MidiToHz(83f + semitones), b = Synth.MidiToHz(88f + semitones);
+        var s = Synth.Additive(a, 0.07f, Envelope.Percussive(0.001f, 0.07f), bell, 0.7f);
+        s.Mix(Synth.Additive(b, 0.35f, Envelope.Percussive(0.001f, 0.35f), bell, 0.9f), 1f, 0.07f);
+        return s.Normalize(-3f).ToClip($"{Coin}{variant}");
     }
 
     // A rising C-major arpeggio of small bells (slightly stretched partials shimmer), with a light echo.

@@ -30,6 +30,9 @@ public class PlayerSpawner : Component
     /// <summary>The player's character; set when the spawner starts.</summary>
     public Transform? playerTransform;
 
+    /// <summary>Characters placed and shown at once like the player: children 0 up to this count (the humans of a party).</summary>
+    public int humanCount = 1;
+
     [NonSerialized] private List<Vector3>? _freeSp;
     [NonSerialized] private bool _playerWaiting;
     [NonSerialized] private int _reused;
@@ -65,10 +68,15 @@ public class PlayerSpawner : Component
             Log.Warning("PlayerSpawner has no characters to spawn.", this);
             return;
         }
-        var player = Transform.GetChild(0);
-        player.Position = TakePoint();
-        player.GameObject.SetActive(true);
-        SpawnTurn(player, camPivot?.Position);
+        int humans = Math.Clamp(humanCount, 1, Transform.ChildCount);
+        for (int h = 0; h < humans; h++)
+        {
+            var player = Transform.GetChild(h);
+            player.Position = TakePoint();
+            player.GetComponent<Respawnable>()?.Placed();
+            player.GameObject.SetActive(true);
+            SpawnTurn(player, camPivot?.Position);
+        }
     }
 
     private IEnumerator RetrySpawnPlayer()
@@ -97,7 +105,7 @@ public class PlayerSpawner : Component
         int n = Transform.ChildCount - 1;
         usernameList.PickRandom(n);
         var look = camPivot?.Position;
-        foreach (int i in ShuffledRivals(n))
+        foreach (int i in ShuffledRivals(Math.Max(1, humanCount), n))
         {
             int childCount = Transform.ChildCount;
             if (i >= childCount)
@@ -107,6 +115,7 @@ public class PlayerSpawner : Component
             }
             var rival = Transform.GetChild(i);
             rival.Position = TakePoint();
+            rival.GetComponent<Respawnable>()?.Placed();
             SpawnTurn(rival, look);
             float delay = Rand.Range(MinShowDelay, MaxShowDelay);
             var go = rival.GameObject;
@@ -124,20 +133,20 @@ public class PlayerSpawner : Component
         SpawnAIs();
     }
 
-    /// <summary>Hides every rival (not the player); rivals still waiting to be shown stay hidden.</summary>
+    /// <summary>Hides every rival (not the player, nor a party's humans); rivals still waiting to be shown stay hidden.</summary>
     public void Despawn()
     {
         foreach (var t in _pending) t.Kill();
         _pending.Clear();
-        for (int i = 1; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(false);
+        for (int i = Math.Max(1, humanCount); i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(false);
     }
 
-    /// <summary>Rival indices 1 to n ordered by a random non-negative 31-bit key each; equal keys keep the lower index first.</summary>
-    private static List<int> ShuffledRivals(int n)
+    /// <summary>Rival indices <paramref name="first"/> to n ordered by a random non-negative 31-bit key each; equal keys keep the lower index first.</summary>
+    private static List<int> ShuffledRivals(int first, int n)
     {
         var keyed = new List<(int key, int index)>(Math.Max(0, n));
         var rng = Rng;
-        for (int i = 1; i <= n; i++) keyed.Add(((int)(rng.NextUInt() >> 1), i));
+        for (int i = first; i <= n; i++) keyed.Add(((int)(rng.NextUInt() >> 1), i));
         return keyed.OrderBy(k => k.key).Select(k => k.index).ToList();
     }
 

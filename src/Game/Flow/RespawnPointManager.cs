@@ -29,6 +29,16 @@ public class RespawnPointManager : DataAsset
     /// <summary>The registered point strictly nearer than every earlier one and than the fallback point, else the fallback.</summary>
     public Vector3 getClosestRP(Vector3 pos) => Closest(respawnPoints, pos);
 
+    /// <summary>The registered point nearest to <paramref name="pos"/> (the earlier of equally near ones); null when none is registered. The fallback point does not compete.</summary>
+    public Vector3? NearestRegistered(Vector3 pos)
+    {
+        if (respawnPoints.Count == 0) return null;
+        var best = respawnPoints[0];
+        for (int i = 1; i < respawnPoints.Count; i++)
+            if (Vector3.DistanceSquared(respawnPoints[i], pos) < Vector3.DistanceSquared(best, pos)) best = respawnPoints[i];
+        return best;
+    }
+
     public static Vector3 Closest(IReadOnlyList<Vector3> points, Vector3 pos)
     {
         var best = FallbackRespawnPoint;

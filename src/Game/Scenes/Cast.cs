@@ -1,11 +1,14 @@
 // The level's cast under the spawner: child 0 the player's character, children 1 to N the rivals, each a character
-// made by code in its participant colour, with a name label over its head and a respawn guard, hidden until the
-// spawner places it. The participant records get one authored entry per character.
+// made by code in its participant colour (rivals in a new random look each level), with a name label over its head
+// and a respawn guard, hidden until the spawner places it. The participant records get one authored entry per
+// character. A party puts its humans first (children 0 to H-1), each with a stick value of its own, a larger
+// nameplate in its colour and its own steering.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using ShutterRush.Characters;
 using ShutterRush.Flow;
+using ShutterRush.Party;
 using ShutterRush.Photo;
 using Tinderbox.Variables;
 
@@ -16,18 +19,25 @@ public static class Cast
     public const string PlayerName = "You";
     public const string PlayerTag = "Player";
 
-    public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot)
+    /// <summary>Nameplate sizes of a party's humans: larger than a rival's 24 (14 to 30).</summary>
+    public const float HumanPlateSize = 34f;
+
+    /// <param name="party">The humans of a party game (children 0 to H-1); null: single play, the player at child 0.</param>
+    public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot, PartySetup? party = null)
     {
         var spawnerGo = new GameObject("Players");
         spawnerGo.SetActive(false); // woken by the scene once everything is authored
         a.playerInfosList.Clear();
         var wiring = Wiring(a);
-        for (int i = 0; i <= rivals; i++)
+        int humans = party?.Count ?? 1;
+        for (int i = 0; i < humans + rivals; i++)
         {
             var colour = CharacterPalette.ForParticipant(i);
-            var c = CharacterTemplate.Create(colour, Vector3.Zero, i == 0 ? "Player" : "Rival " + i, spawnerGo.Transform);
+            var human = party is not null && i < humans ? party.Humans[i] : null;
+            string objectName = human is not null ? "Human " + (i + 1) : i == 0 ? "Player" : "Rival " + i;
+            var c = CharacterTemplate.Create(colour, Vector3.Zero, objectName, spawnerGo.Transform);
             c.SetActive(false);
-            a.playerInfosList.Add(new PlayerInfos(i, i == 0 ? PlayerName : "Rival " + i, colour));
+            a.playerInfosList.Add(new PlayerInfos(i, human?.Name ?? (i == 0 ? PlayerName : "Rival " + i), colour));
 
             var labelGo = new GameObject("Name");
             labelGo.Transform.SetParent(c.Transform, false);
@@ -36,7 +46,23 @@ public static class Cast
             label.FontSize = 24f;
             label.MinFontSize = 14f;
             label.MaxFontSize = 30f;
-            if (i == 0)
+            var ownWiring = wiring;
+            if (human is not null)
+            {
+                c.Tag = PlayerTag;
+                label.Text = human.Name;
+                label.Color = CharacterPalette.Shade(colour, 0.25f);
+                label.FontSize = HumanPlateSize;
+                label.MinFontSize = 20f;
+                label.MaxFontSize = 44f;
+                ownWiring = wiring.With(GameAssets.Asset<Tinderbox.Variables.Vector2Variable>("partyStick" + (i + 1)));
+                var steering = c.AddComponent<HumanSteering>();
+                steering.human = human;
+                steering.assets = a;
+                steering.output = ownWiring.movementInput!;
+                steering.nameplate = label;
+            }
+            else if (i == 0)
             {
                 c.Tag = PlayerTag; // what coins look for
                 label.Text = "YOU";
@@ -50,11 +76,20 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
+            if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            {
+                // A new random look every level, drawn when the spawner shows the rival.
+                looks.isRandomized = true;
+                var dresser = looks.GameObject.AddComponent<RivalDresser>();
+                dresser.looks = looks;
+                dresser.skinFamilies = rig.catalog!.Slot(ShutterRush.Content.WardrobeSlot.Skin).Count;
+            }
+
             var respawn = c.AddComponent<Respawnable>();
             respawn._rpManager = a.rpm;
             respawn.respawnYPositionTrigger = -4f;
 
-            CharacterGameplay.Equip(c, wiring, isAI: i > 0);
+            CharacterGameplay.Equip(c, ownWiring, isAI: i >= humans);
         }
         // The participants in index order: the photo judges them, the scores and records follow the same order.
         a.playerTransforms.Clear();
@@ -64,6 +99,7 @@ public static class Cast
         spawner.usernameList = a.usernameList;
         spawner.playerSpawnedEvent = a.playerSpawnedEvent;
         spawner.camPivot = camPivot;
+        spawner.humanCount = humans;
         return spawner;
     }
 

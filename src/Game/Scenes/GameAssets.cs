@@ -52,11 +52,15 @@ public sealed class GameAssets
     public BoolVariable isAudio = null!;
     public BoolVariable isHaptic = null!;
     public BoolVariable isFPS = null!;
+
+    /// <summary>The stored quality choice (a <see cref="QualityChoice"/> number; Auto by default).</summary>
+    public IntVariable qualityChoice = null!;
     public ScriptableVibrationManager vibrationManager = null!;
     public ScriptableTimeManager timeManager = null!;
 
     public const string HapticSwitchName = "isHaptic";
     public const string FrameRateSwitchName = "isFPS";
+    public const string QualityChoiceName = "qualityChoice";
 
     /// <summary>The loop's set, made (and enabled) on first use.</summary>
     public static GameAssets For(EngineLoop loop) => loop.GetService(static l => Make(l));
@@ -98,6 +102,11 @@ public sealed class GameAssets
                 isAudio = AudioSetup.SoundSwitch(),
                 isHaptic = Stored(HapticSwitchName, true),
                 isFPS = Stored(FrameRateSwitchName, false),
+                qualityChoice = Asset<IntVariable>(QualityChoiceName, v =>
+                {
+                    v.isPlayerPref = true;
+                    v.defaultValue = (int)QualityChoice.Auto;
+                }),
                 timeManager = Asset<ScriptableTimeManager>("TimeManager"),
             };
             // Menu -> playing -> level completed -> menu (the next level); nothing else.

@@ -25,6 +25,7 @@ public sealed class GameInterface
     public BetterButton pauseButton = null!;
     public UIPauseMenu pause = null!;
     public CanvasAnimator settingsPanel = null!;
+    public UIQualityChoice qualityButton = null!;
     public TMPCountdown countdown = null!;
     public UILevelManager levelBar = null!;
     public UIPhotoTimer photoTimer = null!;
@@ -333,7 +334,9 @@ public sealed class GameInterface
         icon.RaycastTarget = false;
         coinIcon = icon.RectTransform;
         var count = Label("Count", pill.Transform, "0", 60, Color.White, new Vector2(190, 90), new Vector2(45, 0));
-        count.GameObject.AddComponent<IntTMPTextListener>().variable = a.coins.collectibleCount;
+        var counter = count.GameObject.AddComponent<ShutterRush.Collectibles.UICollectibleCountText>();
+        counter.variable = a.coins.collectibleCount;
+        counter.data = a.coins;
     }
 
     private static (RectTransform Card, CanvasAnimator Panel) Card(string name, Transform parent, string title, float height)
@@ -373,14 +376,26 @@ public sealed class GameInterface
 
     private void BuildSettings(GameAssets a)
     {
-        var (card, panel) = Card("Settings Panel", overlayCanvas, "SETTINGS", 640);
+        var (card, panel) = Card("Settings Panel", overlayCanvas, "SETTINGS", 780);
         settingsPanel = panel;
-        SwitchRow(card, "Sound", a.isAudio, 90);
-        SwitchRow(card, "Haptics", a.isHaptic, -50);
-        var close = Button("Close", card, "OK", Blue, Centre, new Vector2(360, 130), new Vector2(0, -220), 62);
+        SwitchRow(card, "Sound", a.isAudio, 160);
+        SwitchRow(card, "Haptics", a.isHaptic, 30);
+        QualityRow(card, a, -100);
+        var close = Button("Close", card, "OK", Blue, Centre, new Vector2(360, 130), new Vector2(0, -280), 62);
         close.IsCancel = true;
         close.AddOnClick(panel.Hide);
         settingsButton.AddOnClick(panel.Show);
+    }
+
+    /// <summary>A row with a caption and a button that steps through the quality choices, showing the one in use.</summary>
+    private void QualityRow(Transform card, GameAssets a, float y)
+    {
+        Label("Quality", card, "Quality", 58, InterfaceKit.Ink, new Vector2(420, 100), new Vector2(-160, y), TextAlignmentOptions.Left);
+        var button = Button("Quality Choice", card, "AUTO", Blue, Centre, new Vector2(260, 100), new Vector2(200, y), 44);
+        qualityButton = button.GameObject.AddComponent<UIQualityChoice>();
+        qualityButton.choice = a.qualityChoice;
+        // The button's label is a text over its drop shadow, which follows it.
+        qualityButton.caption = button.Transform.Find("Label")?.Find("Text")?.GetComponent<TMP_Text>();
     }
 
     private void BuildPause(GameAssets a)

@@ -61,8 +61,11 @@ public static class GameScene
         }
 
         // The spawner before the level manager: its start empties the point lists before the first level fills them.
-        var spawner = Cast.Build(a, config.Rivals, rig.Camera!.Transform);
+        var party = config.Party;
+        var spawner = Cast.Build(a, config.RivalsInLevel, rig.Camera!.Transform, party);
         rig.target = spawner.Transform.GetChild(0);
+        if (party is not null)
+            for (int i = 0; i < party.Count; i++) rig.targets.Add(spawner.Transform.GetChild(i));
 
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
         gm.currentStep = a.currentStep;
@@ -73,9 +76,11 @@ public static class GameScene
         gm.LevelCompletedEvent = a.LevelCompletedEvent;
         gm.camPositions = a.camPositions;
 
-        var photo = PhotoSetup(a, config.Rivals + 1);
+        var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
         var ui = GameInterface.Build(a);
+        var quality = QualitySetup(a, config);
+        ui.qualityButton.binding = quality;
 
         var flowGo = Inactive("Level Flow");
         var flow = flowGo.AddComponent<LevelFlow>();
@@ -87,10 +92,19 @@ public static class GameScene
         flow.levelsToPlay = config.LevelsToPlay;
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
+        flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         ui.playButton.AddOnClick(flow.Play);
         ui.nextButton.AddOnClick(flow.Next);
+
+        var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
+        music.gameState = a.gameState;
+        music.menuState = a.menuState;
+        music.playingState = a.playingState;
+        music.levelCompletedState = a.levelCompletedState;
+        music.playerLevelCurrent = a.playerLevelCurrent;
+        music.isAudio = a.isAudio;
 
         var title = ui.levelTitle.GameObject.AddComponent<IntTMPTextListener>();
         title.variable = a.playerLevelCurrent;
@@ -102,9 +116,21 @@ public static class GameScene
         {
             var bot = flowGo.AddComponent<AutoplayBot>();
             bot.assets = a;
-            bot.player = spawner.Transform.GetChild(0);
+            // In a party each human's steering asks the bot itself; the autoplay bot presses the buttons.
+            bot.player = party is null ? spawner.Transform.GetChild(0) : null;
         }
-        else
+        if (party?.Humans.Select(h => h.Input.JoystickValue).FirstOrDefault(v => v is not null) is { } pointerStick)
+        {
+            // The one party human on the pointer drags the same on-screen joystick as the single player.
+            var (_, outline, centre) = JoystickArt.Create();
+            var joystick = flowGo.AddComponent<JoystickController>();
+            joystick.direction = pointerStick;
+            joystick.sensibility = 2.5f;
+            joystick.followSpeed = 2f;
+            joystick.outline = outline;
+            joystick.center = centre;
+        }
+        if (party is null && !config.Autoplay)
         {
             // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
             // arrows or a gamepad; both write the same stick input.
@@ -123,6 +149,8 @@ public static class GameScene
         lm.playerLevelCurrent = a.playerLevelCurrent;
         lm.currentLevelName = a.currentLevelName;
         lm.levelStartAtOne = true;
+        // A party plays on from the player's level but never stores its own progress over it.
+        lm.storesLevel = party is null;
         lm.levelInstantiatedEvent = a.levelInstantiatedEvent;
         flow.levelManager = lm;
 
@@ -134,6 +162,7 @@ public static class GameScene
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
+        quality.GameObject.SetActive(true);
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
@@ -185,7 +214,10 @@ public static class GameScene
         canvas.GameObject.SetActive(true);
     }
 
-    /// <summary>The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch).</summary>
+    /// <summary>
+    /// The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch). Its
+    /// counter also feeds the quality manager, which follows the frame rate while the player's choice is Auto.
+    /// </summary>
     private static void FrameRatePanel(GameAssets a)
     {
         var kit = new UiKit();
@@ -193,6 +225,19 @@ public static class GameScene
         var height = UiKit.Reference.Y;
         kit.FpsPanel(canvas.Transform, a.isFPS, GameAssets.Asset<IntVariable>("averageFPS"), GameAssets.Asset<IntVariable>("highFPS"),
             GameAssets.Asset<IntVariable>("lowFPS"), new Vector2(58f, -(height - 104f)), new Vector2(0f, -(height - 56f)), new Vector2(56f, 56f));
+    }
+
+    /// <summary>The quality manager, fed by the frame-rate counter's average, and the player's choice over it; still asleep.</summary>
+    private static QualityChoiceBinding QualitySetup(GameAssets a, GameConfig config)
+    {
+        var quality = Inactive("Quality");
+        var manager = quality.AddComponent<QualityManager>();
+        manager.averageFPS = GameAssets.Asset<IntVariable>("averageFPS");
+        var binding = quality.AddComponent<QualityChoiceBinding>();
+        binding.choice = a.qualityChoice;
+        binding.manager = manager;
+        binding.overrideChoice = config.Quality;
+        return binding;
     }
 
     /// <summary>Where the photo rig rests between levels: behind the start line, out of the way.</summary>

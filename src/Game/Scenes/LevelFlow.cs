@@ -1,7 +1,9 @@
 // The level's course through the interface: the level is built (menu, cast placed), the play action starts it,
-// the last photo completes it (ranking shown), Next advances the stored level number (which builds the next level).
+// the last photo completes it (ranking shown; its progress and chest are stored then), Next advances the level
+// number (which builds the next level).
 // Keeps the count of completed levels, prints a result line per level when asked, and quits after the last one.
 using Engine;
+using ShutterRush.Content;
 using ShutterRush.Flow;
 using Tinderbox.Managers;
 
@@ -29,6 +31,9 @@ public sealed class LevelFlow : Component
     public bool printResults;
     public bool reportMemory;
 
+    /// <summary>Humans among the participants (the first ones): 1 in single play, 2 to 4 in a party.</summary>
+    public int humans = 1;
+
     /// <summary>Where result lines go (the console unless set).</summary>
     public Action<string>? print;
 
@@ -47,8 +52,13 @@ public sealed class LevelFlow : Component
     {
         if (assets.gameState.v != assets.menuState) assets.gameState.SetValue(assets.menuState);
         _levelRunning = false;
+        chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // Whoever drops to this level's fall height comes back.
+        if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
+            for (int i = 0; i < spawner.Transform.ChildCount; i++)
+                if (spawner.Transform.GetChild(i).GetComponent<Respawnable>() is { } guard) guard.respawnYPositionTrigger = level.fallHeight;
         spawner.Despawn();
         spawner.SpawnPlayer();
         spawner.SpawnAIs();
@@ -95,19 +105,28 @@ public sealed class LevelFlow : Component
         if (!_levelRunning) return;
         _levelRunning = false;
         var result = new LevelResult(_playedLevel, assets.currentLevelName.v ?? "",
-            Enumerable.Range(0, assets.scoreList.Count).Select(i => (ParticipantName(i), assets.scoreList[i])).ToList());
+            Enumerable.Range(0, assets.scoreList.Count).Select(i => (ParticipantName(i), assets.scoreList[i])).ToList())
+        { Humans = humans };
         Results.Add(result);
         _completed++;
         if (printResults) (print ?? Console.WriteLine)(result.Line());
         if (reportMemory)
             Console.Error.WriteLine(FormattableString.Invariant($"memory after level {_completed}: {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):F1} MB managed, {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB working set"));
+        // The level is done: its progress and its chest are stored now, so ending the game on the ranking loses
+        // nothing, and Next only builds the next level.
+        levelManager?.StoreNextLevel();
         if (results is { } r)
         {
             r.Ui.Ranking.GameObject.SetActive(true);
             r.Ui.Ranking.SetPanel(); // fills the rows and the chest reward
-            if (chestPayout is not null) StartCoroutine(PayChest());
+            if (humans > 1) assets.endingChestReward.v = ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans);
+            if (chestPayout is not null)
+            {
+                chestPayout.Credit();
+                StartCoroutine(PayChest());
+            }
         }
-        else assets.endingChestReward.v = LevelResult.ChestReward(result.PlayerTotal);
+        else assets.endingChestReward.v = humans > 1 ? ShutterRush.Photo.PartyRanking.ChestReward(assets.scoreList.v, humans) : LevelResult.ChestReward(result.PlayerTotal);
         assets.gameState.SetValue(assets.levelCompletedState);
         if (levelsToPlay is { } n && _completed >= n) Application.Quit();
     }
@@ -116,6 +135,7 @@ public sealed class LevelFlow : Component
     {
         yield return new WaitForSecondsRealtime(chestPayoutDelay);
         if (ReferenceEquals(assets.gameState.v, assets.levelCompletedState)) chestPayout?.Collect();
+        else chestPayout?.Settle();
     }
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";

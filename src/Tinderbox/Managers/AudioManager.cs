@@ -1,6 +1,7 @@
 // The one place that plays sounds and music by name. Owns one audio source per authored sound, varies volume and
-// pitch per play, moves music on to the next clip and fades it out when other music replaces it, and obeys the
-// player's sound switch (a stored bool variable) by pausing all output. Reached through SingletonMB's instance.
+// pitch per play, moves music on to the next clip and fades it out when other music replaces it (or cross-fades two
+// musics), and obeys the player's sound switch (a stored bool variable) by pausing all output. Reached through
+// SingletonMB's instance.
 using System.Collections;
 using Engine;
 using Engine.Audio;
@@ -43,6 +44,8 @@ public class AudioManager : SingletonMB<AudioManager>
     public BoolVariable? isAudio;
 
     [NonSerialized] private Action? _setAudio;
+    [NonSerialized] private Coroutine? _fadeOut, _crossFade;
+    [NonSerialized] private readonly List<(AudioSource Source, float From)> _outgoing = new();
 
     /// <summary>The source of the music started last; null before any music.</summary>
     public AudioSource? CurrentMusic => _currentMusic;
@@ -131,7 +134,11 @@ public class AudioManager : SingletonMB<AudioManager>
         if (!AudioOn) return;
         if (_currentMusic is not null && _currentMusic.IsPlaying)
         {
-            StartCoroutine(MusicFadeOut(name));
+            // The fade-out below moves only the current music: a cross-fade's falling musics stop here.
+            StopCrossFade();
+            foreach (var (source, _) in _outgoing) source.Stop();
+            _outgoing.Clear();
+            _fadeOut = StartCoroutine(MusicFadeOut(name));
             return;
         }
         int index = IndexOf(musics, name);
@@ -155,6 +162,68 @@ public class AudioManager : SingletonMB<AudioManager>
         _currentMusic.Play();
         Log.Info("Music " + name + " starts", this);
         if (musicAutoPlayNext) StartCoroutine(MusicAutoPlayNext(clip.Length, index, clipId));
+    }
+
+    /// <summary>
+    /// Moves to the first clip of the music <paramref name="name"/> over <paramref name="duration"/> seconds of real
+    /// time: it rises from silence while every other playing music falls (equal power, so the sum keeps its loudness),
+    /// then the others stop. Asking for the music that already plays only brings it back to full volume. Stops a
+    /// fade-out that <see cref="PlayMusic"/> started. Silent while the switch is off.
+    /// </summary>
+    public void CrossFadeMusic(string name, float duration)
+    {
+        if (!AudioOn) return;
+        var music = Find(musics, name);
+        if (music is null)
+        {
+            Log.Warning("Play music: " + name + " not found!", this);
+            return;
+        }
+        if (music.source is null || music.clips.Count == 0) return;
+        if (_fadeOut is not null)
+        {
+            StopCoroutine(_fadeOut);
+            _fadeOut = null;
+        }
+        StopCrossFade();
+        var incoming = music.source;
+        if (!(ReferenceEquals(incoming, _currentMusic) && incoming.IsPlaying))
+        {
+            incoming.Clip = music.clips[0];
+            incoming.Volume = 0f;
+            incoming.Pitch = 1f;
+            incoming.Play();
+            Log.Info("Music " + name + " starts", this);
+        }
+        _currentMusic = incoming;
+        _outgoing.Clear();
+        foreach (var m in musics)
+            if (m.source is { IsPlaying: true } other && !ReferenceEquals(other, incoming)) _outgoing.Add((other, other.Volume));
+        _crossFade = StartCoroutine(CrossFade(incoming, incoming.Volume, musicVolume * music.volume, Math.Max(0f, duration)));
+    }
+
+    private void StopCrossFade()
+    {
+        if (_crossFade is null) return;
+        StopCoroutine(_crossFade);
+        _crossFade = null;
+    }
+
+    private IEnumerator CrossFade(AudioSource incoming, float from, float to, float duration)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+            float x = Math.Clamp(elapsed / duration, 0f, 1f);
+            incoming.Volume = from + (to - from) * MathF.Sin(x * MathF.PI / 2f);
+            foreach (var (source, start) in _outgoing) source.Volume = start * MathF.Cos(x * MathF.PI / 2f);
+        }
+        incoming.Volume = to;
+        foreach (var (source, _) in _outgoing) source.Stop();
+        _outgoing.Clear();
+        _crossFade = null;
     }
 
     /// <summary>Reacts to the sound switch: on plays "AudioEnabled" and the automatic music; off pauses all output.</summary>
@@ -182,6 +251,7 @@ public class AudioManager : SingletonMB<AudioManager>
                 _currentMusic.Volume = musicFadeOutDuration > 0f ? (musicFadeOutDuration - elapsed) / musicFadeOutDuration * musicVolume : 0f;
         }
         _currentMusic?.Stop();
+        _fadeOut = null;
         PlayMusic(name, 0);
     }
 

@@ -26,6 +26,9 @@ public class LevelManager : InstanceHolder
     public bool forceLevel;
     public GameObject? forcedLevel;
 
+    /// <summary>Whether building a level stores its number; off, the stored number is only read (a party's levels).</summary>
+    public bool storesLevel = true;
+
     [NonSerialized] private Action? _setup;
 
     protected override void OnEnable()
@@ -47,9 +50,18 @@ public class LevelManager : InstanceHolder
         SetupCurrentLevel();
     }
 
+    /// <summary>
+    /// Stores the number of the level after the current one and builds nothing: a completed level keeps its progress
+    /// even when the game ends before <see cref="SetNextLevel"/> builds the next one.
+    /// </summary>
+    public void StoreNextLevel()
+    {
+        if (playerLevelCurrent is not null && storesLevel) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v + 1);
+    }
+
     public void SetupCurrentLevel()
     {
-        if (playerLevelCurrent is not null) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);
+        if (playerLevelCurrent is not null && storesLevel) EncryptedPlayerPrefs.SetInt(PlayerLevelKey, playerLevelCurrent.v);
         var level = InstantiateLevel();
         CurrentInstance = level;
         if (LastInstance is { } last) Destroy(last);

@@ -116,4 +116,24 @@ public sealed class InputTests : LoopFixture
         Assert.Equal((false, false, false), Pointer());
         Assert.Equal(0f, Engine.Input.Input.GetAxis("Vertical"));
     }
+
+    [Fact]
+    public void Gamepads_AreKeptApart_AndCountAsGoneWhenNotReported()
+    {
+        _device.Gamepads[2] = (true, new Vector2(0.5f, -1f), true);
+        Frames(1);
+        Assert.True(Engine.Input.Input.IsGamepadConnected(2));
+        Assert.False(Engine.Input.Input.IsGamepadConnected(0));
+        Assert.Equal(new Vector2(0.5f, -1f), Engine.Input.Input.GetGamepadStick(2));
+        Assert.Equal(Vector2.Zero, Engine.Input.Input.GamepadLeftStick); // pad 0's, which is not there
+        Assert.True(Engine.Input.Input.GetGamepadButtonADown(2));
+        Frames(1);
+        Assert.False(Engine.Input.Input.GetGamepadButtonADown(2)); // still held: no new press
+
+        _device.Gamepads[2] = default; // unplugged
+        Frames(1);
+        Assert.False(Engine.Input.Input.IsGamepadConnected(2));
+        Assert.Equal(Vector2.Zero, Engine.Input.Input.GetGamepadStick(2));
+        Assert.False(Engine.Input.Input.IsGamepadConnected(7));
+    }
 }

@@ -11,6 +11,8 @@ public sealed class MeshTests
         { "sphere", new Vector3(1f, 1f, 1f) },
         { "capsule", new Vector3(1f, 2f, 1f) },
         { "cylinder", new Vector3(1f, 2f, 1f) },
+        { "lathe", new Vector3(1f, 2f, 1f) },
+        { "mirrored parts", new Vector3(2f, 1f, 1f) },
     };
 
     private static Mesh Make(string name) => name switch
@@ -18,6 +20,11 @@ public sealed class MeshTests
         "box" => Mesh.CreateBox(),
         "sphere" => Mesh.CreateSphere(),
         "capsule" => Mesh.CreateCapsule(),
+        // A spinning top: a point above, a wide ring, a narrower one, a flat bottom.
+        "lathe" => Mesh.CreateLathe("Top", [new(0f, 1f), new(0.5f, 0.2f), new(0.3f, -1f), new(0f, -1f)]),
+        // A sphere stretched through a mirroring transform, and a small one inside it.
+        "mirrored parts" => Mesh.Combine("Pair", [new MeshPart(Mesh.CreateSphere(), Matrix4x4.CreateScale(-2f, 1f, 1f)),
+            new MeshPart(Mesh.CreateSphere(), Matrix4x4.CreateScale(0.5f))]),
         _ => Mesh.CreateCylinder(),
     };
 
@@ -35,6 +42,19 @@ public sealed class MeshTests
             var centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"{name} triangle {t / 3} faces inwards");
         }
+    }
+
+    [Fact]
+    public void CombinedParts_KeepTheirOwnColourCoordinate_AndNormalsFollowTheScale()
+    {
+        var flat = Matrix4x4.CreateScale(1f, 0.1f, 1f);
+        var m = Mesh.Combine("Badge", [new MeshPart(Mesh.CreateSphere(), flat, new Vector2(0.25f, 0.5f)), new MeshPart(Mesh.CreateBox(), Matrix4x4.CreateTranslation(0f, 2f, 0f))]);
+        int sphereVerts = Mesh.CreateSphere().VertexCount;
+        Assert.All(m.UV.Take(sphereVerts), uv => Assert.Equal(new Vector2(0.25f, 0.5f), uv));
+        Assert.Equal(Mesh.CreateBox().UV, m.UV.Skip(sphereVerts));
+        // On a flattened sphere the normal half way up the side leans far more up than the position does.
+        int i = Enumerable.Range(0, sphereVerts).First(k => m.Vertices[k].Y > 0.02f && m.Vertices[k].Y < 0.04f);
+        Assert.True(m.Normals[i].Y > 0.5f, $"normal {m.Normals[i]} at {m.Vertices[i]}");
     }
 
     [Fact]
@@ -71,5 +91,65 @@ public sealed class MeshTests
         var w = b.Transformed(m);
         Assert.True(Vector3.Distance(new Vector3(5f, 0f, 0f), w.Center) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(1f, 1f, 2f), w.Size) < 1e-4f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void CoarserVersions_HaveFewerTriangles_TheSameSize_AndStayClosed(string name, Vector3 size)
+    {
+        var m = Make(name);
+        var one = m.Detail(1);
+        var two = m.Detail(2);
+        if (name == "box")
+        {
+            // Nothing to drop: the box draws itself at every detail.
+            Assert.Same(m, two);
+            return;
+        }
+        Assert.Same(one, m.Detail(1)); // built once
+        Assert.Same(two, m.Detail(Mesh.MaxDetailSteps + 3)); // beyond the last step: the coarsest
+        Assert.True(one.Triangles.Length < m.Triangles.Length && two.Triangles.Length < one.Triangles.Length,
+            $"{name}: {m.Triangles.Length / 3}, {one.Triangles.Length / 3}, {two.Triangles.Length / 3} triangles");
+
+        foreach (var coarse in new[] { one, two })
+        {
+            Assert.True(Vector3.Distance(size, coarse.Bounds.Size) < 0.05f, $"{name} coarse size {coarse.Bounds.Size}");
+            var v = coarse.Vertices;
+            for (int t = 0; t < coarse.Triangles.Length; t += 3)
+            {
+                Vector3 a = v[coarse.Triangles[t]], b = v[coarse.Triangles[t + 1]], c = v[coarse.Triangles[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f, $"{name} coarse triangle {t / 3} faces inwards");
+            }
+        }
+        Assert.Same(m, m.Detail(0));
+    }
+
+    [Fact]
+    public void ASmallShape_HasNoCoarserVersion()
+    {
+        var small = Mesh.CreateSphere(0.5f, 8, 4);
+        Assert.Same(small, small.Detail(2));
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f, 2)] // Low draws everything at its coarsest
+    [InlineData(1, 0.5f, 1)]
+    [InlineData(1, 0.01f, 2)]
+    [InlineData(2, 0.5f, 0)] // High: near at full detail...
+    [InlineData(2, QualityProfile.NearShare, 0)]
+    [InlineData(2, 0.08f, 1)] // ...the middle distance one step down...
+    [InlineData(2, 0.01f, 2)] // ...and far off two
+    public void DetailSteps_FollowTheLevelAndTheShareOfTheView(int level, float share, int steps) =>
+        Assert.Equal(steps, QualityProfile.ForLevel(level).DetailSteps(share));
+
+    [Fact]
+    public void QualityLevels_DrawLessFromHighToLow()
+    {
+        var (low, medium, high) = (QualityProfile.ForLevel(0), QualityProfile.ForLevel(1), QualityProfile.ForLevel(2));
+        Assert.Equal((true, ShadowQuality.Map, 1f), (high.Msaa, high.Shadows, high.RenderScale));
+        Assert.True(low.RenderScale < medium.RenderScale && medium.RenderScale < high.RenderScale);
+        Assert.True(low.ParticleShare < medium.ParticleShare && medium.ParticleShare < high.ParticleShare);
+        Assert.Equal((false, false, ShadowQuality.Blob), (low.Fog, low.PostProcessing, low.Shadows));
+        Assert.Equal(high, QualityProfile.ForLevel(9));
     }
 }

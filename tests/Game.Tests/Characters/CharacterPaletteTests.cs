@@ -53,6 +53,38 @@ public sealed class CharacterPaletteTests
         Assert.True(d >= 28f, $"with {vision} two colours are only {d:0.0} apart");
     }
 
+    private static float Distance(Color x, Color y, float[,] vision)
+    {
+        var (l1, a1, b1) = Seen(x, vision);
+        var (l2, a2, b2) = Seen(y, vision);
+        return MathF.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
+    }
+
+    [Theory]
+    [InlineData("normal sight")]
+    [InlineData("deuteranopia")]
+    [InlineData("protanopia")]
+    public void EverySkinTone_StaysNearestToItsOwnParticipantColour(string vision)
+    {
+        var m = vision switch { "deuteranopia" => Deuteranopia, "protanopia" => Protanopia, _ => Normal };
+        var catalog = ShutterRush.Content.ItemCatalog.Load(ShutterRush.Content.ItemCatalog.BuiltInPath);
+        int skins = catalog.Slot(ShutterRush.Content.WardrobeSlot.Skin).Count;
+        var colours = CharacterPalette.Colors;
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var families = LookArt.Current().Families(colours[i], catalog);
+            foreach (var family in families.Take(skins))
+                foreach (var variant in family.variants)
+                {
+                    float own = Distance(variant.Color, colours[i], m);
+                    for (int j = 0; j < colours.Length; j++)
+                        if (j != i)
+                            Assert.True(own < Distance(variant.Color, colours[j], m),
+                                $"with {vision} the {variant.Name} skin of colour {i} reads as colour {j}");
+                }
+        }
+    }
+
     [Fact]
     public void Participants_WrapAroundThePalette()
     {

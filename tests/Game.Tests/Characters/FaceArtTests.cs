@@ -74,4 +74,33 @@ public sealed class FaceArtTests
         Assert.True(v[left].X > 0f);
         Assert.All(v, p => Assert.True(new Vector2(p.X, p.Z).Length() <= CharacterTemplate.Radius + 0.02f));
     }
+
+    public static TheoryData<string, int> PatchDetails => new() { { "eyes", 0 }, { "eyes", 1 }, { "eyes", 2 }, { "mouth", 0 }, { "mouth", 1 }, { "mouth", 2 } };
+
+    [Theory]
+    [MemberData(nameof(PatchDetails))]
+    public void FacePatches_AreAFewTriangles_AndNeverDipIntoTheBody(string which, int steps)
+    {
+        var art = CharacterArt.Current();
+        var full = which == "eyes" ? art.EyesPatch : art.MouthPatch;
+        var patch = full.Detail(steps);
+        int triangles = patch.Triangles.Length / 3;
+        Assert.True(triangles <= 64, $"{triangles} triangles");
+        if (steps > 0) Assert.True(triangles < full.Triangles.Length / 3, $"step {steps} keeps {triangles} triangles");
+        // Distance from the body capsule's axis segment: at least its radius everywhere on the patch (the middle
+        // of each triangle and of each edge, where flat cells sag most), and not floating far off it.
+        const float half = 0.75f - CharacterTemplate.Radius;
+        static float FromAxis(Vector3 p) => Vector3.Distance(p, new Vector3(0f, Math.Clamp(p.Y, -half, half), 0f));
+        var v = patch.Vertices;
+        for (int t = 0; t < patch.Triangles.Length; t += 3)
+        {
+            Vector3 a = v[patch.Triangles[t]], b = v[patch.Triangles[t + 1]], c = v[patch.Triangles[t + 2]];
+            foreach (var p in new[] { (a + b + c) / 3f, (a + b) / 2f, (b + c) / 2f, (a + c) / 2f })
+            {
+                float d = FromAxis(p);
+                Assert.True(d > CharacterTemplate.Radius, $"triangle {t / 3} dips {CharacterTemplate.Radius - d:0.0000} into the body");
+                Assert.True(d < CharacterTemplate.Radius + 0.08f, $"triangle {t / 3} floats {d - CharacterTemplate.Radius:0.000} off the body");
+            }
+        }
+    }
 }

@@ -22,7 +22,8 @@ public sealed class LooksTests : LoopFixture
     private static Material[] Family(string name, int variants) =>
         Enumerable.Range(0, variants).Select(i => new Material($"{name}{i}")).ToArray();
 
-    private sealed record Doll(CustomizableController C, SkinnedMeshRenderer[] Bodies, MeshRenderer Hair, SkinnedMeshRenderer Brows, Mesh[] HairTypes);
+    private sealed record Doll(CustomizableController C, SkinnedMeshRenderer[] Bodies, MeshRenderer Hair, SkinnedMeshRenderer Brows,
+        Mesh[] HairTypes, MeshFilter HeadSlot, Mesh[] HeadAttachs);
 
     private static Doll MakeDoll(bool randomized = false, bool listFirstBody = true)
     {
@@ -44,15 +45,21 @@ public sealed class LooksTests : LoopFixture
         brows.Transform.SetParent(root.Transform, false);
         var browsR = brows.AddComponent<SkinnedMeshRenderer>();
         var types = new[] { Mesh.CreateBox(), Mesh.CreateSphere() };
+        var slot = new GameObject("Head slot");
+        slot.Transform.SetParent(root.Transform, false);
+        var slotMF = slot.AddComponent<MeshFilter>();
+        var attachs = new[] { Mesh.CreateBox(), Mesh.CreateSphere(), Mesh.CreateCapsule() };
         var c = root.AddComponent<CustomizableController>();
         c.Avatars = listFirstBody ? bodies.Select(b => b.Transform).ToList() : new List<Transform> { bodies[0].Transform, bodies[2].Transform };
         c.materials = new[] { new customizableMat { variants = Family("skin", 3) }, new customizableMat { variants = Family("hair", 3) } };
         c.hairMR = hairR;
         c.eyebrowsSMR = browsR;
         c.hairTypes = types;
+        c.headAttachMF = slotMF;
+        c.headAttachs = attachs;
         c.isRandomized = randomized;
         root.SetActive(true);
-        return new Doll(c, bodies, hairR, browsR, types);
+        return new Doll(c, bodies, hairR, browsR, types, slotMF, attachs);
     }
 
     [Fact]
@@ -78,6 +85,33 @@ public sealed class LooksTests : LoopFixture
         Assert.Equal((false, true), (d.Bodies[1].GameObject.ActiveSelf, d.Bodies[2].GameObject.ActiveSelf));
         Assert.Equal("skin2", d.Bodies[2].SharedMaterial!.Name);
         Assert.Same(d.Bodies[2].Transform, d.C.CurrentAvatar);
+    }
+
+    [Fact]
+    public void Customizable_SkinFamily_IsWhatTheBodyWears_AndWhatTheVariantStepsWithin()
+    {
+        var d = MakeDoll();
+        d.C.SwitchSkinMat(false); // family 0 → 1, variant 0
+        Assert.Equal("hair0", d.Bodies[1].SharedMaterial!.Name);
+        d.C.SwitchVariant(true); // variant 0 → 2, still within family 1
+        Assert.Equal("hair2", d.Bodies[1].SharedMaterial!.Name);
+        d.C.SwitchSkinMat(true); // back to family 0, variant 2 kept
+        Assert.Equal("skin2", d.Bodies[1].SharedMaterial!.Name);
+        Assert.Null(d.Hair.SharedMaterial); // the skin never reaches the hair
+        d.C.SwitchAvatar(false); // a new body wears the current family and variant
+        Assert.Equal("skin2", d.Bodies[2].SharedMaterial!.Name);
+    }
+
+    [Fact]
+    public void Customizable_HeadAttachment_TakesTheSteppedMesh_BothWays()
+    {
+        var d = MakeDoll();
+        d.C.SwitchHeadAttach(false);
+        Assert.Same(d.HeadAttachs[1], d.HeadSlot.SharedMesh);
+        d.C.SwitchHeadAttach(true);
+        d.C.SwitchHeadAttach(true); // 1 → 0 → 2
+        Assert.Same(d.HeadAttachs[2], d.HeadSlot.SharedMesh);
+        Assert.Equal(2, d.C.CurrentHeadAttachIndex);
     }
 
     [Fact]
@@ -198,12 +232,16 @@ public sealed class LooksTests : LoopFixture
     [InlineData(0f, 0f, -10f)]
     [InlineData(5f, 8f, 3f)]
     [InlineData(-7f, -2f, 12f)]
-    public void Billboard_FacesExactlyAsTheCamera(float x, float y, float z)
+    [InlineData(4f, 6f, -5f, 35f)]
+    [InlineData(-3f, 2f, 8f, -80f)]
+    public void Billboard_FacesExactlyAsTheCamera(float x, float y, float z, float roll = 0f)
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(x, y, z);
         cam.Transform.LookAt(new Vector3(0.5f, 1f, 0.2f));
+        // A rolled camera: its up is not the world's, and the label must follow it.
+        cam.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f);
         var label = new GameObject("label");
         label.Transform.Position = new Vector3(0.5f, 1f, 0.2f);
         label.AddComponent<Billboard>();

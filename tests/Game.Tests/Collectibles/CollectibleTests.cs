@@ -183,6 +183,61 @@ public sealed class CollectibleTests : LoopFixture
         Assert.Equal(2, Tinderbox.Utils.EncryptedPlayerPrefs.GetInt("coinsTotal", -1));
     }
 
+    [Fact]
+    public void CreditedReward_IsStoredAtOnce_TheCounterStillCountsUpAsUnitsLand_AndCollectPaysNothingMore()
+    {
+        var stored = DataAsset.CreateDisabled<IntVariable>("coinsTotal");
+        stored.isPlayerPref = true;
+        stored.RunEnable();
+        _data.collectibleCount = stored;
+        var label = new GameObject("counter");
+        label.AddComponent<Engine.UI.TextMeshProUGUI>();
+        var counter = label.AddComponent<UICollectibleCountText>();
+        counter.variable = stored;
+        counter.data = _data;
+        var chest = new GameObject("chest").AddComponent<UICollectibleComponent>();
+        chest.sharedCollectibleData = _data;
+        chest.reward = 4;
+        Frames(1);
+
+        chest.Credit();
+        Frames(1);
+        Assert.Equal(4, Tinderbox.Utils.EncryptedPlayerPrefs.GetInt("coinsTotal", -1)); // kept if the game ends now
+        Assert.Equal("0", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+
+        chest.Collect();
+        var shown = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            Frames(1);
+            shown.Add(label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        }
+        Assert.Equal(new[] { "0", "1", "2", "3", "4" }, shown.Distinct());
+        Assert.Equal(4, stored.v);
+        Assert.Equal(4, _raised.Raises.Count);
+    }
+
+    [Fact]
+    public void CreditedReward_NeverShown_IsSettledOnTheCounter()
+    {
+        var label = new GameObject("counter");
+        label.AddComponent<Engine.UI.TextMeshProUGUI>();
+        var counter = label.AddComponent<UICollectibleCountText>();
+        counter.variable = _data.collectibleCount;
+        counter.data = _data;
+        var chest = new GameObject("chest").AddComponent<UICollectibleComponent>();
+        chest.sharedCollectibleData = _data;
+        chest.reward = 3;
+        Frames(1);
+        chest.Credit();
+        Frames(1);
+        Assert.Equal("0", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        chest.Settle();
+        Frames(1);
+        Assert.Equal("3", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        Assert.Equal(3, _data.collectibleCount!.v);
+    }
+
     private sealed class PositionLog : Component
     {
         public readonly List<(int Frame, Vector3 Pos)> Raises = new();

@@ -84,6 +84,23 @@ public sealed class RewardFlightTests : LoopFixture
     }
 
     [Fact]
+    public void Landing_PulsesTheCounterUpToOnePointThree_AndBackInSixTenths()
+    {
+        _flights.SpawnFromUIPos(new Vector3(300, 200, 0));
+        Run(0.95);
+        Assert.Equal(Vector3.One, _counter.LocalScale); // nothing before the image lands
+        float peak = 0f, peakAt = 0f;
+        for (int i = 0; i < 48; i++) // 0.8 s from just before the landing
+        {
+            Frames(1);
+            if (_counter.LocalScale.X > peak) (peak, peakAt) = (_counter.LocalScale.X, i / 60f);
+        }
+        Assert.InRange(peak, 1.28f, 1.3001f);
+        Assert.InRange(peakAt, 0.25f, 0.45f); // the top comes 0.3 s after the landing
+        Assert.Equal(Vector3.One, _counter.LocalScale);
+    }
+
+    [Fact]
     public void FlightFromAScreenPoint_InRealTime_RunsWhileTheGameIsPaused()
     {
         _flights.useUnscaledTime = true;

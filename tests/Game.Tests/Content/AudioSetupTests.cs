@@ -19,7 +19,7 @@ public sealed class AudioSetupTests : IDisposable
     public void Dispose() => _loop.Dispose();
 
     [Fact]
-    public void BootSetUp_AuthorsEveryGameSound_StartsTheLoopingTheme_AndSurvivesLoads()
+    public void BootSetUp_AuthorsEveryGameSound_StartsTheMenuTrack_AndSurvivesLoads()
     {
         _loop.Scenes.Register("Boot", _ => AudioSetup.Create());
         _loop.Scenes.Register("Game", _ => { });
@@ -28,8 +28,10 @@ public sealed class AudioSetupTests : IDisposable
 
         Assert.Equal(GameSounds.EffectNames, manager.sounds.Select(s => s.name));
         Assert.All(manager.sounds.Concat(manager.musics), s => Assert.NotEmpty(s.clips));
-        var theme = Assert.Single(manager.musics);
-        Assert.True(theme.loop);
+        Assert.Equal(GameMusic.Tracks.Select(t => t.Name), manager.musics.Select(m => m.name));
+        Assert.All(manager.musics, m => Assert.True(m.loop));
+        var theme = manager.musics[0];
+        Assert.Equal(GameMusic.Menu, theme.name);
         Assert.Same(theme.source, manager.CurrentMusic);
         Assert.True(manager.CurrentMusic!.IsPlaying);
 

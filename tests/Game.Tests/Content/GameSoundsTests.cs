@@ -11,7 +11,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void EveryNameTheCodePlays_IsInTheTableOnce()
     {
-        string[] names = ["StartBip1", "StartBip2", "Camera", "Punch", "Hit", "Squeeck", "Countdown", "AudioEnabled"];
+        string[] names = ["StartBip1", "StartBip2", "Camera", "Punch", "Hit", "Squeeck", "Countdown", "AudioEnabled", "RankingSting", "Coin"];
         var effects = Table.Where(s => !s.IsMusic).ToList();
         foreach (var name in names) Assert.Single(effects, s => s.Name == name);
         Assert.Equal(names.Order(), GameSounds.EffectNames.Order());
@@ -44,29 +44,57 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Theme_IsALoopOfTwentyToThirtySeconds_WithoutASeam()
+    public void Music_IsOneSeamlessLoopPerTrack_OfItsOwnTempo()
     {
-        var music = Assert.Single(Table, s => s.IsMusic);
-        Assert.True(music.Loop);
-        var clip = Assert.Single(music.Clips);
-        Assert.InRange(clip.Length, 20f, 30f);
-        Assert.InRange(clip.Peak, 0.5f, 0.9f);
-        var d = clip.Data;
-        Assert.True(Rms(d) > 0.1f);
-        // No bar of the loop drops out.
-        int bar = (int)(clip.SampleRate * 4 * 60f / GameMusic.Bpm);
-        for (int b = 0; b < GameMusic.Bars; b++) Assert.True(Rms(d.Slice(b * bar, bar)) > 0.05f, $"bar {b + 1} is quiet");
-        // Across the seam the wave moves no more than it does between neighbouring samples inside the loop.
-        float seam = Math.Abs(d[0] - d[^1]);
-        float typical = 0f;
-        for (int i = 1; i < d.Length; i++) typical = Math.Max(typical, Math.Abs(d[i] - d[i - 1]));
-        Assert.True(seam <= typical, $"seam step {seam}, largest step inside {typical}");
+        var musics = Table.Where(s => s.IsMusic).ToList();
+        Assert.Equal(GameMusic.Tracks.Select(t => t.Name), musics.Select(m => m.Name));
+        Assert.Equal([GameMusic.Menu, GameMusic.Level, GameMusic.Bonus], musics.Select(m => m.Name));
+        Assert.Equal(GameMusic.Tracks.Count, GameMusic.Tracks.Select(t => t.Bpm).Distinct().Count());
+        foreach (var (music, track) in musics.Zip(GameMusic.Tracks))
+        {
+            Assert.True(music.Loop);
+            var clip = Assert.Single(music.Clips);
+            Assert.Equal(track.Length, clip.Length, 2);
+            Assert.InRange(clip.Length, 15f, 35f);
+            Assert.InRange(clip.Peak, 0.5f, 0.9f);
+            var d = clip.Data;
+            // No bar of the loop drops out.
+            int bar = (int)(clip.SampleRate * 4 * 60f / track.Bpm);
+            for (int b = 0; b < track.Bars; b++) Assert.True(Rms(d.Slice(b * bar, bar)) > 0.04f, $"{music.Name}: bar {b + 1} is quiet");
+            // Across the seam the wave moves no more than it does between neighbouring samples inside the loop.
+            float seam = Math.Abs(d[0] - d[^1]);
+            float typical = 0f;
+            for (int i = 1; i < d.Length; i++) typical = Math.Max(typical, Math.Abs(d[i] - d[i - 1]));
+            Assert.True(seam <= typical, $"{music.Name}: seam step {seam}, largest step inside {typical}");
+        }
+    }
+
+    [Fact]
+    public void Music_KeepsItsEnergyAbove16kHz60dBBelowTheWhole()
+    {
+        foreach (var music in Table.Where(s => s.IsMusic))
+        {
+            var clip = music.Clips[0];
+            var all = new Signal(clip.SampleRate, clip.Data.ToArray());
+            // What lies above about 15 kHz: the signal less its steeply low-passed self.
+            var low = all.Clone().BandLimit(14500f, wrap: true);
+            double total = 0, high = 0;
+            for (int i = 0; i < all.Length; i++)
+            {
+                total += all.Samples[i] * all.Samples[i];
+                double h = all.Samples[i] - low.Samples[i];
+                high += h * h;
+            }
+            double db = 10 * Math.Log10(high / total);
+            Assert.True(db < -60, $"{music.Name}: {db:0.0} dB above 15 kHz");
+        }
     }
 
     [Fact]
     public void Building_IsDeterministic()
     {
-        var again = GameSounds.All();
+        // Built afresh, not the shared table: the same code gives the same samples (worker threads and all).
+        IReadOnlyList<SoundDefinition> again = [.. GameSounds.BuildEffects(), .. GameSounds.BuildMusics()];
         for (int i = 0; i < Table.Count; i++)
             for (int c = 0; c < Table[i].Clips.Count; c++)
                 Assert.True(Table[i].Clips[c].Data.SequenceEqual(again[i].Clips[c].Data), Table[i].Clips[c].Name);

@@ -301,4 +301,19 @@ public class PlayerSpawnerTests : LoopFixture
         _names.PickRandom(0);
         Assert.Empty(_names.randomPicks);
     }
+
+    [Fact]
+    public void NameDraw_FavoursNoPartOfThePool()
+    {
+        // A narrow key (many ties, kept in pool order) would crowd the draws into the pool's first names.
+        int pool = UsernameList.list.Count, draws = 400, perDraw = 7;
+        var index = UsernameList.list.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i);
+        var quarters = new int[4];
+        for (int d = 0; d < draws; d++)
+        {
+            _names.PickRandom(perDraw);
+            foreach (var name in _names.randomPicks) quarters[index[name] * 4 / pool]++;
+        }
+        Assert.All(quarters, q => Assert.InRange(q, draws * perDraw / 4 * 0.85, draws * perDraw / 4 * 1.15));
+    }
 }

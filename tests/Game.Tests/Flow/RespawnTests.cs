@@ -95,6 +95,51 @@ public class RespawnTests : LoopFixture
         Assert.Equal(sentBack ? new Vector3(1f, 2f, 3f) : new Vector3(0f, y, 0f), r.Transform.Position);
     }
 
+    private static readonly Vector3 Start = new(0f, 1f, -12f), Far = new(0f, 1f, 9f), Mid = new(0f, 1f, -2f);
+
+    public static TheoryData<Vector3[], Vector3, Vector3> BehindTheFall => new()
+    {
+        // Respawn points reached since the start (latest last), where it fell, where it comes back.
+        { [], new(0f, -4f, 8f), Start },            // nothing reached: the start, however far along the fall
+        { [Far], new(2f, -4f, 4f), Start },         // reached the far side, then fell short of it: not forward
+        { [Far], new(0f, -4f, 14f), Far },          // fell off beyond the far point
+        { [Mid, Far], new(0f, -4f, 4f), Mid },      // the latest point that is not ahead of the fall
+        { [Far, Mid], new(0f, -4f, 14f), Mid },     // came back to the middle after the far side: the latest wins
+        { [Far], new(21f, -4f, -12f), Far },        // as far from the start sideways: distance counts, not the axis
+    };
+
+    [Theory]
+    [MemberData(nameof(BehindTheFall))]
+    public void ComeBack_IsTheLatestReachedPointNotAheadOfTheFall_ElseTheStart(Vector3[] reached, Vector3 fall, Vector3 expected) =>
+        Assert.Equal(expected, Respawnable.Behind(Start, reached, fall));
+
+    [Fact]
+    public void PlacedObject_ComesBackAtItsStart_UntilItReachesAPoint_AndThePointNeverCompetesWithTheFallback()
+    {
+        // Placed nearer the fallback point (6, 1, -10) than its start point: it still comes back at its start.
+        Register(Start, Far);
+        var r = Faller(0f, -4f, body: false);
+        r.Transform.Position = new Vector3(5f, 0f, -11f);
+        r.Placed();
+        Frames(1);
+        r.Transform.Position = new Vector3(1f, -4f, 2f); // off the bridge, nearer the far point
+        Frames(1);
+        Assert.Equal(Start, r.Transform.Position);
+
+        r.Transform.Position = new Vector3(1f, 0.2f, 8f); // reaches the far point
+        Frames(1);
+        r.Transform.Position = new Vector3(1f, -4f, 15f);
+        Frames(1);
+        Assert.Equal(Far, r.Transform.Position);
+
+        // Placed again (the next level): what it reached before is forgotten.
+        r.Transform.Position = new Vector3(0f, 0f, -13f);
+        r.Placed();
+        r.Transform.Position = new Vector3(1f, -4f, 15f);
+        Frames(1);
+        Assert.Equal(Start, r.Transform.Position);
+    }
+
     [Fact]
     public void Respawn_WithABody_HoldsItKinematicToTheFrameEnd_ThenPlaysTheEffectOnce()
     {

@@ -216,4 +216,57 @@ public sealed class AgentTests : CharacterFixture
         Run(0.5);
         Assert.True(c.Transform.Position.X > at.X + 0.5f);
     }
+
+    [Theory]
+    [InlineData(0.45f, true)]
+    [InlineData(0.55f, false)]
+    public void Waypoint_CountsAsReachedWithinHalfAUnit(float distance, bool reached)
+    {
+        Arena.Speed.v = 0f; // it stands where it is put
+        var (_, agent) = Rival(new Vector3(2.5f - distance, 0f, 0.5f));
+        agent.SetDestination(new Vector3(3.5f, 0f, 0.5f));
+        Answer(agent, new(8, 5), new(7, 5)); // heading for the centre of cell (7, 5), world (2.5, 0.5)
+        StartStep();
+        Frames(1);
+        Assert.Equal(reached ? 0 : 1, Em.GetComponentData<PathFollow>(agent.Entity).pathIndex);
+    }
+
+    [Fact]
+    public void NewRequest_ForgetsTheWaypointIndexSeen_SoAnAnswerWithTheSameIndexIsFollowed()
+    {
+        Arena.Speed.v = 0f;
+        var (_, agent) = Rival(new Vector3(0.5f, 0f, 0.5f));
+        agent.minTimeBetweenPFJobs = 0f;
+        agent.SetDestination(new Vector3(3.5f, 0f, 0.5f));
+        Answer(agent, new(8, 5), new(7, 5));
+        StartStep();
+        Frames(1);
+        Assert.Equal(new Vector3(2.5f, 0f, 0.5f), agent.destinationStep);
+
+        agent.SetDestination(new Vector3(0.5f, 0f, -3.5f));
+        Answer(agent, new(5, 1), new(5, 2)); // the same index 1, another way
+        Frames(1);
+        Assert.Equal(new Vector3(0.5f, 0f, -2.5f), agent.destinationStep);
+    }
+
+    [Fact]
+    public void Stalled_WhileRunning_TheWaitStopsTheBody()
+    {
+        // Cells of 4: a waypoint takes longer than half a second to reach at full speed, so the agent stalls mid-run.
+        var wide = new Grid<GridNode>(6, 6, 4f, new Vector3(-12f, 0f, -12f), static (g, x, y) => new GridNode(g, x, y, true));
+        PFGridHolder.instance.Grid = wide;
+        var (c, agent) = Rival(new Vector3(-10f, 0f, 2f));
+        var body = c.GetComponent<Rigidbody>()!;
+        agent.SetDestination(new Vector3(10f, 0f, 2f));
+        Answer(agent, new(5, 3), new(4, 3), new(3, 3));
+        StartStep();
+        var from = c.Transform.Position;
+        Run(0.4);
+        Assert.False(agent.randomWaitFlag);
+        Assert.True(c.Transform.Position.X - from.X > 1.5f, "it runs towards its waypoint");
+        body.Velocity = new Vector3(0f, 0f, 3f); // knocked sideways just before it stalls
+        for (int i = 0; i < 20 && !agent.randomWaitFlag; i++) Frames(1);
+        Assert.True(agent.randomWaitFlag);
+        Assert.Equal(Vector3.Zero, Flat(body.Velocity));
+    }
 }

@@ -224,6 +224,43 @@ public sealed class PhotoCamManagerTests : LoopFixture
         }
     }
 
+    [Theory]
+    // A rival of this height stands halfway between the lens (1.6 high) and a participant in the field.
+    [InlineData(0.9f, true)]  // below the line to one unit above the feet: seen over it
+    [InlineData(2.0f, false)] // as tall as everybody: hidden
+    public void Photo_AimsOneUnitAboveTheFeet(float blockerHeight, bool seen)
+    {
+        _stage.AddParticipant(new Vector3(0f, 0f, 5f));
+        var blocker = _stage.AddParticipant(new Vector3(0f, 0f, 3f)).GetComponent<Engine.Physics.CapsuleCollider>()!;
+        (blocker.Height, blocker.Center) = (blockerHeight, new Vector3(0f, blockerHeight / 2f, 0f));
+        blocker.Radius = MathF.Min(0.4f, blockerHeight / 2f);
+        _stage.AddRig(Vector3.Zero);
+        Frames(3);
+        Assert.True(_stage.Gameplay(0).isInsideCamTrigger);
+        _stage.TakePhoto.Raise();
+        Frames(1);
+        Assert.Equal(seen, _stage.Distances[0] < 500f);
+    }
+
+    [Fact]
+    public void Rig_TurnsTheShortWayRound()
+    {
+        _stage.AddSpot(new Vector3(0f, 0f, 2f), yaw: -10f); // read back as 350
+        _stage.AddRig(Vector3.Zero, yaw: 10f);
+        Frames(1);
+        _stage.CurrentStep.v = 0;
+        _stage.SequenceStart.Raise();
+        Frames(1);
+        for (int i = 0; i < 12; i++)
+        {
+            Run(0.1);
+            // Twenty degrees across the front, never the long way round through the back.
+            var forward = Vector3.Transform(Vector3.UnitZ, _stage.Rig.Root.Transform.Rotation);
+            Assert.True(forward.Z > 0.93f, $"facing {forward} at {0.1 * (i + 1):0.0} s");
+        }
+        AssertNear(MathUtil.Euler(0f, -10f, 0f), _stage.Rig.Root.Transform.Rotation);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

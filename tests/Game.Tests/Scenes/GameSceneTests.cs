@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using ShutterRush.Content;
 using ShutterRush.Flow;
+using ShutterRush.UI;
 using ShutterRush.Scenes;
 using Tinderbox.Utils;
 
@@ -72,6 +73,104 @@ public sealed class GameSceneTests : LoopFixture
         Assert.Same(a.menuState, a.gameState.v);
         Assert.Single(Component.FindObjectsOfType<LevelLayout>());
     }
+
+    private ShutterRush.UI.UIQualityChoice OpenSettings()
+    {
+        Component.FindObjectsOfType<BetterButton>().Single(b => b.GameObject.Name == "Settings").OnPointerClick(new PointerEventData());
+        Run(0.5);
+        return Component.FindObjectOfType<ShutterRush.UI.UIQualityChoice>()!;
+    }
+
+    [Fact]
+    public void Quality_OnAuto_FollowsTheFrameRateCounter_AndTheSettingsButtonFixesAndStoresALevel()
+    {
+        Boot();
+        var manager = Component.FindObjectOfType<ShutterRush.QualityManager>()!;
+        var counter = Component.FindObjectOfType<ShutterRush.UI.FPSCounter>()!;
+        Assert.Same(counter.averageFPS, manager.averageFPS);
+        Assert.True(manager.IsActiveAndEnabled); // Auto unless the player chose otherwise
+        Assert.Equal(2, Engine.Rendering.QualitySettings.GetQualityLevel());
+
+        // 20 frames a second: 30 frames fill the counter, then 15 measurements 5 frames apart step down once.
+        Clock.Step = 1.0 / 20.0;
+        Frames(30 + 75);
+        Assert.Equal(1, Engine.Rendering.QualitySettings.GetQualityLevel());
+        Clock.Step = 1.0 / 60.0;
+        Frames(30 + 75);
+        Assert.Equal(2, Engine.Rendering.QualitySettings.GetQualityLevel());
+
+        // The cog opens the settings panel; its quality button steps through the choices.
+        var choice = OpenSettings();
+        var caption = choice.caption!;
+        var button = choice.GetComponent<Button>()!;
+        Assert.Equal("AUTO", caption.Text);
+        button.OnClick.Invoke();
+        Assert.Equal(("LOW", 0, false), (caption.Text, Engine.Rendering.QualitySettings.GetQualityLevel(), manager.Enabled));
+        Assert.Equal((int)ShutterRush.QualityChoice.Low, EncryptedPlayerPrefs.GetInt(GameAssets.QualityChoiceName, 0));
+        Clock.Step = 1.0 / 120.0;
+        Frames(30 + 75 * 3); // a fast machine does not lift a fixed level
+        Assert.Equal(0, Engine.Rendering.QualitySettings.GetQualityLevel());
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(("HIGH", 2), (caption.Text, Engine.Rendering.QualitySettings.GetQualityLevel()));
+        button.OnClick.Invoke();
+        Assert.Equal(("AUTO", true), (caption.Text, manager.Enabled));
+    }
+
+    [Fact]
+    public void Quality_FromTheCommandLine_HoldsForTheRun_WithoutChangingTheStoredChoice()
+    {
+        Loop.SetService(new GameConfig { Rivals = 1, Quality = ShutterRush.QualityChoice.Medium });
+        Loop.SetService(LevelCatalog.Load(LevelCatalog.BuiltInFolder));
+        BootScene.Register(Loop);
+        GameScene.Register(Loop);
+        SceneManager.LoadScene(0);
+        Run(1.0);
+        Assert.Equal(1, Engine.Rendering.QualitySettings.GetQualityLevel());
+        Assert.False(Component.FindObjectOfType<ShutterRush.QualityManager>()!.Enabled);
+        Assert.Equal("MEDIUM", OpenSettings().caption!.Text);
+        Assert.Equal((int)ShutterRush.QualityChoice.Auto, GameAssets.For(Loop).qualityChoice.v);
+    }
+
+    [Fact]
+    public void Music_FollowsTheGame_MenuLevelRanking_AndComesBackAfterTheSoundSwitch()
+    {
+        var a = Boot();
+        var audio = Tinderbox.Managers.AudioManager.instance;
+        string? Current() => audio.musics.FirstOrDefault(m => ReferenceEquals(m.source, audio.CurrentMusic))?.name;
+        bool Playing(string name) => audio.musics.Single(m => m.name == name).source!.IsPlaying;
+        Assert.Equal(GameMusic.Menu, Current());
+
+        EventSystem.Current.Submit();
+        Run(0.5);
+        // Cross-fading: both tracks sound for a moment.
+        Assert.Equal(GameMusic.Level, Current());
+        Assert.True(Playing(GameMusic.Menu) && Playing(GameMusic.Level));
+        Run(1.0);
+        Assert.False(Playing(GameMusic.Menu));
+
+        a.isAudio.v = false;
+        a.isAudio.v = true; // the manager restarts its first track; the level's comes back
+        Run(2.0);
+        Assert.Equal(GameMusic.Level, Current());
+        Assert.False(Playing(GameMusic.Menu));
+
+        RunUntil(() => a.gameState.v == a.levelCompletedState, 4 * 30);
+        Assert.True(audio.sounds.Single(s => s.name == GameSounds.RankingSting).source!.IsPlaying);
+        Assert.Equal(GameMusic.Menu, Current());
+        Run(3.0);
+        Assert.False(Playing(GameMusic.Level));
+    }
+
+    [Theory]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Menu, 5, GameMusic.Menu)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 1, GameMusic.Level)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 4, GameMusic.Level)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 5, GameMusic.Bonus)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Playing, 20, GameMusic.Bonus)]
+    [InlineData(ShutterRush.Services.MusicDirector.Moment.Ranking, 5, GameMusic.Menu)]
+    public void MusicChoice_BonusLevelsGetTheirOwnTrack(ShutterRush.Services.MusicDirector.Moment moment, int level, string track) =>
+        Assert.Equal(track, ShutterRush.Services.MusicDirector.TrackFor(moment, level));
 
     [Fact]
     public void Escape_PausesTheGameTime_AndEscapeAgainResumes()

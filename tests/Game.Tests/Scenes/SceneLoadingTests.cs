@@ -43,6 +43,9 @@ public sealed class SceneLoadingTests : LoopFixture
         Assert.True(shown.Count >= 3, $"the bar was shown {shown.Count} times");
         Assert.Equal(shown.Select(s => s.Item1).Order(), shown.Select(s => s.Item1)); // never goes back
         Assert.Contains(shown, s => s.Item1 > 0f && s.Item1 < 1f && s.Item2.EndsWith(" %", StringComparison.Ordinal));
+        // Four frames of loading report 0.225, 0.45 and 0.675 before it is done: shown as shares of 0.9.
+        Assert.Contains((0.5f, "50 %"), shown);
+        Assert.Contains(shown, s => MathF.Abs(s.Item1 - 0.75f) < 1e-4f && s.Item2 == "75 %");
         Assert.True(AudioManager.HasInstance);
         Assert.True(PFGridHolder.HasInstance);
         Assert.Null(SceneManager.GetSceneByBuildIndex(0));

@@ -22,10 +22,22 @@ internal sealed class TestYard : IDisposable
         }
         """);
 
-    /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading.</summary>
-    public EngineLoop StartGame(int seed, GameConfig config)
+    private TestYard() { }
+
+    /// <summary>One of the shipped level files alone in a folder of its own, changed by <paramref name="edit"/> if given.</summary>
+    public static TestYard Shipped(string fileName, Func<string, string>? edit = null)
     {
-        var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed });
+        var yard = new TestYard();
+        var json = File.ReadAllText(Path.Combine(LevelCatalog.BuiltInFolder, fileName));
+        File.WriteAllText(Path.Combine(yard._dir, fileName), edit is null ? json : edit(json));
+        return yard;
+    }
+
+    /// <summary>A loop on this yard alone with the boot and game scenes registered and the boot scene loading (its
+    /// preferences in memory unless <paramref name="preferences"/> is given).</summary>
+    public EngineLoop StartGame(int seed, GameConfig config, IPreferenceStore? preferences = null)
+    {
+        var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(new CaptureLogSink()), Seed = seed, Preferences = preferences });
         loop.SetService(LevelCatalog.Load(_dir));
         loop.SetService(config);
         BootScene.Register(loop);

@@ -93,6 +93,18 @@ public sealed class ServicesTests : LoopFixture
     }
 
     [Theory]
+    [InlineData(0, QualityChoice.Auto, QualityChoice.Low, null)]
+    [InlineData(1, QualityChoice.Low, QualityChoice.Medium, 0)]
+    [InlineData(3, QualityChoice.High, QualityChoice.Auto, 2)]
+    [InlineData(4, QualityChoice.Auto, QualityChoice.Low, null)] // an edited preferences file
+    [InlineData(-1, QualityChoice.Auto, QualityChoice.Low, null)]
+    public void QualityChoice_FromItsStoredNumber_CyclesAndNamesItsLevel(int stored, QualityChoice choice, QualityChoice next, int? level)
+    {
+        var c = QualityChoices.FromStored(stored);
+        Assert.Equal((choice, next, level), (c, c.Next(), c.Level()));
+    }
+
+    [Theory]
     [InlineData(ScriptableSocialsManager.Social.Twitter, "https://twitter.com/maker")]
     [InlineData(ScriptableSocialsManager.Social.Youtube, "https://www.youtube.com/channel/maker")]
     public void Socials_OpenTheProfileOnTheChosenHost(ScriptableSocialsManager.Social social, string expected)

@@ -56,6 +56,10 @@ public sealed class LevelBarTests : LoopFixture
         ui.Enabled = false;
         level.v = 8;
         Assert.Equal("6", ui.levelTexts[0]!.Text);
+        Assert.Equal(ui.nextLvlColor, ui.levelImages[2]!.Color); // not listening while disabled
+        level.v = 10;
+        Assert.False(ui.bonusShining.ActiveSelf);
+        level.v = 8;
         ui.Enabled = true; // catches up when enabled again
         Assert.Equal(ui.currentLvlColor, ui.levelImages[2]!.Color);
     }

@@ -156,6 +156,50 @@ public sealed class PanelAnimationTests : LoopFixture
         Assert.Equal(1f, child.Transform.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChildTweens_RewoundOnHide_WaitTheirDelayAgainAtTheNextShow(bool manager)
+    {
+        var go = GameObject.CreateWith<RectTransform>("panel");
+        go.SetActive(false);
+        go.AddComponent<CanvasGroup>();
+        var child = GameObject.CreateWith<RectTransform>("badge");
+        child.Transform.SetParent(go.Transform, false);
+        var anim = child.AddComponent<DOTweenAnimation>();
+        (anim.autoPlay, anim.autoKill) = (false, false);
+        anim.steps.Add(new TweenAnimationStep
+        {
+            animationType = TweenAnimationType.Scale, uniformScale = true, endFloat = 2f, duration = 0.2f, delay = 0.4f,
+        });
+        Action show, hide;
+        if (manager)
+        {
+            var m = go.AddComponent<CanvasManager>();
+            (m.playChildTweensOnFadeIn, m.rewindChildTweensOnFadeOut) = (true, true);
+            (show, hide) = (() => m.FadeIn(0.1f), () => m.FadeOut(0.1f));
+        }
+        else
+        {
+            var a = go.AddComponent<CanvasAnimator>();
+            (a.startVisible, a.playChildTweensOnShow, a.rewindChildTweensOnHide) = (false, true, true);
+            (show, hide) = (a.Show, a.Hide);
+        }
+        go.SetActive(true);
+        Frames(1);
+        for (int round = 0; round < 2; round++)
+        {
+            show();
+            Run(0.25);
+            Assert.Equal(1f, child.Transform.LocalScale.X, 3); // still in its delay
+            Run(0.5);
+            Assert.Equal(2f, child.Transform.LocalScale.X, 3);
+            hide();
+            Run(0.3);
+            Assert.Equal(1f, child.Transform.LocalScale.X, 3);
+        }
+    }
+
     private static TweenData Move(Transform t, float x, bool join = false) =>
         new() { tweenType = TweenType.Move, objectToTween = t, movePositionOffset = new Vector3(x, 0, 0), duration = 0.5f, ease = Ease.Linear, join = join };
 

@@ -63,6 +63,28 @@ public sealed class WidgetTests : LoopFixture
         Assert.Single(Warnings(), w => w == "Play sound: Countdown not found!"); // the sound is asked for once
     }
 
+    [Theory]
+    [InlineData(6, 0)]
+    [InlineData(-2, 4)]
+    public void Countdown_TakesTheEndStyle_OnlyFromThreeStepsBeforeTheEnd(int from, int to)
+    {
+        var c = Countdown(from, to, a =>
+        {
+            (a.stylisedEnd, a.stylizedColor, a.stylizedFontSize, a.onStart) = (true, Color.Red, 150, true);
+        });
+        Frames(1);
+        var text = c.GetComponent<TMP_Text>()!;
+        for (int i = 0; i < Math.Abs(to - from); i++)
+        {
+            Run(1.0);
+            int shown = int.Parse(text.Text);
+            Assert.Equal(from + Math.Sign(to - from) * (i + 1), shown);
+            bool styled = Math.Abs(shown - to) <= 3;
+            Assert.True(styled == (text.Color == Color.Red), $"{shown}: colour {text.Color}");
+            Assert.Equal(styled ? 150f : 90f, text.FontSize);
+        }
+    }
+
     [Fact]
     public void Countdown_EqualEnds_ShowsTheEndingTextAfterOneStep_AndUpwardsCounts()
     {

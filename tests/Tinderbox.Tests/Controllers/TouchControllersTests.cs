@@ -169,4 +169,68 @@ public sealed class TouchControllersTests : LoopFixture
         c.OnSubmit();
         Assert.Contains(Infos(), m => m.Contains("Submit") && m.Contains("3"));
     }
+
+    /// <summary>A camera behind and above the origin looking gently down: the top of the screen looks at the sky.</summary>
+    private static Camera LowCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0, 4, -12);
+        go.Transform.Rotation = MathUtil.Euler(15, 0, 0);
+        return go.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void FollowByForce_DragGrowsAsTheBodyClosesIn_AndTheSpeedIsClamped()
+    {
+        var cam = TopCamera();
+        var rb = Body("Ball");
+        var follow = rb.GameObject.AddComponent<FollowMouseByForceController>();
+        follow.cam = cam;
+        (follow.maxVelocity, follow.dragFactor) = (1.5f, 2f);
+        DragFromOrigin(cam, new Vector3(4, 0.5f, 0));
+        Frames(2);
+        float farDrag = rb.Drag;
+        Assert.InRange(farDrag * 4f, 1.6f, 2.2f); // dragFactor over the distance to the target
+        Run(0.5);
+        // Clamped to 1.5 before the step, which then adds one step's pull; unclamped it would run at over 5.
+        Assert.InRange(rb.Velocity.Length(), 1.3f, 2.0f);
+        Run(2.5);
+        Assert.True(rb.Drag > farDrag * 3f, $"drag {farDrag} far, {rb.Drag} near");
+    }
+
+    [Fact]
+    public void FollowByForce_WithTheFingerOffThePlane_TheTargetDecaysTowardsTheBody()
+    {
+        var cam = LowCamera();
+        var rb = Body("Ball");
+        var follow = rb.GameObject.AddComponent<FollowMouseByForceController>();
+        follow.cam = cam;
+        DragFromOrigin(cam, new Vector3(3, 0.5f, 0));
+        Frames(1);
+        Assert.InRange(follow.Destination.X, 2.9f, 3.1f);
+        // Up into the sky: the ray misses the plane and the hold no longer moves the target.
+        _input.MousePosition = new Vector2(cam.PixelWidth / 2f, cam.PixelHeight - 1f);
+        Run(1.0);
+        // Two percent of the way to the body every physics step, not held at the finger's last point.
+        Assert.True(follow.Destination.X < 2.2f, $"target {follow.Destination}, body {rb.Position}");
+        Assert.True(follow.Destination.X > rb.Position.X - 0.05f);
+    }
+
+    [Fact]
+    public void FollowByVelocity_ABlockedBody_SettlesAsItsAnchorDriftsToIt()
+    {
+        var cam = TopCamera();
+        var rb = Body("Ball");
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0.5f, 2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 0.5f);
+        var follow = rb.GameObject.AddComponent<FollowMouseByVelocityController>();
+        follow.cam = cam;
+        DragFromOrigin(cam, new Vector3(0, 0.5f, 1)); // amplified: a target at z 5, behind the wall
+        Run(0.5);
+        Assert.True(follow.Destination.Z - rb.Position.Z > 2f, "pressing against the wall");
+        Run(12.0); // the finger holds still
+        Assert.True(follow.Destination.Z - rb.Position.Z < 0.3f, $"target {follow.Destination}, body {rb.Position}");
+        Assert.True(rb.Velocity.Length() < 3f, $"velocity {rb.Velocity}");
+    }
 }

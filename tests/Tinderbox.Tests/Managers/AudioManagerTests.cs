@@ -334,4 +334,112 @@ public sealed class AudioManagerTests : SceneFixture
         m.Play("Anything");
         Assert.Equal(["Play sound: Anything not found!"], Warnings());
     }
+
+    private AudioManager MakeLooping() => Make(a =>
+    {
+        a.musicVolume = 0.6f;
+        a.musicFadeOutDuration = 1f;
+        foreach (var music in a.musics) music.loop = true;
+        a.musics = [.. a.musics, Music("Third", 1, 3f, loop: true)];
+    });
+
+    [Fact]
+    public void CrossFade_RaisesTheNewMusicWhileTheOldFalls_AtEqualPower_ThenStopsTheOld()
+    {
+        var m = MakeLooping();
+        m.PlayMusic("Other", 1);
+        Frames(1);
+        var other = SourceOf(m, "Other");
+        var theme = SourceOf(m, "Theme");
+
+        m.CrossFadeMusic("Theme", 1f);
+        Assert.True(theme.IsPlaying);
+        Assert.Same(theme, m.CurrentMusic);
+        Assert.Equal("Theme0", theme.Clip!.Name);
+        var rising = new List<float>();
+        var falling = new List<float>();
+        for (int i = 0; i < 59; i++)
+        {
+            Frames(1);
+            rising.Add(theme.Volume);
+            falling.Add(other.Volume);
+            // Equal power: the two together stay as loud as one.
+            Assert.InRange(theme.Volume * theme.Volume + other.Volume * other.Volume, 0.35f, 0.37f);
+        }
+        Assert.Equal(rising.Order(), rising);
+        Assert.Equal(falling.OrderDescending(), falling);
+        Assert.InRange(rising[29], 0.40f, 0.45f);
+        Assert.True(other.IsPlaying);
+        Run(0.1);
+        Assert.False(other.IsPlaying);
+        Assert.Equal(0.6f, theme.Volume, 4);
+        Assert.Equal(["Music Other starts", "Music Theme starts"], Infos());
+    }
+
+    [Fact]
+    public void CrossFade_Interrupted_FadesEveryOtherMusicFromWhereItIs_AndTheCurrentOneDoesNotRestart()
+    {
+        var m = MakeLooping();
+        m.PlayMusic("Other", 0);
+        Frames(1);
+        m.CrossFadeMusic("Theme", 1f);
+        Run(0.5);
+        var other = SourceOf(m, "Other");
+        var theme = SourceOf(m, "Theme");
+        float otherHalf = other.Volume, themeHalf = theme.Volume;
+
+        m.CrossFadeMusic("Third", 0.5f);
+        Frames(1);
+        Assert.InRange(other.Volume, 0f, otherHalf);
+        Assert.InRange(theme.Volume, 0f, themeHalf);
+        Run(0.6);
+        Assert.False(other.IsPlaying);
+        Assert.False(theme.IsPlaying);
+        var third = SourceOf(m, "Third");
+        Assert.Equal(0.6f, third.Volume, 4);
+
+        // Asking again for the music that plays keeps it going where it is.
+        float position = third.Time;
+        m.CrossFadeMusic("Third", 0.5f);
+        Run(0.6);
+        Assert.True(third.Time > position);
+        Assert.Equal(0.6f, third.Volume, 4);
+        Assert.Equal(["Music Other starts", "Music Theme starts", "Music Third starts"], Infos());
+    }
+
+    [Fact]
+    public void CrossFade_CancelsAFadeOut_AndPlayMusicStopsACrossFade()
+    {
+        var m = MakeLooping();
+        m.PlayMusic("Other", 0);
+        Frames(1);
+        m.PlayMusic("Theme", 0); // starts fading Other out
+        Run(0.3);
+        m.CrossFadeMusic("Other", 0.2f);
+        Run(2);
+        Assert.True(SourceOf(m, "Other").IsPlaying);
+        Assert.False(SourceOf(m, "Theme").IsPlaying);
+        Assert.Equal(0.6f, SourceOf(m, "Other").Volume, 4);
+
+        m.CrossFadeMusic("Third", 1f);
+        Run(0.3);
+        m.PlayMusic("Theme", 0);
+        Run(1.2);
+        Assert.False(SourceOf(m, "Other").IsPlaying);
+        Assert.False(SourceOf(m, "Third").IsPlaying);
+        Assert.True(SourceOf(m, "Theme").IsPlaying);
+    }
+
+    [Fact]
+    public void CrossFade_SilentWhileTheSwitchIsOff_AndWarnsOfUnknownMusic()
+    {
+        var m = MakeLooping();
+        _isAudio.v = false;
+        m.CrossFadeMusic("Theme", 0.5f);
+        Assert.False(SourceOf(m, "Theme").IsPlaying);
+        Assert.Empty(Warnings());
+        _isAudio.v = true;
+        m.CrossFadeMusic("Nope", 0.5f);
+        Assert.Equal(["Play music: Nope not found!"], Warnings());
+    }
 }

@@ -39,8 +39,12 @@ public sealed class LevelManagerTests : LoopFixture
     [Fact]
     public void FirstStart_WithAnEmptyStore_BuildsTemplate0_AndStoresLevel1WithAValidDigest()
     {
+        _built.logOnRaise = true;
         var m = Manager(3);
         Frames(1);
+        // Reading the stored number at enabling builds nothing: the level is built once, when the manager starts.
+        Assert.Single(Infos(), i => i.Contains("levelInstantiated"));
+        Assert.Single(Levels());
         Assert.Equal(1, _level.v);
         Assert.StartsWith("Level0", m.CurrentInstance!.Name);
         Assert.Equal(m.CurrentInstance.Name, _levelName.v);

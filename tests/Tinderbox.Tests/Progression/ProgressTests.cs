@@ -201,6 +201,20 @@ public sealed class ProgressTests : SceneFixture
         Assert.Empty(Capture.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.999f)]
+    public void APartlyDoneStep_LeavesItsClosingMarkerStill(float progress)
+    {
+        var rig = new StepRig();
+        rig.Total.v = 3;
+        rig.Current.v = 0;
+        rig.Progress.v = progress;
+        Run(0.5);
+        Assert.Equal(Vector3.One, rig.Manager.Markers[0].Transform.LocalScale);
+        Assert.Equal(progress / 3f, rig.Slider.v, 5);
+    }
+
     [Fact]
     public void StepSlider_WiredAfterItWasAdded_StillFollowsItsVariables()
     {

@@ -1,0 +1,171 @@
+// Where the screen cameras draw the 3D scene before the interface goes on top: straight into the window, into a
+// 4x multisampled framebuffer resolved into the window (anti-aliasing without a multisampled window, so the
+// interface never pays for it), or into a smaller texture scaled up to the window. Raylib has no multisampled
+// targets, so the renderbuffer and blit calls it lacks come from the process's OpenGL library; where they are
+// missing, multisampling is reported once and left off.
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+internal sealed unsafe class SceneTarget : IDisposable
+{
+    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
+    private const int GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
+    private const int GlColorBufferBit = 0x4000, GlFramebufferComplete = 0x8CD5, GlNearest = 0x2600;
+    public const int Samples = 4;
+
+    private static bool _resolved, _available;
+    private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> _bindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, void> _storageMultisample;
+    private static delegate* unmanaged<int, int, int, uint, void> _framebufferRenderbuffer;
+    private static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
+    private static delegate* unmanaged<int, int> _checkStatus;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blit;
+
+    private uint _msaaFbo, _msaaColor, _msaaDepth;
+    private RenderTexture2D _scaled;
+    private int _w, _h;
+    private bool _msaaFailed;
+
+    /// <summary>How the last frame was drawn.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>Whether 4x multisampled drawing is available at all (tried once per process).</summary>
+    public static bool MultisampleAvailable
+    {
+        get
+        {
+            if (_resolved) return _available;
+            _resolved = true;
+            _available = ResolveGl();
+            return _available;
+        }
+    }
+
+    private static bool ResolveGl()
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGL.so", out gl)) return false;
+        delegate* unmanaged<byte*, nint> getProc = NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gp) ? (delegate* unmanaged<byte*, nint>)gp : null;
+        nint Get(string name)
+        {
+            if (NativeLibrary.TryGetExport(gl, name, out var p) && p != 0) return p;
+            if (getProc is null) return 0;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* b = bytes) return getProc(b);
+        }
+        nint gen = Get("glGenRenderbuffers"), bind = Get("glBindRenderbuffer"), store = Get("glRenderbufferStorageMultisample"),
+            attach = Get("glFramebufferRenderbuffer"), del = Get("glDeleteRenderbuffers"), check = Get("glCheckFramebufferStatus"), blit = Get("glBlitFramebuffer");
+        if (gen == 0 || bind == 0 || store == 0 || attach == 0 || del == 0 || check == 0 || blit == 0) return false;
+        _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
+        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;
+        _bindRenderbuffer = (delegate* unmanaged<int, uint, void>)bind;
+        _storageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)store;
+        _framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)attach;
+        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)del;
+        _checkStatus = (delegate* unmanaged<int, int>)check;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts drawing the scene for a window of <paramref name="w"/> x <paramref name="h"/>; returns the size to draw
+    /// at, or false when the scene draws straight into the window (call nothing else then).
+    /// </summary>
+    public bool Begin(bool msaa, float scale, int w, int h, out int drawW, out int drawH)
+    {
+        drawW = w;
+        drawH = h;
+        Multisampled = false;
+        if (msaa && !_msaaFailed && MultisampleAvailable)
+        {
+            if (EnsureMsaa(w, h))
+            {
+                Multisampled = true;
+                Raylib.BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = w, Height = h } });
+                return true;
+            }
+        }
+        scale = Math.Clamp(scale, 0.25f, 1f);
+        if (scale >= 0.999f) return false;
+        drawW = Math.Max(1, (int)MathF.Round(w * scale));
+        drawH = Math.Max(1, (int)MathF.Round(h * scale));
+        if (_scaled.Id == 0 || _scaled.Texture.Width != drawW || _scaled.Texture.Height != drawH)
+        {
+            if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(drawW, drawH);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        return true;
+    }
+
+    /// <summary>Ends the scene and puts it in the window (call after BeginDrawing).</summary>
+    public void Present(int w, int h)
+    {
+        if (Multisampled)
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _msaaFbo);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            _blit(0, 0, w, h, 0, 0, w, h, GlColorBufferBit, GlNearest);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+        // Render textures are stored bottom row first: a negative source height turns them up.
+        var t = _scaled.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private bool EnsureMsaa(int w, int h)
+    {
+        if (_msaaFbo != 0 && _w == w && _h == h) return true;
+        FreeMsaa();
+        _msaaFbo = Rlgl.LoadFramebuffer();
+        if (_msaaFbo == 0) return Fail("no framebuffer");
+        uint* rb = stackalloc uint[2];
+        _genRenderbuffers(2, rb);
+        _msaaColor = rb[0];
+        _msaaDepth = rb[1];
+        Rlgl.BindFramebuffer(GlFramebuffer, _msaaFbo);
+        _bindRenderbuffer(GlRenderbuffer, _msaaColor);
+        _storageMultisample(GlRenderbuffer, Samples, GlRgba8, w, h);
+        _framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, _msaaColor);
+        _bindRenderbuffer(GlRenderbuffer, _msaaDepth);
+        _storageMultisample(GlRenderbuffer, Samples, GlDepth24, w, h);
+        _framebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, _msaaDepth);
+        _bindRenderbuffer(GlRenderbuffer, 0);
+        bool complete = _checkStatus(GlFramebuffer) == GlFramebufferComplete;
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        if (!complete) return Fail("the multisampled framebuffer is incomplete");
+        _w = w;
+        _h = h;
+        return true;
+    }
+
+    private bool Fail(string why)
+    {
+        FreeMsaa();
+        _msaaFailed = true;
+        Log.Warning($"4x multisampling is not available ({why}); the scene is drawn without it.");
+        return false;
+    }
+
+    private void FreeMsaa()
+    {
+        if (_msaaColor != 0 || _msaaDepth != 0)
+        {
+            uint* rb = stackalloc uint[2] { _msaaColor, _msaaDepth };
+            _deleteRenderbuffers(2, rb);
+        }
+        if (_msaaFbo != 0) Rlgl.UnloadFramebuffer(_msaaFbo);
+        _msaaFbo = _msaaColor = _msaaDepth = 0;
+        _w = _h = 0;
+    }
+
+    public void Dispose()
+    {
+        FreeMsaa();
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = default;
+    }
+}

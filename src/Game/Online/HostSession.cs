@@ -1,0 +1,192 @@
+// The host's side of a game: listens for clients on one UDP port through LiteNetLib, accepts up to seven with the
+// right key and version, keeps each one's newest stick (checked and clamped), answers discovery requests, and sends
+// snapshots (unreliable, sequenced) and events (reliable, ordered) to everyone. Driven by Poll from the frame loop,
+// so every callback runs on the game's thread. Knows nothing of the game's objects.
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Engine;
+
+namespace ShutterRush.Online;
+
+public sealed class HostSession : INetEventListener, IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly Logger _log;
+    private readonly RemotePlayer?[] _seats = new RemotePlayer?[NetProtocol.MaxHumans];
+    private readonly NetDataWriter _writer = new(true, NetProtocol.MaxHostPacket);
+    private readonly NetDataWriter _reply = new(true, 64);
+
+    public HostSession(Logger log, string hostName)
+    {
+        _log = log;
+        HostName = NetProtocol.CleanName(hostName) ?? "Host";
+        _manager = new NetManager(this)
+        {
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = true,
+            BroadcastReceiveEnabled = true,
+            IPv6Enabled = true,
+            DisconnectTimeout = 5000,
+        };
+    }
+
+    public string HostName { get; }
+    public NetCounters Counters { get; } = new();
+    public int Port => _manager.LocalPort;
+    public bool Running => _manager.IsRunning;
+
+    /// <summary>Seats clients may take (1 to 7); the game lowers it when its cast is smaller.</summary>
+    public int Seats { get; set; } = NetProtocol.MaxHumans - 1;
+
+    /// <summary>Raised in Poll when a client was accepted (its seat and name are set) and when one left.</summary>
+    public event Action<RemotePlayer>? PlayerJoined;
+    public event Action<RemotePlayer>? PlayerLeft;
+
+    /// <summary>The manager, for the test's simulated latency and loss.</summary>
+    internal NetManager Manager => _manager;
+
+    /// <summary>Listens on <paramref name="port"/> (0: any free port); on every interface, or on loopback only.</summary>
+    public bool Start(int port, bool loopbackOnly, out string? error)
+    {
+        error = null;
+        bool ok = loopbackOnly ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port) : _manager.Start(port);
+        if (!ok) error = $"Could not listen on UDP port {port}: it is in use or not allowed. Choose another with --host PORT.";
+        return ok;
+    }
+
+    /// <summary>Connected clients, by seat (index 0 is always empty: the host's own player).</summary>
+    public ReadOnlySpan<RemotePlayer?> Players => _seats;
+
+    public int ConnectedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _seats) if (p is { Connected: true }) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Handles what arrived since the last call; call once per frame, before the game reads the sticks.</summary>
+    public void Poll()
+    {
+        foreach (var p in _seats)
+        {
+            if (p is null) continue;
+            p.InputsThisFrame = 0;
+            if (p.FramesSinceInput < int.MaxValue) p.FramesSinceInput++;
+        }
+        _manager.PollEvents();
+    }
+
+    /// <summary>A writer emptied for the next message (valid until the next Send).</summary>
+    public NetDataWriter BeginMessage()
+    {
+        _writer.Reset();
+        return _writer;
+    }
+
+    public void SendSnapshot(Snapshot s)
+    {
+        SnapshotCodec.Write(BeginMessage(), s);
+        SendToAll(DeliveryMethod.Sequenced);
+    }
+
+    /// <summary>Sends what <see cref="BeginMessage"/> returned to every client, reliably and in order.</summary>
+    public void SendReliableToAll() => SendToAll(DeliveryMethod.ReliableOrdered);
+
+    /// <summary>Sends what <see cref="BeginMessage"/> returned to one client, reliably and in order.</summary>
+    public void SendReliable(RemotePlayer player)
+    {
+        if (player is { Connected: true, Peer: { } peer }) peer.Send(_writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendToAll(DeliveryMethod method)
+    {
+        foreach (var p in _seats)
+            if (p is { Connected: true, Peer: { } peer }) peer.Send(_writer, method);
+    }
+
+    /// <summary>Tells every client the host is leaving, then closes the port.</summary>
+    public void Stop()
+    {
+        if (!_manager.IsRunning) return;
+        _reply.Reset();
+        Handshake.WriteRefusal(_reply, RefusalReason.HostLeft);
+        _manager.DisconnectAll(_reply.AsReadOnlySpan());
+        _manager.PollEvents();
+        _manager.Stop(true);
+    }
+
+    public void Dispose() => Stop();
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        var reason = Handshake.ReadRequest(request.Data, out ushort version, out string? name);
+        int seat = -1;
+        if (reason is null)
+        {
+            for (int i = 1; i <= Math.Min(Seats, NetProtocol.MaxHumans - 1); i++)
+                if (_seats[i] is null) { seat = i; break; }
+            if (seat < 0) reason = RefusalReason.Full;
+        }
+        if (reason is { } refused)
+        {
+            _log.Warning(Handshake.HostMessage(refused, request.RemoteEndPoint, version));
+            _reply.Reset();
+            Handshake.WriteRefusal(_reply, refused);
+            request.Reject(_reply);
+            return;
+        }
+        var peer = request.Accept();
+        var player = new RemotePlayer { Seat = seat, Name = name ?? $"Player {seat + 1}", Connected = true, Peer = peer };
+        peer.Tag = player;
+        _seats[seat] = player;
+        _log.Info($"{player.Name} joined from {request.RemoteEndPoint} (seat {seat + 1} of {NetProtocol.MaxHumans}).");
+        PlayerJoined?.Invoke(player);
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer peer) { }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not RemotePlayer player || !ReferenceEquals(_seats[player.Seat], player)) return;
+        player.Connected = false;
+        player.Peer = null;
+        player.Stick = default;
+        _seats[player.Seat] = null;
+        _log.Info($"{player.Name} left the game ({info.Reason}).");
+        PlayerLeft?.Invoke(player);
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not RemotePlayer { Connected: true } player) { Counters.Stranger++; return; }
+        if (reader.AvailableBytes > NetProtocol.MaxClientPacket) { Counters.Oversized++; return; }
+        if (!InputMessage.TryRead(reader, out uint sequence, out var stick)) { Counters.Malformed++; return; }
+        if (++player.InputsThisFrame > NetProtocol.MaxInputsPerFrame) { Counters.Flooded++; return; }
+        // Sequenced delivery already drops late packets; a stale number from a misbehaving peer changes nothing.
+        if (player.HasInput && (int)(sequence - player.LastSequence) <= 0) return;
+        var clamped = InputMessage.Clamp(stick);
+        if (clamped != stick) Counters.Clamped++;
+        player.Stick = clamped;
+        player.LastSequence = sequence;
+        player.HasInput = true;
+        player.FramesSinceInput = 0;
+    }
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        if (!Discovery.IsRequest(reader.GetRemainingBytesSpan())) { Counters.Malformed++; return; }
+        _reply.Reset();
+        Discovery.WriteReply(_reply, HostName, Port, 1 + ConnectedCount, 1 + Math.Min(Seats, NetProtocol.MaxHumans - 1));
+        _manager.SendUnconnectedMessage(_reply, remote);
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        _log.Warning($"Network error with {endPoint}: {socketError}.");
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+}
