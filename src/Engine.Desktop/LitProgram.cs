@@ -9,14 +9,19 @@ internal sealed class LitProgram
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange;
+    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange, LightVP, ShadowTexel;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Pass = -1;
 
-    public LitProgram(LitShader.Variant variant)
+    public LitProgram(LitShader.Variant variant) : this(LitShader.Fragment(variant))
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(variant));
+    }
+
+    /// <summary>The lit vertex stage (instanced) with another fragment stage, such as the depth-only one.</summary>
+    public LitProgram(string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
         unsafe
         {
             // Raylib feeds instance matrices to the attribute at the model-matrix location.
@@ -35,6 +40,13 @@ internal sealed class LitProgram
         PointPos = Raylib.GetShaderLocation(Shader, "pointPos");
         PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
+        LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        unsafe
+        {
+            // The shadow map rides in the material's second map, which raylib binds to texture unit 1 at this location.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }

@@ -16,12 +16,20 @@ internal static class LitShader
         Textured = 1,
         PointLights = 2,
         Unlit = 4,
+        Shadows = 8,
     }
 
-    public const int VariantCount = 8;
+    public const int VariantCount = 16;
 
-    /// <summary>Unlit draws ignore point lights, so that pair is never asked for.</summary>
-    public static bool IsUsed(Variant v) => (v & (Variant.Unlit | Variant.PointLights)) != (Variant.Unlit | Variant.PointLights);
+    /// <summary>Unlit draws ignore point lights and shadows, so those pairs are never asked for.</summary>
+    public static bool IsUsed(Variant v) => (v & Variant.Unlit) == 0 || (v & (Variant.PointLights | Variant.Shadows)) == 0;
+
+    /// <summary>The shadow map's pass writes depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
 
     // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
     // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here. The normal is scaled by the
@@ -61,6 +69,7 @@ internal static class LitShader
         + ((v & Variant.Textured) != 0 ? "#define TEXTURED\n" : "")
         + ((v & Variant.PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
         + ((v & Variant.Unlit) != 0 ? "#define UNLIT\n" : "")
+        + ((v & Variant.Shadows) != 0 ? "#define SHADOWS\n" : "")
         + FragmentBody;
 
     private const string FragmentBody = """
@@ -81,6 +90,9 @@ internal static class LitShader
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
         out vec4 finalColor;
         void main()
         {
@@ -96,7 +108,24 @@ internal static class LitShader
             vec3 v = normalize(viewPos - fragPos);
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
-            vec3 light = amb + sunColor * wrap;
+            float sunLit = 1.0;
+        #ifdef SHADOWS
+            // Looked up a little off the surface (no acne), four taps (soft edge), fading out at the map's border.
+            vec4 ls = lightVP * vec4(fragPos + n * 0.06, 1.0);
+            vec3 sp = ls.xyz / ls.w * 0.5 + 0.5;
+            vec2 edge = min(sp.xy, 1.0 - sp.xy);
+            float inside = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            if (inside > 0.0 && sp.z < 1.0)
+            {
+                float z = sp.z - shadowTexel.y;
+                float s = step(z, texture(shadowMap, sp.xy + vec2(-0.5, -0.5) * shadowTexel.x).r)
+                    + step(z, texture(shadowMap, sp.xy + vec2(0.5, -0.5) * shadowTexel.x).r)
+                    + step(z, texture(shadowMap, sp.xy + vec2(-0.5, 0.5) * shadowTexel.x).r)
+                    + step(z, texture(shadowMap, sp.xy + vec2(0.5, 0.5) * shadowTexel.x).r);
+                sunLit = mix(1.0, 0.25 + 0.75 * s * 0.25, inside);
+            }
+        #endif
+            vec3 light = amb + sunColor * wrap * sunLit;
         #ifdef POINT_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
@@ -111,7 +140,7 @@ internal static class LitShader
             float s2 = s1 * s1;
             float s8 = s2 * s2 * s2 * s2;
             float s32 = s8 * s8 * s8 * s8;
-            float shine = s32 * s8 * 0.18;
+            float shine = s32 * s8 * 0.18 * sunLit;
             float r1 = 1.0 - max(dot(n, v), 0.0);
             float rim = r1 * r1 * r1 * 0.18;
             col = base.rgb * light + sunColor * shine + ambientSky * rim;

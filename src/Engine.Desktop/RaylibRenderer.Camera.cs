@@ -19,6 +19,8 @@ public sealed partial class RaylibRenderer
     private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h, QualityProfile quality)
     {
         _quality = quality;
+        _shadowsOn = quality.Shadows == ShadowQuality.Map && _shadowReady;
+        LastPassShadowMapped = _shadowsOn;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
@@ -59,7 +61,8 @@ public sealed partial class RaylibRenderer
         foreach (var (r, m, d) in _opaque) DrawRenderer(r, m, batch: true, d);
         FlushBatches();
 
-        DrawShadows(world, cam);
+        // The sun's depth map shadows the lit draws themselves; without one, soft discs under the casters.
+        if (!_shadowsOn) DrawShadows(world, cam);
 
         if (_transparent.Count > 0)
         {
@@ -126,6 +129,7 @@ public sealed partial class RaylibRenderer
         r.IsActiveAndEnabled && r.DrawnMesh is not null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0;
 
     private QualityProfile _quality = QualityProfile.High;
+    private bool _shadowsOn;
 
     // View heights per metre of distance: a mesh's bounding size times this over its distance is its share of the view.
     private float _lodScale = 1f;
@@ -209,9 +213,18 @@ public sealed partial class RaylibRenderer
     {
         if (instances.Length == 0) return;
         _triangles += (long)mesh.TriangleCount * instances.Length;
+        if (_depthPass)
+        {
+            var d = _depthProgram!;
+            d.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            fixed (Matrix4x4* ptr = instances) Raylib.DrawMeshInstanced(mesh, d.Material, ptr, instances.Length);
+            return;
+        }
         var variant = (tex.Id == _white.Id ? LitShader.Variant.Plain : LitShader.Variant.Textured)
-            | (unlit ? LitShader.Variant.Unlit : _frame.Points > 0 ? LitShader.Variant.PointLights : LitShader.Variant.Plain);
+            | (unlit ? LitShader.Variant.Unlit : (_frame.Points > 0 ? LitShader.Variant.PointLights : LitShader.Variant.Plain)
+                | (_shadowsOn ? LitShader.Variant.Shadows : LitShader.Variant.Plain));
         var p = Program(variant);
+        if ((variant & LitShader.Variant.Shadows) != 0) p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowDepth;
         Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
@@ -243,6 +256,12 @@ public sealed partial class RaylibRenderer
         Raylib.SetShaderValue(p.Shader, p.Fog, _frame.Fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.FogRange, _frame.FogRange, ShaderUniformDataType.Vec2);
         if (p.PointCount >= 0) Raylib.SetShaderValue(p.Shader, p.PointCount, _frame.Points, ShaderUniformDataType.Int);
+        if (_shadowsOn && p.LightVP >= 0)
+        {
+            Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, _lightVP);
+            // One texel for the taps, and the depth bias: a few centimetres of the sun's depth range.
+            Raylib.SetShaderValue(p.Shader, p.ShadowTexel, new Vector2(1f / ShadowMapSize, 0.04f / (SunDistance * 2f - 1f)), ShaderUniformDataType.Vec2);
+        }
         if (_frame.Points > 0 && p.PointPos >= 0)
         {
             Raylib.SetShaderValueV(p.Shader, p.PointPos, _pointPos, ShaderUniformDataType.Vec3, _frame.Points);

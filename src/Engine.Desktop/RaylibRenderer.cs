@@ -50,6 +50,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly SceneTarget _scene = new();
     private long _triangles;
 
+    /// <summary>Draw the screen with this profile instead of the loop's quality level (a benchmark's fixed yardstick).</summary>
+    public QualityProfile? ProfileOverride { get; set; }
+
     /// <summary>Never draw multisampled, whatever the quality level asks (--no-msaa).</summary>
     public bool NoMultisampling { get; set; }
 
@@ -106,6 +109,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
             var target = _gpu.Target(rt);
+            RenderShadowMap(world, cam);
             Raylib.BeginTextureMode(target);
             // Photos are always taken at the highest quality.
             DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height, QualityProfile.High with { Msaa = false });
@@ -116,10 +120,18 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         // The screen cameras at the loop's quality: into the window, a multisampled target or a smaller one.
-        var quality = QualityState.Of(loop).Profile;
+        var quality = ProfileOverride ?? QualityState.Of(loop).Profile;
         if (NoMultisampling) quality = quality with { Msaa = false };
         _triangles = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _shadowReady = false;
+        if (quality.Shadows == ShadowQuality.Map)
+            foreach (var cam in _cameras)
+                if (cam.TargetTexture is null && cam.IsActiveAndEnabled)
+                {
+                    RenderShadowMap(world, cam);
+                    break;
+                }
         bool offscreen = _scene.Begin(quality.Msaa, quality.RenderScale, w, h, out int sw, out int sh);
         if (!offscreen) Raylib.BeginDrawing();
         bool any = false, post = false;
@@ -189,6 +201,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!_loaded) return;
         _gpu.Dispose();
         _scene.Dispose();
+        FreeShadowMap();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_blob);
         Raylib.UnloadTexture(_vignette);

@@ -1,7 +1,8 @@
 // Draws the world texts (names over characters) for the main camera after the 3D frame and before the interface:
 // farthest first so nearer names lie on top, each centred above its anchor on a soft plate with a dark rim, never hidden by scene
 // geometry. In a crowd the nearer names are placed first; a farther one that would cover them moves up a little, and
-// one that still cannot find room fades, so the names in front stay readable. Uses the interface font.
+// one that still cannot find room fades, so the names in front stay readable. Uses the interface font. Each name
+// is drawn once per size step into a texture of its own (plate, rim and text) and then shown as one quad a frame.
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -9,7 +10,7 @@ using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Desktop;
 
-public sealed class WorldTextPainter : IOverlayPainter
+public sealed class WorldTextPainter : IOverlayPainter, IDisposable
 {
     private readonly Func<UiFont> _font;
     private readonly List<(WorldText text, Vector2 at, float size, float depth)> _visible = new();
@@ -57,18 +58,114 @@ public sealed class WorldTextPainter : IOverlayPainter
         _placed.Clear();
         foreach (var (t, at, size, _) in _visible)
         {
-            var m = Raylib.MeasureTextEx(font, t.Text, size, 0f);
+            var plate = PlateFor(font, t, size);
+            var m = plate.Measure * (size / plate.Size);
             // Anchor is the bottom centre of the text; raylib's y runs down from the top.
             var pos = new Vector2(MathF.Round(at.X - m.X * 0.5f), MathF.Round(h - at.Y - m.Y));
             pos.X = KeepOnScreen(pos.X, at.X, m.X, size, w);
             _placed.Add(Settle(Place(t, pos, m, size, _placed), pos));
         }
         ForgetGone();
+        // Plates hold colour already weighted by coverage: drawn with that blend, their soft edges stay right.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = _placed.Count - 1; i >= 0; i--)
         {
-            Draw(font, _placed[i]);
+            DrawPlate(font, _placed[i]);
             LastDrawnCount++;
         }
+        Raylib.EndBlendMode();
+        DropUnusedPlates();
+    }
+
+    // ---- name textures ----
+
+    /// <summary>Size steps the textures are drawn at: a name is shown at most this much smaller than its texture.</summary>
+    public const float SizeStep = 1.15f;
+
+    /// <summary>Frames a texture nobody showed is kept.</summary>
+    public const int KeepFrames = 180;
+
+    private sealed class Plate
+    {
+        public RenderTexture2D Target;
+        public float Size;
+        public Vector2 Measure;
+        public Vector2 Origin; // where the text's top-left corner lies in the texture
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<(string text, int step, Color fg, Color bg, Color rim), Plate> _plates = new();
+    private readonly List<(string, int, Color, Color, Color)> _stale = new();
+
+    /// <summary>The size step at or above <paramref name="size"/>: step k draws at 8 * SizeStep^k pixels.</summary>
+    public static int StepFor(float size) => Math.Max(0, (int)MathF.Ceiling(MathF.Log(MathF.Max(size, 1f) / 8f) / MathF.Log(SizeStep) - 1e-4f));
+
+    public static float SizeOfStep(int step) => 8f * MathF.Pow(SizeStep, step);
+
+    private Plate PlateFor(Font font, WorldText t, float size)
+    {
+        int step = StepFor(size);
+        var key = (t.Text, step, t.Color, t.BackgroundColor, t.OutlineColor);
+        if (!_plates.TryGetValue(key, out var plate))
+        {
+            plate = MakePlate(font, t, SizeOfStep(step));
+            _plates[key] = plate;
+        }
+        plate.LastUsed = _frame;
+        return plate;
+    }
+
+    private static Plate MakePlate(Font font, WorldText t, float size)
+    {
+        var m = Raylib.MeasureTextEx(font, t.Text, size, 0f);
+        var rect = PlateOf(Vector2.Zero, m, size);
+        float rim = MathF.Max(1f, size * 0.07f);
+        float margin = rim + 2f;
+        var origin = new Vector2(margin - rect.X, margin - rect.Y);
+        int tw = (int)MathF.Ceiling(rect.Width + margin * 2f), th = (int)MathF.Ceiling(rect.Height + margin * 2f);
+        var target = Raylib.LoadRenderTexture(Math.Max(1, tw), Math.Max(1, th));
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour times coverage, and coverage itself, summed over the layers: what premultiplied drawing wants.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Draw(font, new Placed(t, origin, m, size, PlateOf(origin, m, size), 1f));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        return new Plate { Target = target, Size = size, Measure = m, Origin = origin };
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void DrawPlate(Font font, in Placed p)
+    {
+        var plate = PlateFor(font, p.Text, p.Size);
+        float k = p.Size / plate.Size;
+        var tex = plate.Target.Texture;
+        var dest = new Rectangle(p.Pos.X - plate.Origin.X * k, p.Pos.Y - plate.Origin.Y * k, tex.Width * k, tex.Height * k);
+        byte a = GpuResources.ToByte(p.Alpha);
+        // Render textures are stored bottom row first: a negative source height turns them up.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, new Raylib_cs.Color(a, a, a, a));
+    }
+
+    private void DropUnusedPlates()
+    {
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (key, plate) in _plates)
+            if (_frame - plate.LastUsed > KeepFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            Raylib.UnloadRenderTexture(_plates[key].Target);
+            _plates.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var plate in _plates.Values) Raylib.UnloadRenderTexture(plate.Target);
+        _plates.Clear();
     }
 
     private Placed Settle(Placed target, Vector2 home)

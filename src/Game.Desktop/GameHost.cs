@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Desktop;
 using ShutterRush.Content;
+using ShutterRush.Online;
 
 namespace ShutterRush;
 
@@ -86,15 +87,40 @@ public static class GameHost
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
         // The level's grid search lives in the default entity world from the start, switched off until a photo step.
         Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
+        OnlineRun? online = null;
+        if (options.HostPort is not null || options.Join is not null)
+        {
+            online = OnlineRun.Start(options, logger);
+            if (online is null) return OnlineRun.ExitCode;
+        }
         Scenes.BootScene.Register(loop);
+        // The boot scene loads scene 1: the client's game when joining, else the game.
+        if (online?.Client is { } joined)
+        {
+            ClientScene.Register(loop);
+            loop.SetService(new ClientScene.Link
+            {
+                Session = joined,
+                Ended = why =>
+                {
+                    online.Ended = why;
+                    online.HostLeftCleanly = why == Handshake.RefusalMessage([(byte)RefusalReason.HostLeft], null);
+                    Application.Quit();
+                },
+            });
+        }
         Scenes.GameScene.Register(loop);
+        if (online?.Host is { } hosting) loop.SetService(hosting);
         loop.SetService(new Scenes.GameConfig
         {
-            Rivals = options.Rivals,
+            // A host's seven seats for friends come before the rivals the option asks for.
+            Rivals = online?.Host is null ? options.Rivals : Math.Min(GameOptions.MaxRivals, options.Rivals + NetProtocol.MaxHumans - 1),
             Autoplay = options.Autoplay,
-            Party = options.Party is { } humans ? ShutterRush.Party.PartySetup.AllBots(humans) : null,
+            Party = options.Party is { } humans ? ShutterRush.Party.PartySetup.AllBots(humans)
+                : online?.Host is { } h ? h.Party(options.Autoplay ? ShutterRush.Party.HumanInput.Bot(0) : ShutterRush.Party.HumanInput.Pointer(Scenes.GameAssets.For(loop).movementInput))
+                : null,
             LevelsToPlay = options.Levels,
-            PrintResults = options.Headless && options.Levels is not null,
+            PrintResults = options.Headless && (options.Levels is not null || online?.Client is not null),
             ReportMemory = options.ReportMemory,
             DataDir = dataDir,
             Quality = options.Quality,
@@ -117,7 +143,12 @@ public static class GameHost
         }
         else
         {
-            var levels = LevelCatalog.LoadGame(dataDir);
+            var levels = options.LevelFile is { } levelFile ? LevelCatalog.LoadFile(levelFile) : LevelCatalog.LoadGame(dataDir);
+            if (options.LevelFile is not null && levels.Levels.Count == 0)
+            {
+                foreach (var p in levels.Problems) Console.Error.WriteLine(p);
+                return 4;
+            }
             levels.Report(logger);
             if (levels.Levels.Count == 0)
             {
@@ -133,12 +164,31 @@ public static class GameHost
         if (desktop is null && !options.Headless) return ExitCodes.NoWindowOrOutput;
         // --levels N ends the run after the N-th level; the frame budget only guards against a level that never ends.
         int frames = options.Frames ?? (options.Levels is { } n && options.Sample is null ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevelLimit)
+            : online?.Client is not null ? int.MaxValue
             : options.Headless ? 600 : options.ScreenshotPath is not null ? 60 : int.MaxValue);
-        for (int i = 0; i < frames && !loop.QuitRequested; i++)
+        // Online with a stepped clock: one frame per 1/60 s of real time, the pace of the other side.
+        bool paced = online is not null && (options.Headless || options.FixedStep);
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        long paceFrame = 0;
+        try
         {
-            if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
-            loop.Step();
-            trace?.Write(loop);
+            for (int i = 0; i < frames && !loop.QuitRequested; i++)
+            {
+                if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
+                loop.Step();
+                trace?.Write(loop);
+                if (paced) online!.Pace(pace, ref paceFrame);
+            }
+        }
+        finally
+        {
+            online?.Stop();
+        }
+        if (online?.Ended is { } why)
+        {
+            Console.Error.WriteLine(why);
+            if (!online.HostLeftCleanly) return OnlineRun.ExitCode;
+            return 0;
         }
         if (options.Levels is { } levelCount && options.Frames is null && options.Sample is null && !loop.QuitRequested)
         {

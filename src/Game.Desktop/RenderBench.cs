@@ -21,7 +21,10 @@ internal static class RenderBench
         using var desktop = DesktopHost.Open(loop, options, vsync: false);
         if (desktop is null) return 1;
         desktop.Renderer.Overlays.Clear();
+        // The yardstick the game scene is measured against draws as the game did before quality levels: full size
+        // and detail, soft disc shadows, 4x multisampled unless --no-msaa. --quality draws it at a level instead.
         if (options.Quality?.Level() is { } level) loop.Run(() => Engine.Rendering.QualitySettings.SetQualityLevel(level));
+        else desktop.Renderer.ProfileOverride = Engine.Rendering.QualityProfile.High with { Shadows = Engine.Rendering.ShadowQuality.Blob, DetailByDistance = false };
         for (int i = 0; i < 30; i++) loop.Step(); // warm up: uploads, shader compile
         Measure(loop, desktop, options, $"{Scenes.BenchScene.Capsules} capsules + {Scenes.BenchScene.Boxes} boxes");
         return 0;
@@ -100,7 +103,7 @@ internal static class RenderBench
         Array.Sort(update);
         Array.Sort(triangles, 0, n);
         var r = desktop.Renderer;
-        string drawn = $"quality {Engine.Rendering.QualitySettings.Names[quality.Level]}, {(r.LastFrameMultisampled ? "MSAA 4x" : "no MSAA")}, scale {r.LastFrameScale:0.00}";
+        string drawn = $"{(r.ProfileOverride is null ? "quality " + Engine.Rendering.QualitySettings.Names[quality.Level] : "yardstick")}, {(r.LastFrameMultisampled ? "MSAA 4x" : "no MSAA")}, scale {r.LastFrameScale:0.00}";
         double median = times[n / 2], p90 = times[(int)(n * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms, swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));

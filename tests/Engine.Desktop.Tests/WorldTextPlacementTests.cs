@@ -76,4 +76,18 @@ public sealed class WorldTextPlacementTests
         Assert.True(path.Count < 30, $"still gliding after {path.Count} frames");
         Assert.Equal(path.OrderByDescending(v => v), path); // never overshoots or turns back
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(8f)]
+    [InlineData(13.7f)]
+    [InlineData(20f)]
+    [InlineData(96f)]
+    public void NameTextures_AreDrawnAtTheSizeStepAtOrAboveTheShownSize(float size)
+    {
+        // A name is only ever shown smaller than its texture, and by less than one step, so it stays sharp.
+        float drawn = WorldTextPainter.SizeOfStep(WorldTextPainter.StepFor(size));
+        Assert.True(drawn >= size * 0.999f, $"{size} px shown from a texture drawn at {drawn} px");
+        Assert.True(size < 8f || drawn < size * WorldTextPainter.SizeStep * 1.001f, $"{size} px shown from a texture drawn at {drawn} px");
+    }
 }

@@ -12,9 +12,11 @@ public enum ShadowQuality
 /// <summary>
 /// What one quality level draws. <see cref="RenderScale"/> sizes the 3D scene's target against the window (the
 /// interface always draws at full size); <see cref="MeshDetail"/> is how many detail steps every mesh with coarser
-/// versions drops (0 full detail); <see cref="ParticleShare"/> is the part of the live particles drawn.
+/// versions drops (0 full detail), and <see cref="DetailByDistance"/> whether far meshes drop more;
+/// <see cref="ParticleShare"/> is the part of the live particles drawn.
 /// </summary>
-public readonly record struct QualityProfile(bool Msaa, float RenderScale, int MeshDetail, ShadowQuality Shadows, float ParticleShare, bool Fog, bool PostProcessing)
+public readonly record struct QualityProfile(bool Msaa, float RenderScale, int MeshDetail, ShadowQuality Shadows, float ParticleShare, bool Fog, bool PostProcessing,
+    bool DetailByDistance = true)
 {
     public static readonly QualityProfile Low = new(Msaa: false, RenderScale: 0.6f, MeshDetail: 2, ShadowQuality.Blob, ParticleShare: 0.34f, Fog: false, PostProcessing: false);
     public static readonly QualityProfile Medium = new(Msaa: false, RenderScale: 0.8f, MeshDetail: 1, ShadowQuality.Blob, ParticleShare: 0.67f, Fog: true, PostProcessing: true);
@@ -28,7 +30,7 @@ public readonly record struct QualityProfile(bool Msaa, float RenderScale, int M
     /// none when near, one in the middle distance, two far off, plus this level's <see cref="MeshDetail"/>.
     /// </summary>
     public int DetailSteps(float viewShare) =>
-        Math.Min(Mesh.MaxDetailSteps, MeshDetail + (viewShare >= NearShare ? 0 : viewShare >= FarShare ? 1 : 2));
+        Math.Min(Mesh.MaxDetailSteps, MeshDetail + (!DetailByDistance || viewShare >= NearShare ? 0 : viewShare >= FarShare ? 1 : 2));
 
     /// <summary>The profile of level 0 (Low) to 2 (High); out-of-range levels clamp.</summary>
     public static QualityProfile ForLevel(int level) => level <= 0 ? Low : level == 1 ? Medium : High;

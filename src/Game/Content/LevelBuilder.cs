@@ -13,7 +13,7 @@ using Tinderbox.Variables;
 
 namespace ShutterRush.Content;
 
-public sealed class LevelBuilder
+public sealed partial class LevelBuilder
 {
     /// <summary>Height of the walls' navigation sampling; characters stand on the ground at y = 0 or on blocks.</summary>
     public const float MarkerHeight = 0.03f;
@@ -85,7 +85,12 @@ public sealed class LevelBuilder
         }
 
         var walls = Part("Walls", root.Transform, Vector3.Zero);
-        foreach (var w in level.Walls) BuildWall(w, walls.Transform);
+        var named = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var w in level.Walls)
+        {
+            var go = BuildWall(w, walls.Transform);
+            if (w.Id is { } id) named[id] = go;
+        }
 
         BuildSpots(level, root, layout);
 
@@ -111,17 +116,12 @@ public sealed class LevelBuilder
             layout.collectibles.Add(spot.Transform);
             if (this.coins is not null) Pickup(spot, c.Kind == "gem" ? 5 : 1, c.Kind == "gem");
         }
-        var hazards = Part("Hazards", root.Transform, Vector3.Zero);
-        foreach (var h in level.Hazards)
-        {
-            var spot = Part("Hazard " + h.Kind, hazards.Transform, h.Position);
-            spot.Transform.LocalRotation = MathUtil.Euler(0f, h.Yaw, 0f);
-            layout.hazards.Add(spot.Transform);
-        }
+        BuildHazards(level, root, layout, mask);
+        BuildProps(level, root, named);
         return root;
     }
 
-    private void BuildWall(LevelWall w, Transform parent)
+    private GameObject BuildWall(LevelWall w, Transform parent)
     {
         var mesh = w.Shape == "cylinder" ? Cylinder : Box;
         // The cylinder mesh is 2 units tall: scale its height by half so "size" means the same for both shapes.
@@ -153,6 +153,7 @@ public sealed class LevelBuilder
             pf.isMoving = true;
             pf.refreshRate = 10;
         }
+        return go;
     }
 
     private void BuildSpots(LevelData level, GameObject root, LevelLayout layout)

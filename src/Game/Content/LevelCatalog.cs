@@ -52,21 +52,33 @@ public sealed class LevelCatalog
                 continue;
             }
             Array.Sort(entries, StringComparer.Ordinal);
-            foreach (var path in entries)
-            {
-                string name = Path.GetFileName(path);
-                var status = SafeFile.TryReadAll(path, MaxFileBytes, out var bytes, out var reason);
-                if (status != FileReadStatus.Read)
-                {
-                    problems.Add($"{Printable.Escape(name)}: cannot be read: {(status == FileReadStatus.Missing ? "it vanished while the levels were read" : reason)}");
-                    continue;
-                }
-                var result = LevelFileReader.Read(name, bytes);
-                if (result.Level is { } level) levels.Add(level);
-                else problems.AddRange(result.Errors.Select(e => e.ToString()));
-            }
+            foreach (var path in entries) ReadFile(path, levels, problems);
         }
         return new LevelCatalog(levels, problems);
+    }
+
+    /// <summary>One level file alone (--level): the catalog holds it, or nothing and the file's problems.</summary>
+    public static LevelCatalog LoadFile(string path)
+    {
+        var levels = new List<LevelData>();
+        var problems = new List<string>();
+        if (!File.Exists(path) && !Directory.Exists(path)) problems.Add($"{Printable.Escape(path)}: no such level file");
+        else ReadFile(path, levels, problems);
+        return new LevelCatalog(levels, problems);
+    }
+
+    private static void ReadFile(string path, List<LevelData> levels, List<string> problems)
+    {
+        string name = Path.GetFileName(path);
+        var status = SafeFile.TryReadAll(path, MaxFileBytes, out var bytes, out var reason);
+        if (status != FileReadStatus.Read)
+        {
+            problems.Add($"{Printable.Escape(name)}: cannot be read: {(status == FileReadStatus.Missing ? "it vanished while the levels were read" : reason)}");
+            return;
+        }
+        var result = LevelFileReader.Read(name, bytes);
+        if (result.Level is { } level) levels.Add(level);
+        else problems.AddRange(result.Errors.Select(e => e.ToString()));
     }
 
     /// <summary>The game's levels and the player's own (the "levels" folder in <paramref name="dataDir"/>).</summary>

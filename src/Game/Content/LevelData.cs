@@ -26,6 +26,10 @@ public sealed record LevelData
     public IReadOnlyList<LevelDecoration> Decorations { get; init; } = [];
     public IReadOnlyList<LevelCollectible> Collectibles { get; init; } = [];
     public IReadOnlyList<LevelHazard> Hazards { get; init; } = [];
+    public IReadOnlyList<LevelProp> Props { get; init; } = [];
+
+    /// <summary>Decides once per play which doors are open (null: every door rolls for itself on each approach).</summary>
+    public LevelDoorBrain? DoorBrain { get; init; }
     public LevelLook Look { get; init; } = new();
 
     /// <summary>The listed spawn points, then the points of the spawn area on a lattice.</summary>
@@ -44,7 +48,11 @@ public readonly record struct LevelGrid(int Width, int Height, float CellSize, V
 public sealed record LevelBlock(Vector3 Position, Vector3 Size, Vector3 Rotation, Color Color);
 
 /// <summary>An obstacle that blocks walking and the grid. A moving one goes to <see cref="LevelMove.To"/> and back.</summary>
-public sealed record LevelWall(Vector3 Position, Vector3 Size, Vector3 Rotation, Color Color, string Shape, bool Visible, LevelMove? Move);
+public sealed record LevelWall(Vector3 Position, Vector3 Size, Vector3 Rotation, Color Color, string Shape, bool Visible, LevelMove? Move)
+{
+    /// <summary>Name a pressure plate's "opens" list refers to (null: none).</summary>
+    public string? Id { get; init; }
+}
 
 public sealed record LevelMove(Vector3 To, float Seconds);
 
@@ -70,7 +78,63 @@ public sealed record LevelDecoration(string Kind, Vector3 Position, Vector3 Size
 
 public sealed record LevelCollectible(string Kind, Vector3 Position);
 
-public sealed record LevelHazard(string Kind, Vector3 Position, float Yaw);
+/// <summary>A hazard: a cannon, a conveyor, a puncher or a door. Each kind reads only its own fields; the others
+/// keep their defaults.</summary>
+public sealed record LevelHazard(string Kind, Vector3 Position, float Yaw)
+{
+    /// <summary>Conveyor belt or puncher head, in world units.</summary>
+    public Vector3 Size { get; init; }
+
+    /// <summary>Cannon: degrees the barrel leans from straight up towards its yaw.</summary>
+    public float Tilt { get; init; }
+    public float FireRate { get; init; }
+    public float Power { get; init; }
+    public float BallSize { get; init; }
+    public float BallLife { get; init; }
+
+    /// <summary>Conveyor: units per second along its yaw (negative: backwards).</summary>
+    public float Speed { get; init; }
+
+    /// <summary>Puncher: how far the head shoots out, and the seconds one way takes.</summary>
+    public float Reach { get; init; }
+    public float Seconds { get; init; }
+
+    /// <summary>Door: the opening's width and height, and the chance it is locked when it decides by itself.</summary>
+    public float Width { get; init; }
+    public float Height { get; init; }
+    public float LockedShare { get; init; }
+}
+
+/// <summary>How many of a level's doors open: a share of them (rounded up) or a fixed count.</summary>
+public sealed record LevelDoorBrain(float? OpenShare, int? OpenCount);
+
+/// <summary>A physics prop: a platform, a bar, a bouncer, a crate, a plate or a jumper. Each kind reads only its own
+/// fields; the others keep their defaults.</summary>
+public sealed record LevelProp(string Kind, Vector3 Position)
+{
+    public string? Id { get; init; }
+    public Vector3 Size { get; init; }
+    public float Yaw { get; init; }
+    public Color? Color { get; init; }
+
+    /// <summary>Platform: the far end of its run; the seconds one way (platform) or between jumps (jumper).</summary>
+    public Vector3 To { get; init; }
+    public float Seconds { get; init; }
+
+    /// <summary>Bar: degrees it turns each frame.</summary>
+    public float Speed { get; init; }
+
+    /// <summary>Jumper: the points it jumps between, in order.</summary>
+    public IReadOnlyList<Vector3> Positions { get; init; } = [];
+
+    /// <summary>Plate: the ids of the walls and props it removes, and the blast it sets off.</summary>
+    public IReadOnlyList<string> Opens { get; init; } = [];
+    public LevelBlast? Blast { get; init; }
+    public bool Once { get; init; } = true;
+}
+
+/// <summary>A blast a plate sets off: pushes the characters within radius away from its centre.</summary>
+public sealed record LevelBlast(Vector3 Position, float Force, float Radius);
 
 /// <summary>Sky, fog and light of a level; defaults give a clear afternoon.</summary>
 public sealed record LevelLook

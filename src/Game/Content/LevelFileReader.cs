@@ -24,6 +24,7 @@ public static class LevelFileReader
     public const int MaxDecorations = 1024;
     public const int MaxCollectibles = 256;
     public const int MaxHazards = 64;
+    public const int MaxProps = 128;
     public const int MaxPoints = 64;
 
     /// <summary>Coins and gems closer than this lie on top of each other.</summary>
@@ -35,6 +36,14 @@ public static class LevelFileReader
     public static readonly IReadOnlyList<string> WallShapes = ["box", "cylinder"];
 
     public static readonly IReadOnlyList<string> HazardKinds = ["cannon", "puncher", "conveyor", "door"];
+
+    public static readonly IReadOnlyList<string> PropKinds = ["platform", "bar", "bouncer", "crate", "plate", "jumper"];
+
+    /// <summary>Most points a jumper moves between.</summary>
+    public const int MaxJumperPositions = 8;
+
+    /// <summary>Most doors a door brain can be told to open (more than any level holds).</summary>
+    public const int MaxDoorCount = 64;
 
     private static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -167,7 +176,7 @@ public static class LevelFileReader
                 return null;
             }
             Known(root, top, "name", "grid", "ground", "walls", "photoSpots", "spawnPoints", "spawnArea", "respawnPoints",
-                "fallHeight", "decorations", "collectibles", "hazards", "look");
+                "fallHeight", "decorations", "collectibles", "hazards", "props", "doorBrain", "look");
             string name = Text(root, top, "name", required: true) ?? "";
             if (name.Length > 40) Fail(top, "name", $"must be at most 40 letters long, it has {name.Length}");
             var grid = Grid(root);
@@ -188,6 +197,10 @@ public static class LevelFileReader
             var decorations = List(root, "decorations", required: false, MaxDecorations, Decoration);
             var collectibles = List(root, "collectibles", required: false, MaxCollectibles, Collectible);
             var hazards = List(root, "hazards", required: false, MaxHazards, Hazard);
+            var props = List(root, "props", required: false, MaxProps, Prop);
+            LevelDoorBrain? brain = root.TryGetProperty("doorBrain", out var brainElement) ? DoorBrain(brainElement) : null;
+            if (brain is not null && !hazards.Any(h => h!.Kind == "door")) Fail(top, "doorBrain", "has no doors to govern: add a hazard of kind \"door\" or remove it");
+            CheckIds(walls!, props!);
             var look = root.TryGetProperty("look", out var lookElement) ? Look(lookElement) : new LevelLook();
             // Indices match the file only when every entry of the list was read.
             if (!HasErrorsOn("ground")) NoTwice(ground.Select(b => (b!.Position, b.Size, b.Rotation)), "ground");
@@ -215,6 +228,8 @@ public static class LevelFileReader
                 Decorations = decorations!,
                 Collectibles = collectibles!,
                 Hazards = hazards!,
+                Props = props!,
+                DoorBrain = brain,
                 Look = look,
             };
         }
@@ -295,7 +310,7 @@ public static class LevelFileReader
         private LevelWall? Wall(JsonElement e, string entry)
         {
             if (!IsObject(e, entry)) return null;
-            Known(e, entry, "position", "size", "rotation", "color", "shape", "visible", "move");
+            Known(e, entry, "id", "position", "size", "rotation", "color", "shape", "visible", "move");
             var pos = Vec(e, entry, "position", null, false);
             var size = Vec(e, entry, "size", null, true);
             var rot = Rotation(e, entry);
@@ -309,7 +324,7 @@ public static class LevelFileReader
                 Known(m, entry + ".move", "to", "seconds");
                 move = new LevelMove(Vec(m, entry + ".move", "to", null, false), Number(m, entry + ".move", "seconds", null, 0.2f, 600f));
             }
-            return new LevelWall(pos, size, rot, colour, shape, visible, move);
+            return new LevelWall(pos, size, rot, colour, shape, visible, move) { Id = Id(e, entry) };
         }
 
         private LevelPhotoSpot? Spot(JsonElement e, string entry)
@@ -361,10 +376,203 @@ public static class LevelFileReader
         private LevelHazard? Hazard(JsonElement e, string entry)
         {
             if (!IsObject(e, entry)) return null;
-            Known(e, entry, "kind", "position", "yaw");
             string kind = Text(e, entry, "kind", required: true) ?? "";
-            if (kind.Length > 0 && !HazardKinds.Contains(kind)) Fail(entry, "kind", $"must be one of {string.Join(", ", HazardKinds)}, not \"{kind}\"");
-            return new LevelHazard(kind, Vec(e, entry, "position", null, false), Number(e, entry, "yaw", 0f, -360f, 360f));
+            if (!HazardKinds.Contains(kind))
+            {
+                if (kind.Length > 0) Fail(entry, "kind", $"must be one of {string.Join(", ", HazardKinds)}, not \"{kind}\"");
+                return null;
+            }
+            string[] common = ["kind", "position", "yaw"];
+            var h = new LevelHazard(kind, Vec(e, entry, "position", null, false), Number(e, entry, "yaw", 0f, -360f, 360f));
+            switch (kind)
+            {
+                case "cannon":
+                    Known(e, entry, [.. common, "tilt", "fireRate", "power", "ballSize", "ballLife"]);
+                    return h with
+                    {
+                        Tilt = Number(e, entry, "tilt", 35f, 0f, 80f),
+                        FireRate = Number(e, entry, "fireRate", 3f, 0.5f, 30f),
+                        Power = Number(e, entry, "power", 10f, 1f, 60f),
+                        BallSize = Number(e, entry, "ballSize", 0.7f, 0.3f, 2f),
+                        BallLife = Number(e, entry, "ballLife", 6f, 1f, 30f),
+                    };
+                case "conveyor":
+                    Known(e, entry, [.. common, "size", "speed"]);
+                    return h with { Size = Size(e, entry, new(3f, 0.2f, 8f), 0.1f, 40f), Speed = NonZero(e, entry, "speed", 2f, 8f) };
+                case "puncher":
+                    Known(e, entry, [.. common, "size", "reach", "seconds"]);
+                    return h with
+                    {
+                        Size = Size(e, entry, new(1.4f, 1.4f, 0.5f), 0.2f, 6f),
+                        Reach = Number(e, entry, "reach", 2f, 0.5f, 6f),
+                        Seconds = Number(e, entry, "seconds", 1.2f, 0.3f, 10f),
+                    };
+                default: // door
+                    Known(e, entry, [.. common, "width", "height", "lockedShare"]);
+                    return h with
+                    {
+                        Width = Number(e, entry, "width", 2.4f, 1f, 8f),
+                        Height = Number(e, entry, "height", 2.5f, 1f, 5f),
+                        LockedShare = Number(e, entry, "lockedShare", 0.5f, 0f, 1f),
+                    };
+            }
+        }
+
+        private LevelDoorBrain? DoorBrain(JsonElement e)
+        {
+            const string entry = "doorBrain";
+            if (!IsObject(e, entry)) return null;
+            Known(e, entry, "openShare", "openCount");
+            bool share = e.TryGetProperty("openShare", out _), count = e.TryGetProperty("openCount", out _);
+            if (share == count)
+            {
+                Fail(entry, "", "needs exactly one of openShare (a share of the doors) or openCount (a number of doors)");
+                return null;
+            }
+            return share
+                ? new LevelDoorBrain(Number(e, entry, "openShare", null, 0f, 1f), null)
+                : new LevelDoorBrain(null, Whole(e, entry, "openCount", 0, MaxDoorCount));
+        }
+
+        private LevelProp? Prop(JsonElement e, string entry)
+        {
+            if (!IsObject(e, entry)) return null;
+            string kind = Text(e, entry, "kind", required: true) ?? "";
+            if (!PropKinds.Contains(kind))
+            {
+                if (kind.Length > 0) Fail(entry, "kind", $"must be one of {string.Join(", ", PropKinds)}, not \"{kind}\"");
+                return null;
+            }
+            string[] common = ["kind", "id", "color"];
+            string? id = Id(e, entry);
+            Color? colour = e.TryGetProperty("color", out _) ? Colour(e, entry, "color", Color.White) : null;
+            if (kind == "jumper")
+            {
+                Known(e, entry, [.. common, "positions", "seconds", "size"]);
+                var points = Points(e, entry, "positions", 2, MaxJumperPositions);
+                return new LevelProp(kind, points.Count > 0 ? points[0] : Vector3.Zero)
+                {
+                    Id = id, Color = colour, Positions = points,
+                    Seconds = Number(e, entry, "seconds", 3f, 0.5f, 60f),
+                    Size = Size(e, entry, new(2f, 1f, 1f), 0.2f, 20f),
+                };
+            }
+            var p = new LevelProp(kind, Vec(e, entry, "position", null, false)) { Id = id, Color = colour };
+            switch (kind)
+            {
+                case "platform":
+                    Known(e, entry, [.. common, "position", "size", "to", "seconds"]);
+                    return p with
+                    {
+                        Size = Size(e, entry, new(3f, 0.3f, 3f), 0.1f, 20f),
+                        To = Vec(e, entry, "to", null, false),
+                        Seconds = Number(e, entry, "seconds", 4f, 0.5f, 60f),
+                    };
+                case "bar":
+                    Known(e, entry, [.. common, "position", "size", "speed"]);
+                    return p with { Size = Size(e, entry, new(6f, 0.35f, 0.35f), 0.1f, 20f), Speed = NonZero(e, entry, "speed", 1.5f, 10f) };
+                case "bouncer":
+                    Known(e, entry, [.. common, "position", "size"]);
+                    return p with { Size = Size(e, entry, new(2f, 0.3f, 2f), 0.1f, 10f) };
+                case "crate":
+                    Known(e, entry, [.. common, "position", "size", "yaw"]);
+                    return p with { Size = Size(e, entry, new(1.2f, 1.2f, 1.2f), 0.3f, 4f), Yaw = Number(e, entry, "yaw", 0f, -360f, 360f) };
+                default: // plate
+                    Known(e, entry, [.. common, "position", "size", "opens", "blast", "once"]);
+                    var opens = Names(e, entry, "opens");
+                    LevelBlast? blast = null;
+                    if (e.TryGetProperty("blast", out var b) && IsObject(b, entry, "blast"))
+                    {
+                        string be = entry + ".blast";
+                        Known(b, be, "position", "force", "radius");
+                        blast = new LevelBlast(Vec(b, be, "position", p.Position, false), Number(b, be, "force", 600f, 10f, 5000f), Number(b, be, "radius", 4f, 0.5f, 20f));
+                    }
+                    if (opens.Count == 0 && blast is null && !HasFieldError(entry, "opens") && !HasFieldError(entry, "blast"))
+                        Fail(entry, "opens", "are missing: a plate needs something to do, give opens, a blast, or both");
+                    return p with { Size = Size(e, entry, new(2f, 0.1f, 2f), 0.1f, 10f), Opens = opens, Blast = blast, Once = Flag(e, entry, "once", true) };
+            }
+        }
+
+        // Ids of walls and props are unique, and every id a plate opens names one of them.
+        private void CheckIds(IReadOnlyList<LevelWall> walls, IReadOnlyList<LevelProp> props)
+        {
+            var known = new Dictionary<string, string>(StringComparer.Ordinal);
+            void Add(string? id, string entry)
+            {
+                if (id is null) return;
+                if (known.TryGetValue(id, out var first)) Fail(entry, "id", $"\"{id}\" is already the id of {first}");
+                else known[id] = entry;
+            }
+            for (int i = 0; i < walls.Count; i++) Add(walls[i].Id, $"walls[{i}]");
+            for (int i = 0; i < props.Count; i++) Add(props[i].Id, $"props[{i}]");
+            for (int i = 0; i < props.Count; i++)
+                foreach (var target in props[i].Opens)
+                    if (!known.ContainsKey(target)) Fail($"props[{i}]", "opens", $"names \"{target}\", which is the id of no wall or prop");
+        }
+
+        private string? Id(JsonElement e, string entry)
+        {
+            string? id = Text(e, entry, "id", required: false);
+            if (id is not null && (id.Length > 32 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')))
+            {
+                Fail(entry, "id", $"must be 1 to 32 letters, digits, - or _, not \"{id}\"");
+                return null;
+            }
+            return id;
+        }
+
+        private List<string> Names(JsonElement e, string entry, string field)
+        {
+            var names = new List<string>();
+            if (!e.TryGetProperty(field, out var v)) return names;
+            if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(x.GetString())))
+            {
+                Fail(entry, field, $"must be a list of ids in quotes [\"gate\", ...], got {Brief(v)}");
+                return names;
+            }
+            names.AddRange(v.EnumerateArray().Select(x => x.GetString()!.Trim()));
+            return names;
+        }
+
+        private List<Vector3> Points(JsonElement e, string entry, string field, int min, int max)
+        {
+            var points = new List<Vector3>();
+            if (!e.TryGetProperty(field, out var v))
+            {
+                Fail(entry, field, "is missing");
+                return points;
+            }
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() >= min && v.GetArrayLength() <= max)
+            {
+                foreach (var x in v.EnumerateArray())
+                {
+                    if (!TryVector(x, out var p)) break;
+                    points.Add(p);
+                }
+                if (points.Count == v.GetArrayLength()) return points;
+            }
+            Fail(entry, field, $"must be a list of {min} to {max} points [[x, y, z], ...] with numbers between {-MaxCoordinate} and {MaxCoordinate}, got {Brief(v)}");
+            points.Clear();
+            return points;
+        }
+
+        private Vector3 Size(JsonElement e, string entry, Vector3 fallback, float min, float max)
+        {
+            var v = Vec(e, entry, "size", fallback, true);
+            if (v.X < min || v.Y < min || v.Z < min || v.X > max || v.Y > max || v.Z > max)
+            {
+                if (!HasFieldError(entry, "size")) Fail(entry, "size", $"must be three numbers from {Num(min)} to {Num(max)}, got {Show(v)}");
+                return fallback;
+            }
+            return v;
+        }
+
+        private float NonZero(JsonElement e, string entry, string field, float fallback, float max)
+        {
+            float v = Number(e, entry, field, fallback, -max, max);
+            if (v != 0f) return v;
+            Fail(entry, field, $"must be a number from {Num(-max)} to {Num(max)} other than 0");
+            return fallback;
         }
 
         private LevelLook? Look(JsonElement e)

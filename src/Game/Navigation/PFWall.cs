@@ -50,6 +50,17 @@ public sealed class PFWall : Component
         if (Time.FrameCount % rate == 0) SetWall();
     }
 
+    /// <summary>Frees the cells this wall blocks and stops it for good: for an obstacle taken out of the level (a gate
+    /// a plate opens). Switching the wall off would leave its cells blocked.</summary>
+    public void Release()
+    {
+        StopAllCoroutines();
+        isInit = false;
+        foreach (var node in previousGridPos) node.SetIsWalkable(true);
+        previousGridPos.Clear();
+        Enabled = false;
+    }
+
     /// <summary>Frees the cells blocked at the last computation, then blocks the cells the collider covers now.</summary>
     public void SetWall()
     {

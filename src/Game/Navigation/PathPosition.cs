@@ -9,9 +9,9 @@ public struct PathPosition : IBufferElementData
     public Int2 position;
 
     /// <summary>
-    /// Where a follower heads for waypoint cell <paramref name="cell"/>: origin + cellSize × (cell + cellSize × 0.5),
-    /// the centre of the cell for a cell size of 1. Both follower kinds use it.
+    /// Where a follower heads for waypoint cell <paramref name="cell"/>: the centre of the cell,
+    /// origin + cellSize × (cell + 0.5), whatever the cell size. Both follower kinds use it.
     /// </summary>
     public static Vector3 WorldPoint(Int2 cell, Vector3 origin, float cellSize) =>
-        new(origin.X + cellSize * (cell.x + cellSize * 0.5f), origin.Y, origin.Z + cellSize * (cell.y + cellSize * 0.5f));
+        new(origin.X + cellSize * (cell.x + 0.5f), origin.Y, origin.Z + cellSize * (cell.y + 0.5f));
 }

@@ -42,7 +42,7 @@ public sealed class ClientSession : INetEventListener, IDisposable
     /// <summary>Asks <paramref name="host"/> for a place; the answer comes in a later Poll.</summary>
     public bool Connect(IPEndPoint host, string playerName, ushort version = NetProtocol.Version)
     {
-        if (!_manager.IsRunning && !_manager.Start(0))
+        if (!_manager.IsRunning && !_manager.StartInManualMode(0))
         {
             Ended = "Could not open a network port for the connection.";
             return false;
@@ -55,12 +55,21 @@ public sealed class ClientSession : INetEventListener, IDisposable
         return _host is not null;
     }
 
-    public void Poll() => _manager.PollEvents();
+    /// <summary>Handles what arrived and sends what is queued; once per frame, with the real time since the last call.</summary>
+    public void Poll(float elapsedSeconds)
+    {
+        if (!_manager.IsRunning) return;
+        _manager.ManualUpdate(Math.Clamp(elapsedSeconds, 0f, 1f) * 1000f);
+        _manager.PollEvents();
+    }
 
     /// <summary>The next event the host sent, or null. Hand it back with <see cref="Recycle"/> when done.</summary>
     public NetEvent? NextEvent() => _events.Count > 0 ? _events.Dequeue() : null;
 
     public void Recycle(NetEvent e) => _freeEvents.Push(e);
+
+    /// <summary>The number of the last input sent (snapshots acknowledge by it).</summary>
+    public uint InputSequence => _sequence;
 
     /// <summary>Sends this frame's stick (world axes x, z; cut to length 1 here as the host would).</summary>
     public void SendInput(Vector2 stick)
@@ -76,6 +85,7 @@ public sealed class ClientSession : INetEventListener, IDisposable
         if (_manager.IsRunning)
         {
             _manager.DisconnectAll();
+            _manager.ManualUpdate(0f);
             _manager.Stop(true);
         }
         Joined = false;

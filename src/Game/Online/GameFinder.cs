@@ -24,7 +24,7 @@ public sealed class GameFinder : INetEventListener, IDisposable
     /// <summary>Replies that were not a host's (counted, ignored).</summary>
     public int Dropped { get; private set; }
 
-    private bool EnsureStarted() => _manager.IsRunning || _manager.Start(0);
+    private bool EnsureStarted() => _manager.IsRunning || _manager.StartInManualMode(0);
 
     /// <summary>One request straight to <paramref name="host"/>.</summary>
     public bool Probe(IPEndPoint host) => EnsureStarted() && _manager.SendUnconnectedMessage(_request, host);
@@ -32,9 +32,11 @@ public sealed class GameFinder : INetEventListener, IDisposable
     /// <summary>One request to every machine of the local network, on <paramref name="port"/>. Only for the open join list.</summary>
     public bool Broadcast(int port = NetProtocol.DefaultPort) => EnsureStarted() && _manager.SendBroadcast(_request, port);
 
-    public void Poll()
+    public void Poll(float elapsedSeconds)
     {
-        if (_manager.IsRunning) _manager.PollEvents();
+        if (!_manager.IsRunning) return;
+        _manager.ManualUpdate(Math.Clamp(elapsedSeconds, 0f, 1f) * 1000f);
+        _manager.PollEvents();
     }
 
     public void Clear() => _games.Clear();

@@ -51,7 +51,9 @@ public sealed class HostSession : INetEventListener, IDisposable
     public bool Start(int port, bool loopbackOnly, out string? error)
     {
         error = null;
-        bool ok = loopbackOnly ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port) : _manager.Start(port);
+        // Manual mode: the frame loop drives the library's clock and socket, so no thread of its own runs and a
+        // test stepping the game faster than real time keeps the network in step with it.
+        bool ok = loopbackOnly ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, port) : _manager.StartInManualMode(port);
         if (!ok) error = $"Could not listen on UDP port {port}: it is in use or not allowed. Choose another with --host PORT.";
         return ok;
     }
@@ -69,9 +71,12 @@ public sealed class HostSession : INetEventListener, IDisposable
         }
     }
 
-    /// <summary>Handles what arrived since the last call; call once per frame, before the game reads the sticks.</summary>
-    public void Poll()
+    /// <summary>Handles what arrived since the last call and sends what is queued; call once per frame, before the
+    /// game reads the sticks, with the real time since the last call.</summary>
+    public void Poll(float elapsedSeconds)
     {
+        if (!_manager.IsRunning) return;
+        _manager.ManualUpdate(Math.Clamp(elapsedSeconds, 0f, 1f) * 1000f);
         foreach (var p in _seats)
         {
             if (p is null) continue;
@@ -88,25 +93,29 @@ public sealed class HostSession : INetEventListener, IDisposable
         return _writer;
     }
 
+    /// <summary>Sends <paramref name="s"/> to every client, each with the number of its own newest input applied.</summary>
     public void SendSnapshot(Snapshot s)
     {
-        SnapshotCodec.Write(BeginMessage(), s);
-        SendToAll(DeliveryMethod.Sequenced);
+        foreach (var p in _seats)
+        {
+            if (p is not { Connected: true, Peer: { } peer }) continue;
+            s.Ack = p.LastSequence;
+            SnapshotCodec.Write(BeginMessage(), s);
+            peer.Send(_writer, DeliveryMethod.Sequenced);
+        }
     }
 
     /// <summary>Sends what <see cref="BeginMessage"/> returned to every client, reliably and in order.</summary>
-    public void SendReliableToAll() => SendToAll(DeliveryMethod.ReliableOrdered);
+    public void SendReliableToAll()
+    {
+        foreach (var p in _seats)
+            if (p is { Connected: true, Peer: { } peer }) peer.Send(_writer, DeliveryMethod.ReliableOrdered);
+    }
 
     /// <summary>Sends what <see cref="BeginMessage"/> returned to one client, reliably and in order.</summary>
     public void SendReliable(RemotePlayer player)
     {
         if (player is { Connected: true, Peer: { } peer }) peer.Send(_writer, DeliveryMethod.ReliableOrdered);
-    }
-
-    private void SendToAll(DeliveryMethod method)
-    {
-        foreach (var p in _seats)
-            if (p is { Connected: true, Peer: { } peer }) peer.Send(_writer, method);
     }
 
     /// <summary>Tells every client the host is leaving, then closes the port.</summary>
@@ -115,9 +124,25 @@ public sealed class HostSession : INetEventListener, IDisposable
         if (!_manager.IsRunning) return;
         _reply.Reset();
         Handshake.WriteRefusal(_reply, RefusalReason.HostLeft);
+        // What is still queued (the last ranking) goes out before the goodbye, for at most half a second.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 500 && Queued() > 0)
+        {
+            Thread.Sleep(5);
+            _manager.ManualUpdate(5f);
+            _manager.PollEvents();
+        }
         _manager.DisconnectAll(_reply.AsReadOnlySpan());
-        _manager.PollEvents();
+        _manager.ManualUpdate(0f);
         _manager.Stop(true);
+    }
+
+    private int Queued()
+    {
+        int n = 0;
+        foreach (var p in _seats)
+            if (p is { Connected: true, Peer: { } peer }) n += peer.GetPacketsCountInReliableQueue(0, true);
+        return n;
     }
 
     public void Dispose() => Stop();

@@ -14,6 +14,8 @@ public enum NetEventKind : byte
     PhotoTaken = 3,
     /// <summary>The level's last photo: every participant's total.</summary>
     Ranking = 4,
+    /// <summary>Somebody took or left a seat: the cast's names again (the level stays).</summary>
+    CastNames = 5,
 }
 
 /// <summary>One reliable event, decoded. Lists hold room for the largest cast; reuse an instance.</summary>
@@ -31,10 +33,17 @@ public sealed class NetEvent
     /// <summary>The cast's names (LevelChanged), by participant index.</summary>
     public readonly string[] Names = new string[NetProtocol.MaxCharacters];
 
-    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names)
+    /// <summary>Longest cast name kept (the rivals' names run to 20 letters).</summary>
+    public const int CastNameLength = 32;
+
+    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names) =>
+        WriteNames(w, NetEventKind.LevelChanged, level, levelName, names);
+
+    /// <summary>A LevelChanged or CastNames event: the level's number and name, and the cast's names.</summary>
+    public static void WriteNames(NetDataWriter w, NetEventKind kind, int level, string levelName, IReadOnlyList<string> names)
     {
         w.Put((byte)NetMessage.Event);
-        w.Put((byte)NetEventKind.LevelChanged);
+        w.Put((byte)kind);
         w.Put((ushort)Math.Clamp(level, 0, ushort.MaxValue));
         WireText.Put(w, levelName);
         int n = Math.Min(names.Count, NetProtocol.MaxCharacters);
@@ -72,7 +81,7 @@ public sealed class NetEvent
         byte kind = r.GetByte();
         switch ((NetEventKind)kind)
         {
-            case NetEventKind.LevelChanged:
+            case NetEventKind.LevelChanged or NetEventKind.CastNames:
             {
                 if (r.AvailableBytes < 2) return false;
                 Level = r.GetUShort();
@@ -82,7 +91,7 @@ public sealed class NetEvent
                 for (int i = 0; i < n; i++)
                 {
                     if (!WireText.TryGet(r, out var name)) return false;
-                    Names[i] = NetProtocol.CleanName(name) ?? $"#{i}";
+                    Names[i] = NetProtocol.CleanName(name, CastNameLength) ?? $"#{i}";
                 }
                 LevelName = NetProtocol.CleanName(levelName, WireText.MaxBytes) ?? "";
                 Count = n;

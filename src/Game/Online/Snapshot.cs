@@ -9,6 +9,9 @@ public sealed class Snapshot
     /// <summary>The host's frame number; a client keeps only newer ones.</summary>
     public uint Tick;
 
+    /// <summary>The newest input of the receiving client the host had applied (0: none); the client's prediction replays from it.</summary>
+    public uint Ack;
+
     /// <summary>The level number being played.</summary>
     public ushort Level;
 
@@ -27,6 +30,7 @@ public sealed class Snapshot
     public void CopyTo(Snapshot other)
     {
         other.Tick = Tick;
+        other.Ack = Ack;
         other.Level = Level;
         other.State = State;
         other.Step = Step;

@@ -8,8 +8,8 @@ namespace ShutterRush.Online;
 
 public static class SnapshotCodec
 {
-    /// <summary>Bytes before the characters: kind, tick, level, state, step, step total, photo timer, count.</summary>
-    public const int HeaderSize = 1 + 4 + 2 + 1 + 1 + 1 + 2 + 1;
+    /// <summary>Bytes before the characters: kind, tick, the receiver's last input, level, state, step, step total, photo timer, count.</summary>
+    public const int HeaderSize = 1 + 4 + 4 + 2 + 1 + 1 + 1 + 2 + 1;
 
     /// <summary>Bytes per character: position, yaw, blend, flags, eyes, mouth, score.</summary>
     public const int CharacterSize = 12 + 2 + 1 + 1 + 1 + 1 + 2;
@@ -25,6 +25,7 @@ public static class SnapshotCodec
         int count = Math.Clamp(s.Count, 0, NetProtocol.MaxCharacters);
         w.Put((byte)NetMessage.Snapshot);
         w.Put(s.Tick);
+        w.Put(s.Ack);
         w.Put(s.Level);
         w.Put((byte)s.State);
         w.Put(s.Step);
@@ -54,6 +55,7 @@ public static class SnapshotCodec
     {
         if (r.AvailableBytes < HeaderSize || r.GetByte() != (byte)NetMessage.Snapshot) return false;
         s.Tick = r.GetUInt();
+        s.Ack = r.GetUInt();
         s.Level = r.GetUShort();
         byte state = r.GetByte();
         if (state > (byte)NetGameState.LevelCompleted) return false;

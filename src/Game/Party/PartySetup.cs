@@ -18,12 +18,13 @@ public sealed class PartySetup
     public int Count => Humans.Count;
 
     /// <exception cref="ArgumentException">No human, more than four, an empty or too long name, or two humans on one device.</exception>
-    public PartySetup(IEnumerable<PartyHuman> humans)
+    /// <param name="maxHumans">The most humans allowed: a party on one screen has four, an online game more.</param>
+    public PartySetup(IEnumerable<PartyHuman> humans, int maxHumans = MaxHumans)
     {
         ArgumentNullException.ThrowIfNull(humans);
         var list = humans.ToList();
-        if (list.Count is < 1 or > MaxHumans)
-            throw new ArgumentException($"A party has 1 to {MaxHumans} humans, not {list.Count}.", nameof(humans));
+        if (list.Count < 1 || list.Count > maxHumans)
+            throw new ArgumentException($"A party has 1 to {maxHumans} humans, not {list.Count}.", nameof(humans));
         var devices = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < list.Count; i++)
         {

@@ -50,6 +50,10 @@ public sealed class PhotoCamManager : Component
     /// <summary>The player's level number, only for the gallery's file names (optional).</summary>
     public IntVariable? levelNumber;
 
+    /// <summary>Off on an online client: the host judged the photo, its points are already in the distance list and
+    /// the faces come with the snapshots; the rig only takes the picture.</summary>
+    public bool judgesParticipants = true;
+
     [NonSerialized] private List<EyesController?> _playerEyesControllers = new();
     [NonSerialized] private List<PlayerGameplayController?> _gameplayControllers = new();
     [NonSerialized] public Vector3 startingPos;
@@ -114,7 +118,7 @@ public sealed class PhotoCamManager : Component
         AudioManager.instance.Play("Camera");
         StartCoroutine(Snapshot());
 
-        int n = playerTransforms?.v?.Count ?? 0;
+        int n = judgesParticipants ? playerTransforms?.v?.Count ?? 0 : 0;
         var origin = (cameraTransform ?? Transform).Position;
         for (int i = 0; i < n; i++)
         {

@@ -87,6 +87,7 @@ public sealed class PhotoInterface
         Label("Caption", frame, "Say cheese!", 52f, Ink, new Vector2(PhotoSize.X, 100f), new Vector2(0f, -(PhotoSize.Y + 170f) / 2f + 62f));
         frame.LocalScale = Vector3.Zero;
         ui.PictureFrame = frame.GameObject.AddComponent<UIPictureManager>();
+        ui.PictureFrame.photo = ui.Photo;
 
         // Pop texts over the photo (not inside the frame, so they do not shrink with it), their shadows just before.
         var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, frameY + 55f));

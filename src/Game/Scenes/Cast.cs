@@ -19,6 +19,12 @@ public static class Cast
     public const string PlayerName = "You";
     public const string PlayerTag = "Player";
 
+    /// <summary>Tag of the rivals: what conveyors, crates and plates look for besides the player.</summary>
+    public const string RivalTag = "Rival";
+
+    /// <summary>Upward impulse a bouncer gives a character (mass 1): about two and a half units high.</summary>
+    public const float BounceForce = 7f;
+
     /// <summary>Nameplate sizes of a party's humans: larger than a rival's 24 (14 to 30).</summary>
     public const float HumanPlateSize = 34f;
 
@@ -70,13 +76,20 @@ public static class Cast
             }
             else
             {
+                c.Tag = RivalTag;
                 var random = labelGo.AddComponent<TMPRandomName>();
                 random._usernameList = a.usernameList;
                 random.root = c.Transform;
                 random.FinalInfosList = a.playerInfosList;
             }
 
-            if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            if (i == 0 && EngineLoop.Current is { } loop && CharacterTemplate.Rig(c) is { looks: { } playerLooks })
+            {
+                var worn = playerLooks.GameObject.AddComponent<WornLook>();
+                worn.looks = playerLooks;
+                worn.wardrobe = Wardrobe.For(loop, a.coins.collectibleCount!);
+            }
+            else if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
             {
                 // A new random look every level, drawn when the spawner shows the rival.
                 looks.isRandomized = true;
@@ -90,6 +103,7 @@ public static class Cast
             respawn.respawnYPositionTrigger = -4f;
 
             CharacterGameplay.Equip(c, ownWiring, isAI: i >= humans);
+            MeetsProps(c);
         }
         // The participants in index order: the photo judges them, the scores and records follow the same order.
         a.playerTransforms.Clear();
@@ -101,6 +115,16 @@ public static class Cast
         spawner.camPivot = camPivot;
         spawner.humanCount = humans;
         return spawner;
+    }
+
+    /// <summary>A character rides the moving platforms it stands on and is thrown up by the bouncers it touches.</summary>
+    public static void MeetsProps(GameObject c)
+    {
+        Content.LevelBuilder.NameLayers();
+        c.AddComponent<Tinderbox.Utils.Components.MovableByPlatform>().whatIsMovingMe = 1 << Content.LevelBuilder.PlatformLayer;
+        var bouncer = c.AddComponent<Tinderbox.Utils.Components.RBBouncerComponent>();
+        bouncer.layersToBounceOn = 1 << Content.LevelBuilder.BouncerLayer;
+        bouncer.bounceForce = BounceForce;
     }
 
     /// <summary>What every character's gameplay listens to, reads and writes.</summary>

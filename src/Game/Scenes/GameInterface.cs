@@ -22,6 +22,8 @@ public sealed class GameInterface
     public BetterButton playButton = null!;
     public BetterButton nextButton = null!;
     public BetterButton settingsButton = null!;
+    public BetterButton wardrobeButton = null!;
+    public UIWardrobe wardrobe = null!;
     public BetterButton pauseButton = null!;
     public UIPauseMenu pause = null!;
     public CanvasAnimator settingsPanel = null!;
@@ -55,6 +57,7 @@ public sealed class GameInterface
         ui.BuildCoinCounter(a);
         ui.BuildSettings(a);
         ui.BuildPause(a);
+        ui.BuildWardrobe(a);
         return ui;
     }
 
@@ -323,6 +326,90 @@ public sealed class GameInterface
             hole.Color = Color.FromHex("#3A4160");
             hole.RaycastTarget = false;
         });
+    }
+
+    // ---------------------------------------------------------------- wardrobe
+
+    private void BuildWardrobe(GameAssets a)
+    {
+        wardrobeButton = RoundButton("Wardrobe", startPanel.Transform, TopLeft, new Vector2(250, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t =>
+        {
+            // A T-shirt: a body, two sleeves and a collar.
+            Panel("Shirt", t, Centre, new Vector2(50, 58), new Vector2(0, -6), Color.White, 8).RaycastTarget = false;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var sleeve = Panel("Sleeve", t, Centre, new Vector2(30, 22), new Vector2(side * 30, 14), Color.White, 6);
+                sleeve.RaycastTarget = false;
+                sleeve.Transform.LocalRotation = MathUtil.Euler(0f, 0f, side * -28f);
+            }
+            var collar = At("Collar", t, Centre, new Vector2(22, 22), new Vector2(0, 24)).GameObject.AddComponent<Image>();
+            collar.Sprite = Disc();
+            collar.Color = Color.FromHex("#3A4160");
+            collar.RaycastTarget = false;
+        });
+
+        var panel = Popup("Wardrobe Panel", overlayCanvas);
+        var veil = Solid("Veil", panel.Transform, Color.FromHex("#141A33").WithAlpha(0.6f));
+        veil.RaycastTarget = true;
+        var card = Panel("Card", panel.Transform, Centre, new Vector2(960, 1760), Vector2.Zero, Color.White, 56).Transform;
+        var header = Panel("Header", card, Top, new Vector2(960, 150), new Vector2(0, -75), Purple, 56);
+        header.RaycastTarget = false;
+        ShadowLabel("Title", header.Transform, "WARDROBE", 76, Color.White, new Vector2(900, 150), Vector2.Zero);
+
+        var (looks, camera, texture) = WardrobeStage.Build(ShutterRush.Characters.CharacterPalette.ForParticipant(0));
+        var stage = At("Stage", card, Top, new Vector2(490, 560), new Vector2(0, -470)).GameObject.AddComponent<RawImage>();
+        stage.Texture = texture;
+        stage.RaycastTarget = false;
+        var coins = Panel("Coins", card, Top, new Vector2(230, 84), new Vector2(330, -200), Color.FromHex("#1E2540").WithAlpha(0.75f), 42);
+        coins.RaycastTarget = false;
+        var coinIconImg = At("Coin", coins.Transform, new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(34, 0)).GameObject.AddComponent<Image>();
+        coinIconImg.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+        coinIconImg.RaycastTarget = false;
+        Label("Count", coins.Transform, "0", 46, Color.White, new Vector2(140, 80), new Vector2(36, 0)).GameObject
+            .AddComponent<IntTMPTextListener>().variable = a.coins.collectibleCount;
+
+        var component = panel.GameObject.AddComponent<UIWardrobe>();
+        string[] captions = ["BODY", "SKIN", "TONE", "HAIR", "COLOUR", "HEAD"];
+        var rows = new UIWardrobe.Row[captions.Length];
+        for (int r = 0; r < captions.Length; r++)
+        {
+            float y = -70 - r * 118;
+            int row = r;
+            var bg = Panel("Row " + captions[r], card, Centre, new Vector2(900, 104), new Vector2(0, y), Color.FromHex("#EDEFF6"), 30);
+            var select = bg.GameObject.AddComponent<BetterButton>();
+            select.TargetGraphic = bg;
+            select.Transition = SelectableTransition.None;
+            select.AddOnClick(() => component.Select(row));
+            Label("Caption", bg.Transform, captions[r], 36, InterfaceKit.Ink.WithAlpha(0.75f), new Vector2(190, 90), new Vector2(-340, 0), TextAlignmentOptions.Left);
+            var prev = Button("Previous", bg.Transform, "<", Blue, Centre, new Vector2(90, 84), new Vector2(-170, 4), 56);
+            prev.AddOnClick(() => component.Step(row, left: true));
+            var item = Label("Item", bg.Transform, "", 42, InterfaceKit.Ink, new Vector2(270, 90), new Vector2(30, 0));
+            var next = Button("Next", bg.Transform, ">", Blue, Centre, new Vector2(90, 84), new Vector2(230, 4), 56);
+            next.AddOnClick(() => component.Step(row, left: false));
+            var coin = At("Coin", bg.Transform, Centre, new Vector2(46, 46), new Vector2(318, 0)).GameObject.AddComponent<Image>();
+            coin.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+            coin.RaycastTarget = false;
+            var state = Label("State", bg.Transform, "", 34, InterfaceKit.Ink, new Vector2(120, 90), new Vector2(392, 0));
+            rows[r] = new UIWardrobe.Row { background = bg, item = item, state = state, coin = coin.GetComponent<Image>()! };
+        }
+        var message = Label("Message", card, "", 38, Coral, new Vector2(880, 80), new Vector2(0, -700));
+        var buy = Button("Buy", card, "BUY", Green, Centre, new Vector2(380, 130), new Vector2(-210, -800), 58);
+        buy.IsDefault = true;
+        buy.AddOnClick(component.Buy);
+        var done = Button("Done", card, "DONE", Blue, Centre, new Vector2(380, 130), new Vector2(210, -800), 58);
+        done.IsCancel = true;
+        done.AddOnClick(component.Close);
+
+        component.wardrobe = ShutterRush.Characters.Wardrobe.For(EngineLoop.Current!, a.coins.collectibleCount!);
+        component.panel = panel;
+        component.rows = rows;
+        component.buyButton = buy;
+        component.buyLabel = buy.Transform.Find("Label")?.GetComponentInChildren<TMP_Text>();
+        component.message = message;
+        component.stageLooks = looks;
+        component.stageCamera = camera;
+        wardrobeButton.AddOnClick(component.Open);
+        wardrobe = component;
     }
 
     private void BuildCoinCounter(GameAssets a)

@@ -64,7 +64,9 @@ public static class GameScene
         var party = config.Party;
         var spawner = Cast.Build(a, config.RivalsInLevel, rig.Camera!.Transform, party);
         rig.target = spawner.Transform.GetChild(0);
-        if (party is not null)
+        var online = ShutterRush.Online.HostLink.Of(loop);
+        // Online, every screen follows its own player; on one screen the camera frames every human.
+        if (party is not null && online is null)
             for (int i = 0; i < party.Count; i++) rig.targets.Add(spawner.Transform.GetChild(i));
 
         var gm = Inactive("Game Manager").AddComponent<GameManager>();
@@ -95,7 +97,11 @@ public static class GameScene
         flow.humans = party?.Count ?? 1;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
-        ui.playButton.AddOnClick(flow.Play);
+        Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
+        ui.playButton.AddOnClick(() =>
+        {
+            if (!ui.wardrobe.IsOpen) flow.Play();
+        });
         ui.nextButton.AddOnClick(flow.Next);
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
@@ -159,6 +165,7 @@ public static class GameScene
         spawner.GameObject.SetActive(true);
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
+        if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
@@ -167,13 +174,15 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
+        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
         FrameRatePanel(a);
     }
 
     /// <summary>The chest of the ranking panel pays the level's chest reward out as coins flying to the counter.</summary>
-    private static ShutterRush.Collectibles.UICollectibleComponent ChestPayout(GameAssets a, PhotoInterface results)
+    internal static ShutterRush.Collectibles.UICollectibleComponent ChestPayout(GameAssets a, PhotoInterface results)
     {
         var chest = results.Ranking.Transform.Find("Chest") ?? results.Ranking.Transform;
         var payout = chest.GameObject.AddComponent<ShutterRush.Collectibles.UICollectibleComponent>();
@@ -184,7 +193,7 @@ public static class GameScene
         return payout;
     }
 
-    private static void CoinFlights(GameAssets a, GameInterface ui, Camera camera)
+    internal static void CoinFlights(GameAssets a, GameInterface ui, Camera camera)
     {
         var canvas = InterfaceKit.Canvas("Rewards", 15);
         canvas.GameObject.SetActive(false);
@@ -218,7 +227,7 @@ public static class GameScene
     /// The hidden frame-rate panel: six quick taps on the bottom-left corner show or hide it (a stored switch). Its
     /// counter also feeds the quality manager, which follows the frame rate while the player's choice is Auto.
     /// </summary>
-    private static void FrameRatePanel(GameAssets a)
+    internal static void FrameRatePanel(GameAssets a)
     {
         var kit = new UiKit();
         var canvas = UiKit.Canvas("Frame Rate", 30);
@@ -244,7 +253,7 @@ public static class GameScene
     public static readonly Vector3 RigRestingPlace = new(0f, 0f, -24f);
 
     /// <summary>The photo rig and the results interface (score list, photo frame, pop texts, ranking with the chest), wired to the shared assets; both still asleep.</summary>
-    private static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
+    internal static (PhotoRig Rig, PhotoInterface Ui) PhotoSetup(GameAssets a, int participants)
     {
         var (w, h) = PhotoInterface.PhotoTextureSize;
         var texture = new RenderTexture(w, h, "Photo") { AntiAliasing = 4 };
@@ -295,7 +304,7 @@ public static class GameScene
     }
 
     /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>
-    private static GameObject Inactive(string name)
+    internal static GameObject Inactive(string name)
     {
         var go = new GameObject(name);
         go.SetActive(false);

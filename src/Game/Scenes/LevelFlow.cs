@@ -40,6 +40,9 @@ public sealed class LevelFlow : Component
     [NonSerialized] private int _completed;
     [NonSerialized] private int _playedLevel;
     [NonSerialized] private bool _levelRunning;
+    /// <summary>The spawn pass announced everybody in place (no spawner: nobody to wait for).</summary>
+    [NonSerialized] private bool _castInPlace = true;
+    [NonSerialized] private bool _playPressed;
 
     public int Completed => _completed;
     public bool LevelRunning => _levelRunning;
@@ -55,20 +58,39 @@ public sealed class LevelFlow : Component
         chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
+        // A rider still on a platform of the last level would be removed with it.
+        foreach (var t in assets.playerTransforms.v)
+            if (t is not null) t.GameObject.GetComponent<Tinderbox.Utils.Components.MovableByPlatform>()?.GoHome();
         // Whoever drops to this level's fall height comes back.
         if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
             for (int i = 0; i < spawner.Transform.ChildCount; i++)
                 if (spawner.Transform.GetChild(i).GetComponent<Respawnable>() is { } guard) guard.respawnYPositionTrigger = level.fallHeight;
+        _castInPlace = false;
+        _playPressed = false;
         spawner.Despawn();
         spawner.SpawnPlayer();
         spawner.SpawnAIs();
     }
 
+    /// <summary>The spawn pass's "everybody in place": a play pressed before it starts the level now.</summary>
+    public void OnCastInPlace()
+    {
+        _castInPlace = true;
+        if (_playPressed) Play();
+    }
+
     /// <summary>The play action: the number of steps from the camera positions, the countdown and the steps, then
-    /// the level begins. Only from the menu, once per level.</summary>
+    /// the level begins. Only from the menu, once per level; pressed while rivals are still appearing, it waits for
+    /// everybody to be in place (a rival shown after the first step began would have nowhere to run).</summary>
     public void Play()
     {
         if (_levelRunning || assets.gameState.v != assets.menuState || gameManager is null) return;
+        if (!_castInPlace)
+        {
+            _playPressed = true;
+            return;
+        }
+        _playPressed = false;
         gameManager.OnPlayPressed();
         gameManager.startGame();
         BeginLevel();

@@ -9,6 +9,7 @@ namespace Game.Tests.Online;
 /// <summary>Host and client sessions over loopback: joining, refusals in words, discovery, and what the host does with inputs.</summary>
 public sealed class SessionTests : IDisposable
 {
+    private const float Frame = 1f / 60f;
     private readonly CaptureLogSink _log = new();
     private readonly HostSession _host;
     private readonly List<ClientSession> _clients = new();
@@ -20,7 +21,7 @@ public sealed class SessionTests : IDisposable
         _host.PlayerJoined += p =>
         {
             _host.BeginMessage();
-            Welcome.Write(_host.BeginMessage(), p.Seat, 8, _host.HostName);
+            Welcome.Write(_host.BeginMessage(), p.Seat, 8, 8, _host.HostName);
             _host.SendReliable(p);
         };
     }
@@ -33,8 +34,8 @@ public sealed class SessionTests : IDisposable
 
     private void Poll()
     {
-        _host.Poll();
-        foreach (var c in _clients) c.Poll();
+        _host.Poll(Frame);
+        foreach (var c in _clients) c.Poll(Frame);
     }
 
     private ClientSession Join(string name, ushort version = NetProtocol.Version)
@@ -105,7 +106,7 @@ public sealed class SessionTests : IDisposable
         Join("Ana");
         using var finder = new GameFinder();
         Assert.True(finder.Probe(NetPump.Loopback(_host.Port)));
-        Assert.True(NetPump.Until(() => finder.Games.Count > 0, () => { Poll(); finder.Poll(); }));
+        Assert.True(NetPump.Until(() => finder.Games.Count > 0, () => { Poll(); finder.Poll(Frame); }));
         var g = Assert.Single(finder.Games);
         Assert.Equal(("127.0.0.1", _host.Port, "Test Host", 2, NetProtocol.MaxHumans), (g.Address, g.Port, g.HostName, g.Players, g.MaxPlayers));
     }
@@ -135,9 +136,9 @@ public sealed class SessionTests : IDisposable
             InputMessage.Write(w, 2000 + k, new Vector2(0f, 1f));
             peer.Send(w, DeliveryMethod.ReliableOrdered);
         }
-        peer.NetManager.TriggerUpdate();
-        Thread.Sleep(200);
-        _host.Poll();
+        c.Poll(Frame);
+        Thread.Sleep(100);
+        _host.Poll(Frame);
         Assert.Equal(2003u, player.LastSequence);
         Assert.Equal(16, _host.Counters.Flooded);
     }
@@ -147,7 +148,7 @@ public sealed class SessionTests : IDisposable
     {
         var c = Join("Ana");
         _host.Stop();
-        Assert.True(NetPump.Until(() => c.Ended is not null, () => c.Poll()));
+        Assert.True(NetPump.Until(() => c.Ended is not null, () => c.Poll(Frame)));
         Assert.Equal("The host left the game.", c.Ended);
     }
 }

@@ -9,7 +9,7 @@ public class WireFormatTests
 {
     private static Snapshot Sample(int count)
     {
-        var s = new Snapshot { Tick = 4242, Level = 17, State = NetGameState.Playing, Step = 2, StepTotal = 4, PhotoTimer = 3.25f, Count = count };
+        var s = new Snapshot { Tick = 4242, Ack = 99, Level = 17, State = NetGameState.Playing, Step = 2, StepTotal = 4, PhotoTimer = 3.25f, Count = count };
         for (int i = 0; i < count; i++)
             s.Characters[i] = new CharacterState
             {
@@ -42,7 +42,7 @@ public class WireFormatTests
         Assert.Equal(SnapshotCodec.Size(count), bytes.Length);
         var got = new Snapshot();
         Assert.True(SnapshotCodec.TryRead(new NetDataReader(bytes), got));
-        Assert.Equal((sent.Tick, sent.Level, sent.State, sent.Step, sent.StepTotal, sent.Count), (got.Tick, got.Level, got.State, got.Step, got.StepTotal, got.Count));
+        Assert.Equal((sent.Tick, sent.Ack, sent.Level, sent.State, sent.Step, sent.StepTotal, sent.Count), (got.Tick, got.Ack, got.Level, got.State, got.Step, got.StepTotal, got.Count));
         Assert.Equal(sent.PhotoTimer, got.PhotoTimer, 0.01f);
         for (int i = 0; i < count; i++)
         {
@@ -57,7 +57,7 @@ public class WireFormatTests
     public static TheoryData<string, Action<byte[]>> Breakages => new()
     {
         { "wrong kind", b => b[0] = (byte)NetMessage.Input },
-        { "unknown game state", b => b[7] = 3 },
+        { "unknown game state", b => b[11] = 3 },
         { "count above the largest cast", b => b[SnapshotCodec.HeaderSize - 1] = NetProtocol.MaxCharacters + 1 },
         { "count says more than is there", b => b[SnapshotCodec.HeaderSize - 1] = 4 },
         { "count says less than is there", b => b[SnapshotCodec.HeaderSize - 1] = 2 },

@@ -163,6 +163,30 @@ public sealed class ResultsBoardTests : LoopFixture
     }
 
     [Fact]
+    public void PhotoFrame_NeverShowsThePreviousPhoto_ThePhotoAppearsOnceTheNewCaptureIsIn()
+    {
+        var ui = Board(2);
+        Engine.Rendering.RendererSetup.UseRenderer(Loop, new Engine.Rendering.NullRenderer());
+        var texture = (Engine.Rendering.RenderTexture)ui.Photo.Texture!;
+        foreach (int step in new[] { 0, 1 })
+        {
+            _stage.TakePhoto.Raise();
+            int before = texture.RenderedFrame;
+            bool staleShown = false, newShown = false;
+            for (int f = 0; f < 60; f++)
+            {
+                Frames(1);
+                bool visible = ui.Photo.IsActiveAndEnabled && ui.PictureFrame.Transform.LocalScale.X > 0f;
+                if (visible && texture.RenderedFrame == before) staleShown = true;
+                if (visible && texture.RenderedFrame != before) newShown = true;
+            }
+            Assert.False(staleShown, $"photo {step}: the frame showed the last capture");
+            Assert.True(newShown, $"photo {step}: the new capture never showed");
+            Run(3.0);
+        }
+    }
+
+    [Fact]
     public void RankingPanel_FillsRows_MarksThePlayer_SetsTheChest_AndGrowsIn()
     {
         var ui = Board(8);

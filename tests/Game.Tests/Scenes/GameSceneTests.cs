@@ -53,9 +53,14 @@ public sealed class GameSceneTests : LoopFixture
     public void Play_RunsEveryStep_ThenNextStoresAndBuildsTheNextLevel()
     {
         var a = Boot();
-        EventSystem.Current.Submit(); // Enter: the play button is the screen's default button
+        var spawner = Component.FindObjectOfType<PlayerSpawner>()!;
+        // Enter (the play button is the screen's default button) while the rivals still appear: play waits until
+        // everybody is in place, then starts by itself.
+        EventSystem.Current.Submit();
         Run(0.2);
-        Assert.Same(a.playingState, a.gameState.v);
+        Assert.Same(a.menuState, a.gameState.v);
+        RunUntil(() => a.gameState.v == a.playingState, 3);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(spawner.Transform.GetChild(i).GameObject.ActiveSelf, $"character {i} hidden at play"));
         Assert.Equal(4, a.stepTotal.v);
         Assert.Equal(4, a.scoreList.Count);
 
@@ -141,6 +146,7 @@ public sealed class GameSceneTests : LoopFixture
         bool Playing(string name) => audio.musics.Single(m => m.name == name).source!.IsPlaying;
         Assert.Equal(GameMusic.Menu, Current());
 
+        Run(2.5); // everybody in place
         EventSystem.Current.Submit();
         Run(0.5);
         // Cross-fading: both tracks sound for a moment.

@@ -1,0 +1,119 @@
+// Shadows cast by the sun (the High quality level): before a camera's pass, the casters around what it looks at
+// are drawn into a depth map seen from the sun (orthographic, coarsest mesh detail: a shadow needs no more); the
+// lit shader's shadow variant then darkens the sun's share of every lit pixel the map says is hidden. Without a
+// sun, or where the driver cannot make the map (reported once), the blob shadows stay.
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using Light = Engine.Rendering.Light;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Desktop;
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>Texels per side of the sun's depth map.</summary>
+    public const int ShadowMapSize = 1024;
+
+    /// <summary>Metres from the middle of the view to the side of the shadowed square.</summary>
+    public const float ShadowReach = 22f;
+
+    private const float SunDistance = 45f;
+
+    private uint _shadowFbo;
+    private Texture2D _shadowDepth, _shadowColor;
+    private LitProgram? _depthProgram;
+    private bool _shadowFailed, _shadowReady, _depthPass;
+    private Matrix4x4 _lightVP;
+
+    /// <summary>Whether the last camera pass drew shadows from the sun's depth map.</summary>
+    public bool LastPassShadowMapped { get; private set; }
+
+    /// <summary>Draws the sun's depth map around what <paramref name="cam"/> sees; false (blob shadows then) without a sun or a map.</summary>
+    private bool RenderShadowMap(RenderWorld world, Camera cam)
+    {
+        _shadowReady = false;
+        if (_shadowFailed) return false;
+        Light? sun = null;
+        foreach (var l in world.LightList)
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && l.Intensity > 0f)
+            {
+                sun = l;
+                break;
+            }
+        if (sun is null || (_shadowFbo == 0 && !CreateShadowMap())) return false;
+
+        // Centred where the view meets the ground (or a little ahead when it looks up).
+        var pos = cam.RenderPosition;
+        var fwd = MathUtil.Rotate(cam.RenderRotation, Vector3.UnitZ);
+        float t = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 4f, 40f) : 15f;
+        var focus = pos + fwd * t;
+        var toSun = -Vector3.Normalize(sun.Transform.Forward);
+        var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var c3 = new Camera3D(Space.ToRaylib(focus + toSun * SunDistance), Space.ToRaylib(focus), Space.ToRaylib(up), 2f * ShadowReach, CameraProjection.Orthographic);
+
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = _shadowFbo, Texture = new Texture2D { Width = ShadowMapSize, Height = ShadowMapSize } });
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1f, SunDistance * 2f);
+        Raylib.BeginMode3D(c3);
+        _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _depthPass = true;
+        float reach = ShadowReach * 1.45f; // the square's corners, whatever its turn
+        foreach (var r in world.RendererList)
+        {
+            if (!r.CastShadows || !Visible(r, cam) || r.GetDrawnMaterial(0) is { Transparent: true }) continue;
+            var b = r.Bounds;
+            if (MathF.Abs(b.Center.X - focus.X) > reach + b.Extents.X || MathF.Abs(b.Center.Z - focus.Z) > reach + b.Extents.Z) continue;
+            var mesh = r.DrawnMesh!.Detail(Engine.Rendering.Mesh.MaxDetailSteps);
+            if (!_gpu.TryMesh(mesh, out var gpuMesh)) continue;
+            var t4 = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
+            Batch(gpuMesh, _white, new Vector4(1, 1, 0, 0), false).Instances.Add(Pack(Space.ToRaylib(t4.LocalToWorldMatrix), Color.White));
+        }
+        FlushBatches();
+        _depthPass = false;
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        _shadowReady = true;
+        return true;
+    }
+
+    private bool CreateShadowMap()
+    {
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        if (_shadowFbo == 0) return ShadowFailed("no framebuffer");
+        _shadowDepth = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_shadowFbo))
+        {
+            // Some drivers want a colour target beside the depth one.
+            unsafe
+            {
+                _shadowColor = new Texture2D { Id = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+            }
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_shadowFbo)) return ShadowFailed("the depth framebuffer is incomplete");
+        }
+        _depthProgram = new LitProgram(LitShader.DepthFragment);
+        return true;
+    }
+
+    private bool ShadowFailed(string why)
+    {
+        _shadowFailed = true;
+        FreeShadowMap();
+        Log.Warning($"No shadow map ({why}); shadows stay soft discs.");
+        return false;
+    }
+
+    private void FreeShadowMap()
+    {
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_shadowDepth.Id != 0) Rlgl.UnloadTexture(_shadowDepth.Id);
+        if (_shadowColor.Id != 0) Rlgl.UnloadTexture(_shadowColor.Id);
+        _depthProgram?.Unload();
+        _depthProgram = null;
+        _shadowFbo = 0;
+        _shadowDepth = _shadowColor = default;
+    }
+}

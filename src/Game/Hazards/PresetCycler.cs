@@ -1,0 +1,29 @@
+using System.Collections;
+using Engine;
+using Tinderbox.Utils.Components;
+
+namespace ShutterRush.Hazards;
+
+/// <summary>Every <see cref="seconds"/> of game time moves its object's preset positions on to the next, round.</summary>
+public sealed class PresetCycler : Component
+{
+    public float seconds = 3f;
+
+    [NonSerialized] private int _index;
+
+    protected override void Start()
+    {
+        if (GetComponent<QuickReposComponent>() is { } repos) StartCoroutine(Cycle(repos));
+    }
+
+    private IEnumerator Cycle(QuickReposComponent repos)
+    {
+        _index = repos.startPosIndex;
+        while (repos.pos.Length > 1)
+        {
+            yield return new WaitForSeconds(seconds);
+            _index = (_index + 1) % repos.pos.Length;
+            repos.SetPos(_index);
+        }
+    }
+}
