@@ -167,6 +167,8 @@ public static class GameScene
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
         if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
+        // HOST and JOIN in single play, STOP while hosting; a party on one screen stays offline.
+        if (party is null || online is not null) ShutterRush.Online.OnlineMenu.Build(loop, ui, config);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
