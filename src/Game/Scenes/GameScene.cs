@@ -169,6 +169,8 @@ public static class GameScene
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
         if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
+        // HOST and JOIN in single play, STOP while hosting; a party on one screen stays offline.
+        if (party is null || online is not null) ShutterRush.Online.OnlineMenu.Build(loop, ui, config);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
@@ -176,6 +178,8 @@ public static class GameScene
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
+
+        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);

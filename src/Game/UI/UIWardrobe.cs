@@ -118,7 +118,7 @@ public sealed class UIWardrobe : Component
             else Select(stick.Y > 0f ? (_selected - 1 + rows.Length) % rows.Length : (_selected + 1) % rows.Length);
         }
         _stickHeld = leaning;
-        if (Input.GetGamepadButtonADown(0))
+        if (Input.GetGamepadButtonDown(0, GamepadButtons.A))
         {
             if (wardrobe is not null && !wardrobe.Owns(Previewed((WardrobeSlot)_selected))) Buy();
             else Close();
