@@ -2,7 +2,7 @@
 // level, step and the player's points; one opens full size, arrows step through them, a photo can be deleted
 // after a confirmation, and the folder opens in the system's file manager. Thumbnails come from a cache that loads
 // them off the frame loop; a file that is not a photo shows a placeholder with its name. Mouse and touch on the
-// buttons and cells, the arrows, Enter, Delete and Escape on the keyboard, a gamepad's stick and A.
+// buttons and cells, the arrows, Enter, Delete and Escape on the keyboard, a gamepad's stick, A and B.
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -222,10 +222,18 @@ public sealed class UIGallery : Component
         if (leaning && !_stickHeld)
             stickStep = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? Math.Sign(stick.X) : -Math.Sign(stick.Y) * columns;
         _stickHeld = leaning;
-        bool accept = Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonADown(0);
+        bool accept = Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonDown(0, GamepadButtons.A);
+        bool back = Input.GetGamepadButtonDown(0, GamepadButtons.B);
         if (_confirming)
         {
             if (accept) ConfirmDelete();
+            else if (back) CancelDelete();
+            return;
+        }
+        if (back)
+        {
+            if (_shown >= 0) CloseViewer();
+            else Close();
             return;
         }
         if (_shown >= 0)
