@@ -101,9 +101,12 @@ public static class GameScene
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
         ui.playButton.AddOnClick(() =>
         {
-            if (!ui.wardrobe.IsOpen) flow.Play();
+            if (!ui.wardrobe.IsOpen && !ui.gallery.IsOpen) flow.Play();
         });
-        ui.nextButton.AddOnClick(flow.Next);
+        ui.nextButton.AddOnClick(() =>
+        {
+            if (!ui.gallery.IsOpen) flow.Next();
+        });
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
         music.gameState = a.gameState;
