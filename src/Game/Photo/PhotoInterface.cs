@@ -141,10 +141,12 @@ public sealed class PhotoInterface
         var arrowSprite = PhotoSprites.Arrow(64);
         var ranks = new UIPlayerRank[ResultsRanking.RANKING_ROWS];
         TMP_Text? fourth = null;
+        var rankTexts = new TMP_Text?[ranks.Length];
         for (int k = 0; k < ranks.Length; k++)
         {
             float y = 400f - k * 180f;
             var rank = ShadowLabel($"Rank {k + 1}", panel, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, Ink, new Vector2(90f, 150f), new Vector2(-350f, y));
+            rankTexts[k] = rank;
             if (k == ranks.Length - 1) fourth = rank;
             var row = Rect($"Rank Row {k}", panel, Centre, Centre, new Vector2(680f, 150f), new Vector2(60f, y));
             var bg = row.GameObject.AddComponent<Image>();
@@ -173,9 +175,18 @@ public sealed class PhotoInterface
         ui.ChestLabel = reward.GameObject.AddComponent<IntTMPTextListener>();
         ui.ChestLabel.prefix = "+";
 
+        // A party's humans placed below the four rows, two a line, and whose total the chest pays.
+        var below = new TMP_Text?[4];
+        for (int i = 0; i < below.Length; i++)
+            below[i] = Label($"Human Below {i + 1}", panel, "", 44f, Ink, new Vector2(420f, 56f), new Vector2(i % 2 == 0 ? -210f : 210f, -262f - (i / 2) * 58f));
+        var owner = Label("Chest Owner", panel, "", 38f, Ink, new Vector2(420f, 50f), new Vector2(230f, -560f), TextAlignmentOptions.Left);
+
         var panelComp = panel.GameObject.AddComponent<UIRankingPanel>();
         panelComp.playerRanks = ranks;
         panelComp.fourthRankText = fourth;
+        panelComp.rankTexts = rankTexts;
+        panelComp.humanBelowTexts = below;
+        panelComp.chestOwnerText = owner;
         ui.Ranking = panelComp;
         panel.GameObject.SetActive(false);
     }

@@ -17,6 +17,9 @@ public sealed class UIScoreListController : Component
     public PlayerInfosListVariable? PlayerInfosList;
     public IntListVariable? scoreList;
 
+    /// <summary>Participants 0 to this count − 1 are humans (a party's): their rows look like the player's.</summary>
+    public int humans = 1;
+
     [NonSerialized] public List<UIScoreListEntry> uiScoreListEntries = new();
     [NonSerialized] private List<(int index, int total)> _order = new();
 
@@ -46,7 +49,7 @@ public sealed class UIScoreListController : Component
             }
             var record = PlayerInfosList[index];
             var row = uiScoreListEntries[k];
-            var (size, colour) = RowStyle(record);
+            var (size, colour) = RowStyle(record, humans);
             if (row.nameTMP is { } n)
             {
                 n.Text = record.name;
@@ -65,9 +68,9 @@ public sealed class UIScoreListController : Component
         }
     }
 
-    /// <summary>The player's row in its own colour and larger; a rival's smaller and a shade lighter.</summary>
-    public static (float fontSize, Color color) RowStyle(PlayerInfos record) =>
-        record.id == ResultsRanking.PLAYER ? (PLAYER_FONT_SIZE, record.color) : (RIVAL_FONT_SIZE, record.color.Lighter());
+    /// <summary>The player's row (every human's, in a party) in its own colour and larger; a rival's smaller and a shade lighter.</summary>
+    public static (float fontSize, Color color) RowStyle(PlayerInfos record, int humans = 1) =>
+        record.id == ResultsRanking.PLAYER || (record.id >= 0 && record.id < humans) ? (PLAYER_FONT_SIZE, record.color) : (RIVAL_FONT_SIZE, record.color.Lighter());
 
     /// <summary>The row that showed participant <paramref name="id"/> at the last redraw, or null.</summary>
     public Transform? GetEntryByID(int id)
