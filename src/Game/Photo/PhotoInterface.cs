@@ -14,6 +14,8 @@ namespace ShutterRush.Photo;
 public sealed class PhotoInterface
 {
     public const float ROW_HEIGHT = 64f;
+    /// <summary>The score list's most rows: a bigger cast shows its leaders and the player's own row.</summary>
+    public const int MAX_SCORE_ROWS = 8;
     public static readonly Vector2 PhotoSize = new(700f, 730f);
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Color Ink = Color.FromHex("#2E3350");
@@ -50,7 +52,8 @@ public sealed class PhotoInterface
         var soft = PhotoSprites.Rounded(96, 22, 0.55f);
         var solid = PhotoSprites.Rounded(96, 22);
 
-        // Score list: row 0 (lowest total) at the bottom.
+        // Score list: row 0 (lowest total) at the bottom; at most MAX_SCORE_ROWS, so it stays on screen.
+        rows = Math.Clamp(rows, 1, MAX_SCORE_ROWS);
         var listHeight = rows * ROW_HEIGHT + 28f;
         var list = Rect("Score List", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(440f, listHeight), new Vector2(28f, -28f), new Vector2(0f, 1f));
         var listBack = list.GameObject.AddComponent<Image>();
@@ -141,12 +144,10 @@ public sealed class PhotoInterface
         var arrowSprite = PhotoSprites.Arrow(64);
         var ranks = new UIPlayerRank[ResultsRanking.RANKING_ROWS];
         TMP_Text? fourth = null;
-        var rankTexts = new TMP_Text?[ranks.Length];
         for (int k = 0; k < ranks.Length; k++)
         {
             float y = 400f - k * 180f;
             var rank = ShadowLabel($"Rank {k + 1}", panel, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 76f, Ink, new Vector2(90f, 150f), new Vector2(-350f, y));
-            rankTexts[k] = rank;
             if (k == ranks.Length - 1) fourth = rank;
             var row = Rect($"Rank Row {k}", panel, Centre, Centre, new Vector2(680f, 150f), new Vector2(60f, y));
             var bg = row.GameObject.AddComponent<Image>();
@@ -165,6 +166,7 @@ public sealed class PhotoInterface
                 arrow = arrow,
                 nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
                 scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
+                placeText = rank,
             };
         }
 
@@ -184,7 +186,6 @@ public sealed class PhotoInterface
         var panelComp = panel.GameObject.AddComponent<UIRankingPanel>();
         panelComp.playerRanks = ranks;
         panelComp.fourthRankText = fourth;
-        panelComp.rankTexts = rankTexts;
         panelComp.humanBelowTexts = below;
         panelComp.chestOwnerText = owner;
         ui.Ranking = panelComp;

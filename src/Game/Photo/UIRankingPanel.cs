@@ -20,9 +20,6 @@ public sealed class UIRankingPanel : Component
     /// <summary>Participants 0 to this count − 1 are humans (a party's); with more than one the party's ranking shows.</summary>
     public int humans = 1;
 
-    /// <summary>The rank number in front of each row (the last one is <see cref="fourthRankText"/>).</summary>
-    public TMP_Text?[] rankTexts = [];
-
     /// <summary>Lines under the rows for the humans placed below them ("6  P3  4"), shown in a party only.</summary>
     public TMP_Text?[] humanBelowTexts = [];
 
@@ -54,6 +51,9 @@ public sealed class UIRankingPanel : Component
         else
         {
             var outcome = ResultsRanking.RankingPanel(totals);
+            // A cast of fewer than four leaves rows no one fills: hidden, not a blank face with a 0.
+            var used = outcome.FinalRows();
+            for (int k = 0; k < playerRanks.Length; k++) playerRanks[k].SetShown(k < used.Length && used[k] is not null);
             foreach (var fill in outcome.fills) SetPlayerRank(fill.row, (fill.participant, fill.total));
             if (outcome.fourthRankText is { } text && fourthRankText is not null) fourthRankText.Text = text;
         }
@@ -71,13 +71,12 @@ public sealed class UIRankingPanel : Component
     {
         var order = PartyRanking.Order(totals, humans);
         int rows = Math.Min(playerRanks.Length, ResultsRanking.RANKING_ROWS);
-        for (int k = 0; k < rows; k++)
+        for (int k = 0; k < playerRanks.Length; k++) playerRanks[k].SetShown(k < rows && k < order.Count);
+        for (int k = 0; k < rows && k < order.Count; k++)
         {
-            bool used = k < order.Count;
-            if (!used) continue;
             var p = order[k];
             SetPlayerRank(k, (p.index, p.total), p.human);
-            if (k < rankTexts.Length && rankTexts[k] is { } rank) rank.Text = p.place.ToString(CultureInfo.InvariantCulture);
+            if (playerRanks[k].placeText is { } rank) rank.Text = p.place.ToString(CultureInfo.InvariantCulture);
         }
         int line = 0;
         for (int k = rows; k < order.Count && line < humanBelowTexts.Length; k++)

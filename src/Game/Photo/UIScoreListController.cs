@@ -1,5 +1,6 @@
 // The score list shown during a level: one row per participant with name and total, lowest total in row 0,
-// re-sorted and redrawn after every photo and whenever the panel is enabled. Reads the shared totals and records.
+// re-sorted and redrawn after every photo and whenever the panel is enabled; a cast bigger than its rows shows the
+// leaders and the player's own row (with its place). Reads the shared totals and records.
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -22,6 +23,7 @@ public sealed class UIScoreListController : Component
 
     [NonSerialized] public List<UIScoreListEntry> uiScoreListEntries = new();
     [NonSerialized] private List<(int index, int total)> _order = new();
+    [NonSerialized] private readonly List<int> _places = new();
 
     protected override void Awake()
     {
@@ -35,10 +37,11 @@ public sealed class UIScoreListController : Component
     public void UpdateScoreList()
     {
         if (scoreList?.v is null || PlayerInfosList?.v is null) return;
-        ResultsRanking.ScoreListOrder(scoreList.v, _order);
+        // More participants than rows (a big cast): the leaders, and the player's own row always.
+        int playerPlace = 0;
+        if (humans > 1) PartyRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, humans, _order, _places);
+        else playerPlace = ResultsRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, _order);
         int rows = Math.Min(_order.Count, uiScoreListEntries.Count);
-        if (rows < _order.Count)
-            Log.Warning($"{Name}: {_order.Count} participants but only {uiScoreListEntries.Count} score rows.", this);
         for (int k = 0; k < rows; k++)
         {
             var (index, total) = _order[k];
@@ -52,7 +55,8 @@ public sealed class UIScoreListController : Component
             var (size, colour) = RowStyle(record, humans);
             if (row.nameTMP is { } n)
             {
-                n.Text = record.name;
+                int place = humans > 1 ? _places[k] : record.id == ResultsRanking.PLAYER ? playerPlace : 0;
+                n.Text = place > 0 ? string.Format(CultureInfo.InvariantCulture, "{0}. {1}", place, record.name) : record.name;
                 n.FontSize = size;
                 n.Color = colour;
             }

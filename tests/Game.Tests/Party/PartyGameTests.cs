@@ -100,7 +100,7 @@ public sealed class PartyGameTests : IDisposable
         var shown = new List<string>();
         for (int k = 0; k < 4; k++)
             if (panel.playerRanks[k].arrow!.LocalScale != Vector3.Zero || IsGrowing(panel.playerRanks[k].arrow!))
-                shown.Add($"{panel.rankTexts[k]!.Text}. {panel.playerRanks[k].nameText!.Text}");
+                shown.Add($"{panel.playerRanks[k].placeText!.Text}. {panel.playerRanks[k].nameText!.Text}");
         shown.AddRange(panel.humanBelowTexts.Select(t => t!.Text).Where(t => t.Length > 0).Select(t => t[..t.IndexOf("  (", StringComparison.Ordinal)]));
         var expected = Enumerable.Range(0, 4).Select(h => $"{places[h]}. P{h + 1}").OrderBy(x => x);
         Assert.Equal(expected, shown.OrderBy(x => x));
