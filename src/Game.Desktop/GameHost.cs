@@ -98,19 +98,36 @@ public static class GameHost
         if (online?.Client is { } joined)
         {
             ClientScene.Register(loop);
-            loop.SetService(new ClientScene.Link
+            OnlinePlay.For(loop).Client = new ClientScene.Link
             {
                 Session = joined,
                 Ended = why =>
                 {
+                    // In the window the player goes back to the menu with the reason; headless, the run ends.
+                    if (!options.Headless)
+                    {
+                        OnlineMenu.BackToMenu(loop, why);
+                        return;
+                    }
                     online.Ended = why;
                     online.HostLeftCleanly = why == Handshake.RefusalMessage([(byte)RefusalReason.HostLeft], null);
                     Application.Quit();
                 },
-            });
+            };
         }
         Scenes.GameScene.Register(loop);
-        if (online?.Host is { } hosting) loop.SetService(hosting);
+        if (online?.Client is null) ClientScene.Register(loop); // the menu's Join list leads there
+        if (online?.Host is { } hosting) OnlinePlay.For(loop).Host = hosting;
+        OnlinePlay.For(loop).PlayerName = options.PlayerName ?? OnlineRun.DefaultName(host: false);
+        if (options.FindAt is { } findAt)
+        {
+            OnlinePlay.For(loop).FindAt = ClientSession.ParseAddress(findAt, out var findProblem);
+            if (findProblem is not null)
+            {
+                Console.Error.WriteLine($"Option --find: {findProblem}");
+                return 2;
+            }
+        }
         loop.SetService(new Scenes.GameConfig
         {
             // A host's seven seats for friends come before the rivals the option asks for.

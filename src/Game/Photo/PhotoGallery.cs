@@ -78,12 +78,16 @@ public sealed class PhotoGallery
     public static string FileName(int level, int step, DateTime time) =>
         string.Create(CultureInfo.InvariantCulture, $"level{level:000}-step{step + 1:00}-{time:yyyyMMdd-HHmmss-fff}.png");
 
-    /// <summary>Queues one photo; returns at once. <paramref name="pixels"/> must not change afterwards.</summary>
-    public void Save(TexturePixels pixels, int level, int step, DateTime time)
+    /// <summary>The text entry of a photo that holds the points the player scored in it.</summary>
+    public const string PointsKeyword = "ShutterRush points";
+
+    /// <summary>Queues one photo; returns at once. <paramref name="pixels"/> must not change afterwards.
+    /// <paramref name="points"/>, the player's points in this photo, is kept inside the file.</summary>
+    public void Save(TexturePixels pixels, int level, int step, DateTime time, int? points = null)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         string path = Path.Combine(Folder, FileName(level, step, time));
-        lock (_gate) _tail = _tail.ContinueWith(_ => Write(pixels, path), TaskScheduler.Default);
+        lock (_gate) _tail = _tail.ContinueWith(_ => Write(pixels, path, points), TaskScheduler.Default);
     }
 
     /// <summary>Completes when every queued photo is written or has failed.</summary>
@@ -92,12 +96,13 @@ public sealed class PhotoGallery
         lock (_gate) return _tail;
     }
 
-    private void Write(TexturePixels pixels, string path)
+    private void Write(TexturePixels pixels, string path, int? points)
     {
         string temp = path + PART_SUFFIX;
         try
         {
-            var png = PngEncoder.Encode(pixels.Rgba, pixels.Width, pixels.Height);
+            var text = points is { } p ? new[] { (PointsKeyword, p.ToString(CultureInfo.InvariantCulture)) } : null;
+            var png = PngEncoder.Encode(pixels.Rgba, pixels.Width, pixels.Height, text);
             Directory.CreateDirectory(Folder);
             File.WriteAllBytes(temp, png);
             File.Move(temp, path, overwrite: true);

@@ -100,9 +100,12 @@ public static class GameScene
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
         ui.playButton.AddOnClick(() =>
         {
-            if (!ui.wardrobe.IsOpen) flow.Play();
+            if (!ui.wardrobe.IsOpen && !ui.gallery.IsOpen) flow.Play();
         });
-        ui.nextButton.AddOnClick(flow.Next);
+        ui.nextButton.AddOnClick(() =>
+        {
+            if (!ui.gallery.IsOpen) flow.Next();
+        });
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
         music.gameState = a.gameState;
@@ -166,6 +169,8 @@ public static class GameScene
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
         if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
+        // HOST and JOIN in single play, STOP while hosting; a party on one screen stays offline.
+        if (party is null || online is not null) ShutterRush.Online.OnlineMenu.Build(loop, ui, config);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);

@@ -109,7 +109,7 @@ public sealed class UIWardrobe : Component
         if (Input.GetKeyDown(KeyCode.DownArrow)) Select((_selected + 1) % rows.Length);
         if (Input.GetKeyDown(KeyCode.LeftArrow)) Step(_selected, left: true);
         if (Input.GetKeyDown(KeyCode.RightArrow)) Step(_selected, left: false);
-        // A gamepad: one step per lean of the stick, A buys (or closes when nothing is locked).
+        // A gamepad: one step per lean of the stick, A buys (or closes when nothing is locked), B closes.
         var stick = Input.GetGamepadStick(0);
         bool leaning = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) > stickThreshold;
         if (leaning && !_stickHeld)
@@ -123,6 +123,7 @@ public sealed class UIWardrobe : Component
             if (wardrobe is not null && !wardrobe.Owns(Previewed((WardrobeSlot)_selected))) Buy();
             else Close();
         }
+        if (Input.GetGamepadButtonDown(0, GamepadButtons.B)) Close();
     }
 
     private void Refresh()
