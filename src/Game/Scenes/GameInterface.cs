@@ -34,6 +34,8 @@ public sealed class GameInterface
     public TMPCountdown countdown = null!;
     public UILevelManager levelBar = null!;
     public UIPhotoTimer photoTimer = null!;
+    public UISpotArrow spotArrow = null!;
+    public UIFirstTimeHint firstTimeHint = null!;
 
     /// <summary>The coin counter's icon: where coin flights land.</summary>
     public RectTransform coinIcon = null!;
@@ -130,8 +132,6 @@ public sealed class GameInterface
 
         BuildLevelBar(a, p);
 
-        var hint = Panel("Hint", p, Bottom, new Vector2(880, 110), new Vector2(0, 500), Color.FromHex("#1E2540").WithAlpha(0.45f), 60);
-        Label("Text", hint.Transform, "Drag to run. Bump rivals away. Be close when the camera clicks!", 36, Color.White, new Vector2(820, 110), Vector2.Zero);
         var play = At("Tap To Play", p, Bottom, new Vector2(900, 160), new Vector2(0, 330));
         var label = ShadowLabel("Label", play, "TAP TO PLAY", 104, Color.White, new Vector2(900, 160), Vector2.Zero);
         label.EnableVertexGradient = true;
@@ -256,6 +256,37 @@ public sealed class GameInterface
         photoTimer.ring = ringImg;
         photoTimer.seconds = secs;
         photoTimer.holder = timerHolder.GameObject;
+
+        // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
+        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(120, 120), Vector2.Zero);
+        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(104, 104), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowBack.Sprite = Disc();
+        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.6f);
+        arrowBack.RaycastTarget = false;
+        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(88, 88), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowHead.Sprite = InterfaceKit.Arrow(0);
+        arrowHead.Color = Yellow;
+        arrowHead.RaycastTarget = false;
+        arrowHolder.GameObject.SetActive(false);
+        spotArrow = p.GameObject.AddComponent<UISpotArrow>();
+        spotArrow.camSpotTransforms = a.camSpotTransforms;
+        spotArrow.currentStep = a.currentStep;
+        spotArrow.gameState = a.gameState;
+        spotArrow.playingState = a.playingState;
+        spotArrow.holder = arrowHolder;
+        spotArrow.arrow = arrowHead;
+
+        // The first level's hint, up until the player first moves.
+        var hintCard = At("Hint", p, Bottom, new Vector2(900, 150), new Vector2(0, 420));
+        var hintBack = Panel("Back", hintCard, Centre, new Vector2(900, 150), Vector2.Zero, Color.FromHex("#1E2540").WithAlpha(0.7f), 60);
+        hintBack.RaycastTarget = false;
+        Label("Text", hintCard, "Drag (or use the arrow keys) to run to the glowing spot. Bump rivals away. Be close when the camera clicks!", 38, Color.White, new Vector2(840, 150), Vector2.Zero);
+        firstTimeHint = p.GameObject.AddComponent<UIFirstTimeHint>();
+        firstTimeHint.gameState = a.gameState;
+        firstTimeHint.playingState = a.playingState;
+        firstTimeHint.playerLevelCurrent = a.playerLevelCurrent;
+        firstTimeHint.movementInput = a.movementInput;
+        firstTimeHint.card = hintCard;
     }
 
     // ---------------------------------------------------------------- level end
@@ -408,6 +439,7 @@ public sealed class GameInterface
         component.panel = panel;
         component.rows = rows;
         component.buyButton = buy;
+        component.vibrationManager = a.vibrationManager;
         component.buyLabel = buy.Transform.Find("Label")?.GetComponentInChildren<TMP_Text>();
         component.message = message;
         component.stageLooks = looks;

@@ -95,6 +95,7 @@ public static class GameScene
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
         flow.humans = party?.Count ?? 1;
+        photo.Ui.ScoreManager.humanCount = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
@@ -214,6 +215,7 @@ public static class GameScene
         flights.mainCam = camera;
         flights.target = ui.coinIcon;
         flights.moveTime = 0.8f;
+        flights.collectSound = GameSounds.Coin;
         flights.moveEase = Engine.Tweening.Ease.InOutSine;
         flights.randomSpawnMoveOffset = new Vector2(-150f, 150f);
         // The chest pays out while the game's time may be paused by the ranking's pause button.
@@ -290,6 +292,7 @@ public static class GameScene
         ui.ScoreList.PlayerInfosList = a.playerInfosList;
         ui.PictureFrame.takePhotoEvent = a.takePhotoEvent;
         ui.PictureFrame.vibrationManager = a.vibrationManager;
+        ui.ScoreManager.vibrationManager = a.vibrationManager;
         ui.Ranking.scoreList = a.scoreList;
         ui.Ranking.PlayerInfosList = a.playerInfosList;
         ui.Ranking.endingChestReward = a.endingChestReward;
