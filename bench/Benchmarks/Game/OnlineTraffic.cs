@@ -30,7 +30,7 @@ internal static class OnlineTraffic
             return false;
         }
         var link = new HostLink(session);
-        using var game = new HeadlessGame(3, cast - 1, null, configure: c => c with { Party = link.Party(HumanInput.Bot(0)) }, services: l => l.SetService(link));
+        using var game = new HeadlessGame(3, cast - 1, null, configure: c => c with { Party = link.Party(HumanInput.Bot(0)) }, services: l => OnlinePlay.For(l).Host = link);
         using var client = new ClientSession();
         client.Manager.EnableStatistics = true;
         client.Connect(new IPEndPoint(IPAddress.Loopback, session.Port), "Bench");

@@ -104,6 +104,14 @@ public static class Cast
 
             CharacterGameplay.Equip(c, ownWiring, isAI: i >= humans);
             MeetsProps(c);
+            if (i < humans)
+            {
+                var feedback = c.AddComponent<PlayerActionFeedback>();
+                feedback.vibrationManager = a.vibrationManager;
+                feedback.eyes = c.GetComponent<EyesController>();
+                feedback.mouth = c.GetComponent<MouthController>();
+                feedback.model = c.Transform.Find(CharacterTemplate.ModelName);
+            }
         }
         // The participants in index order: the photo judges them, the scores and records follow the same order.
         a.playerTransforms.Clear();

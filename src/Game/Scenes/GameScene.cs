@@ -95,14 +95,18 @@ public static class GameScene
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
         flow.humans = party?.Count ?? 1;
+        photo.Ui.ScoreManager.humanCount = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
         ui.playButton.AddOnClick(() =>
         {
-            if (!ui.wardrobe.IsOpen) flow.Play();
+            if (!ui.wardrobe.IsOpen && !ui.gallery.IsOpen) flow.Play();
         });
-        ui.nextButton.AddOnClick(flow.Next);
+        ui.nextButton.AddOnClick(() =>
+        {
+            if (!ui.gallery.IsOpen) flow.Next();
+        });
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
         music.gameState = a.gameState;
@@ -166,6 +170,8 @@ public static class GameScene
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
         if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
+        // HOST and JOIN in single play, STOP while hosting; a party on one screen stays offline.
+        if (party is null || online is not null) ShutterRush.Online.OnlineMenu.Build(loop, ui, config);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
@@ -209,6 +215,7 @@ public static class GameScene
         flights.mainCam = camera;
         flights.target = ui.coinIcon;
         flights.moveTime = 0.8f;
+        flights.collectSound = GameSounds.Coin;
         flights.moveEase = Engine.Tweening.Ease.InOutSine;
         flights.randomSpawnMoveOffset = new Vector2(-150f, 150f);
         // The chest pays out while the game's time may be paused by the ranking's pause button.
@@ -285,6 +292,7 @@ public static class GameScene
         ui.ScoreList.PlayerInfosList = a.playerInfosList;
         ui.PictureFrame.takePhotoEvent = a.takePhotoEvent;
         ui.PictureFrame.vibrationManager = a.vibrationManager;
+        ui.ScoreManager.vibrationManager = a.vibrationManager;
         ui.Ranking.scoreList = a.scoreList;
         ui.Ranking.PlayerInfosList = a.playerInfosList;
         ui.Ranking.endingChestReward = a.endingChestReward;

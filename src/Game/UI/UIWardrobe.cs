@@ -6,6 +6,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
+using Engine.Tweening;
 using Engine.UI;
 using ShutterRush.Characters;
 using ShutterRush.Content;
@@ -28,6 +29,9 @@ public sealed class UIWardrobe : Component
     public BetterButton? buyButton;
     public TMP_Text? buyLabel;
     public TMP_Text? message;
+
+    /// <summary>Haptics of a purchase (a success buzz, or a failure one when the coins fall short); may be absent.</summary>
+    public ShutterRush.Services.ScriptableVibrationManager? vibrationManager;
 
     /// <summary>The stage's character and the camera that films it (on only while the wardrobe is open).</summary>
     public CustomizableController? stageLooks;
@@ -100,6 +104,30 @@ public sealed class UIWardrobe : Component
         var result = wardrobe.Buy(item);
         if (message is not null) message.Text = result.Message;
         Refresh();
+        PurchaseFeedback(result.Ok);
+    }
+
+    // A purchase rings the till, bounces the button and the character and buzzes, all in its frame; a refused one
+    // only shakes the button and gives the failure buzz.
+    private void PurchaseFeedback(bool bought)
+    {
+        var button = buyButton?.Transform;
+        if (bought)
+        {
+            Tinderbox.Managers.AudioManager.instance.Play(GameSounds.Buy);
+            vibrationManager?.HapticSuccess();
+            button?.DOComplete();
+            button?.DOPunchScale(new System.Numerics.Vector3(0.18f), 0.35f, 6, 0.6f).SetUpdate(true);
+            var character = stageLooks?.Transform;
+            character?.DOComplete();
+            character?.DOPunchScale(new System.Numerics.Vector3(0.12f, 0.2f, 0.12f), 0.45f, 5, 0.5f).SetUpdate(true);
+        }
+        else
+        {
+            vibrationManager?.HapticFailure();
+            button?.DOComplete();
+            button?.DOPunchPosition(new System.Numerics.Vector3(18f, 0f, 0f), 0.3f, 10, 0.5f).SetUpdate(true);
+        }
     }
 
     protected override void Update()
@@ -109,7 +137,7 @@ public sealed class UIWardrobe : Component
         if (Input.GetKeyDown(KeyCode.DownArrow)) Select((_selected + 1) % rows.Length);
         if (Input.GetKeyDown(KeyCode.LeftArrow)) Step(_selected, left: true);
         if (Input.GetKeyDown(KeyCode.RightArrow)) Step(_selected, left: false);
-        // A gamepad: one step per lean of the stick, A buys (or closes when nothing is locked).
+        // A gamepad: one step per lean of the stick, A buys (or closes when nothing is locked), B closes.
         var stick = Input.GetGamepadStick(0);
         bool leaning = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) > stickThreshold;
         if (leaning && !_stickHeld)
@@ -123,6 +151,7 @@ public sealed class UIWardrobe : Component
             if (wardrobe is not null && !wardrobe.Owns(Previewed((WardrobeSlot)_selected))) Buy();
             else Close();
         }
+        if (Input.GetGamepadButtonDown(0, GamepadButtons.B)) Close();
     }
 
     private void Refresh()

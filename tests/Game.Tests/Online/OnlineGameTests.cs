@@ -60,7 +60,7 @@ public sealed class OnlineGameTests : IDisposable
         int port = relay?.Port ?? session.Port;
 
         var config = new GameConfig { Rivals = NetProtocol.MaxHumans - 1 + 3, Autoplay = true, Party = link.Party(HumanInput.Bot(0)) };
-        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => l.SetService(link)) };
+        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => OnlinePlay.For(l).Host = link) };
         var sessions = new[] { new ClientSession(), new ClientSession() };
         sessions[0].Connect(NetPump.Loopback(port), "Ana");
         sessions[1].Connect(NetPump.Loopback(port), "Bo");
@@ -80,7 +80,7 @@ public sealed class OnlineGameTests : IDisposable
         }
         var clients = sessions.Select((s, k) => new Game
         {
-            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register, services: l => l.SetService(new ClientScene.Link { Session = s })),
+            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register, services: l => OnlinePlay.For(l).Client = new ClientScene.Link { Session = s }),
             Client = s,
         }).ToArray();
         try
@@ -115,7 +115,7 @@ public sealed class OnlineGameTests : IDisposable
         Assert.True(session.Start(0, loopbackOnly: true, out var error), error);
         var link = new HostLink(session);
         var config = new GameConfig { Rivals = NetProtocol.MaxHumans - 1 + 3, Autoplay = true, Party = link.Party(HumanInput.Bot(0)) };
-        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => l.SetService(link)) };
+        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => OnlinePlay.For(l).Host = link) };
 
         // A peer that joins properly, then sends nothing but broken packets, reliably so that every one arrives.
         var listener = new EventBasedNetListener();

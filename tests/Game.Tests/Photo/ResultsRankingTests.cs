@@ -121,6 +121,14 @@ public class LevelResultTests
         Assert.EndsWith($"| place {place} of {totals.Length}", result.Line());
     }
 
+    [Fact]
+    public void NamesFromData_CannotAddALine()
+    {
+        var result = new ShutterRush.Scenes.LevelResult(1, "A\nlevel 9 X | You 99 | place 1", [("You", 3), ("Bo\r\u001b[2K", 1)]);
+
+        Assert.Equal("level 1 A\\nlevel 9 X | You 99 | place 1 | You 3, Bo\\r\\u001B[2K 1 | place 1 of 2", result.Line());
+    }
+
     public static TheoryData<int[], int, int[], int> ScoreRows => new()
     {
         // totals, rows, shown participants (lowest row first), the player's place when brought in (else 0)
