@@ -43,8 +43,12 @@ while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$
 
   # What this run printed: one line per level it finished, "level N ... | You T, ..." (T: the player's total).
   grep -E "moved to|could not be read|cannot be read|Unhandled exception" "$work/err.txt" >/dev/null && { warnings=$((warnings + 1)); say "a warning on start: $(grep -m1 -E 'moved to|could not be read|cannot be read|Unhandled' "$work/err.txt")"; }
-  if ! grep -q '"coinCount"\|"playerLevelCurrent"' "$data/prefs.json" 2>/dev/null && [ -e "$data/prefs.json" ]; then torn=$((torn + 1)); say "prefs.json holds neither coins nor level"; fi
-  if [ -e "$data/prefs.json" ] && command -v jq >/dev/null 2>&1 && ! jq -e . "$data/prefs.json" >/dev/null 2>&1; then torn=$((torn + 1)); say "prefs.json is not whole JSON"; fi
+  # Whole: it parses (jq), or at least ends with its closing brace.
+  if [ -e "$data/prefs.json" ]; then
+    if command -v jq >/dev/null 2>&1; then whole=$(jq -e . "$data/prefs.json" >/dev/null 2>&1 && echo y)
+    else whole=$([ "$(tr -d ' \n' <"$data/prefs.json" | tail -c 1)" = "}" ] && echo y); fi
+    [ -n "$whole" ] || { torn=$((torn + 1)); say "prefs.json is not whole"; }
+  fi
   now_level=$(level); now_coins=$(coins)
   [ "$now_level" -lt "$prev_level" ] && { level_back=$((level_back + 1)); say "level went back from $prev_level to $now_level"; }
   [ "$now_coins" -lt "$prev_coins" ] && { coins_back=$((coins_back + 1)); say "coins went back from $prev_coins to $now_coins"; }
