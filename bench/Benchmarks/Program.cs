@@ -6,6 +6,7 @@ public static class Program
 {
     // Run one benchmark by name: dotnet run -c Release --project bench/Benchmarks -- --filter '*Frame*'
     // The soak of many headless levels: dotnet run -c Release --project bench/Benchmarks -- soak [LEVELS]
+    // The bot's share of photos per level: dotnet run -c Release --project bench/Benchmarks -- shares [SEEDS]
     // Where a search update spends its time: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS]
     public static int Main(string[] args)
     {
@@ -13,6 +14,7 @@ public static class Program
         {
             if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
             if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
+            if (args is ["shares", .. var shares]) return Game.PhotoShares.Run(shares);
         }
         catch (CommandArgsException ex)
         {
