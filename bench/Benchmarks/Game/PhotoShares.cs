@@ -68,7 +68,11 @@ internal static class PhotoShares
         }
         var d = a.distanceList.v;
         t.Photos++;
-        if (!d.Any(x => x <= 100f)) t.Empty++;
+        if (!d.Any(x => x <= 100f))
+        {
+            t.Empty++;
+            Console.Error.WriteLine($"shares: nobody in the photo of {level}, step {a.currentStep.v + 1}");
+        }
         if (d.Count == 0 || d[0] > 100f) return;
         int ahead = d.Skip(1).Count(x => x < d[0]);
         if (ahead >= 5) return;
