@@ -35,6 +35,7 @@ public sealed class DesktopPlatform : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        DisplayCheck.ExitWhenTheDisplayGoes();
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the game window (no display? try --headless or xvfb-run).");
         Raylib.SetWindowMinSize(240, 240);

@@ -1,6 +1,9 @@
 // Asks the X server whether a window can be opened before the window library tries: that library fails inside native
 // code, taking the process down, when DISPLAY is missing, names no reachable server, or only Wayland is offered.
-// Also reads the screen's size, so a window can be kept within it. Linux only; elsewhere every check passes.
+// A server without OpenGL (no GLX extension, as an Xvfb started with other settings may be) crashes it the same way.
+// Also reads the screen's size, so a window can be kept within it, and turns a display that goes away while the game
+// runs into one line and exit code 1. Linux only; elsewhere every check passes.
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop;
@@ -45,6 +48,8 @@ public static partial class DisplayCheck
             if (dpy == IntPtr.Zero) return ($"DISPLAY \"{display}\" names no display that can be opened", default);
             try
             {
+                if (Native.XQueryExtension(dpy, "GLX", out _, out _, out _) == 0)
+                    return ($"the display \"{display}\" offers no OpenGL: its X server has no GLX extension", default);
                 int screen = Native.XDefaultScreen(dpy);
                 return (null, (Native.XDisplayWidth(dpy, screen), Native.XDisplayHeight(dpy, screen)));
             }
@@ -59,8 +64,51 @@ public static partial class DisplayCheck
         }
     }
 
+    private static string s_watched = "";
+
+    /// <summary>From now on a display connection that breaks (the X server ends or goes away) ends the process with
+    /// one line naming the display and exit code 1, instead of the X library's own lines.</summary>
+    public static unsafe void ExitWhenTheDisplayGoes()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        s_watched = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        try
+        {
+            Native.XSetIOErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&OnDisplayLost);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X library: no X connection to lose either.
+        }
+    }
+
+    // Called by the X library on a broken connection; it must not return (the library would exit on its own).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnDisplayLost(IntPtr display)
+    {
+        try
+        {
+            Console.Error.WriteLine($"The display \"{s_watched}\" went away (its X server ended or the connection broke); the game stops.");
+        }
+        catch (IOException)
+        {
+            // Nowhere to say it: the exit code still does.
+        }
+        Native.Exit(1);
+        return 0;
+    }
+
     private static partial class Native
     {
+        [LibraryImport("libc", EntryPoint = "_exit")]
+        public static partial void Exit(int status);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
         private const string X11 = "libX11.so.6";
 
         [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]

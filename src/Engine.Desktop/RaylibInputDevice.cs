@@ -35,7 +35,7 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
             if (Raylib.IsGamepadAvailable(pad))
                 // Raylib's stick y grows downwards; ours grows away from the player.
                 state.SetGamepad(pad, new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
-                    Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+                    Held(pad));
         int touches = Raylib.GetTouchPointCount();
         int buttonsDown = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0) + (Raylib.IsMouseButtonDown(MouseButton.Right) ? 1 : 0)
             + (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 1 : 0);
@@ -46,6 +46,11 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
                 state.SetTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
             }
     }
+
+    private static Engine.Input.GamepadButtons Held(int pad) =>
+        (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) ? Engine.Input.GamepadButtons.A : 0)
+        | (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight) ? Engine.Input.GamepadButtons.B : 0)
+        | (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight) ? Engine.Input.GamepadButtons.Start : 0);
 
     /// <summary>
     /// On a desktop raylib counts every pressed mouse button as a touch point; only points beyond those are fingers.

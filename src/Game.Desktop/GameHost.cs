@@ -21,8 +21,16 @@ public static class GameHost
             Console.Error.WriteLine(options.DataDir is null
                 ? $"The data folder \"{dataDir}\" cannot be used: {folderProblem}. Choose another with --data-dir DIR."
                 : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
-            return 2;
+            return ExitCodes.BadOption;
         }
+        // One copy per data folder: a second one would save over the first one's coins.
+        var held = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockDetail);
+        if (held == DataFolderLock.Outcome.InUse)
+        {
+            Console.Error.WriteLine(Printable.Escape($"The data folder \"{dataDir}\" is in use by another copy of the game{(lockDetail.Length > 0 ? $" (process {lockDetail})" : "")}. Close that copy, or start this one with --data-dir DIR."));
+            return ExitCodes.FolderInUse;
+        }
+        using var lockScope = folderLock;
         StateTrace? trace = null;
         if (options.TraceStatePath is { } tracePath)
         {
@@ -33,7 +41,7 @@ public static class GameHost
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"Option --trace-state: the file \"{tracePath}\" cannot be written: {ex.Message}");
-                return 2;
+                return ExitCodes.BadOption;
             }
         }
         using var traceScope = trace;
@@ -46,6 +54,8 @@ public static class GameHost
         {
             logger.Warning($"No log file: {ex.Message}");
         }
+        if (held == DataFolderLock.Outcome.Unavailable)
+            logger.Warning($"The data folder \"{dataDir}\" cannot be locked ({lockDetail}): a second copy of the game on it would go unnoticed.");
         if (options.ExportSoundsDir is not null) return SoundExport.Run(options.ExportSoundsDir, logger);
         // Key material of the stored-value digests: security.json in the data folder, else the built-in default.
         Tinderbox.Utils.PreferenceKeys keys;
@@ -56,7 +66,7 @@ public static class GameHost
         catch (InvalidDataException ex)
         {
             logger.Error(ex.Message);
-            return 3;
+            return ExitCodes.BadKeyFile;
         }
         using var loop = new EngineLoop(new EngineOptions
         {
@@ -67,7 +77,13 @@ public static class GameHost
         });
         loop.SetService(keys);
         // Every photo is also kept as a PNG in the data folder's gallery, unless asked not to.
-        if (!options.NoPhotos) loop.SetService(new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger));
+        if (!options.NoPhotos)
+        {
+            var gallery = new Photo.PhotoGallery(Path.Combine(dataDir, Photo.PhotoGallery.FOLDER_NAME), logger);
+            // Only the holder of the folder may clear parts: without the lock another copy may be writing one.
+            if (held == DataFolderLock.Outcome.Held) gallery.RemoveStaleParts();
+            loop.SetService(gallery);
+        }
         AudioSystem.For(loop).UseDevice(options.Headless ? new NullAudioDevice() : new RaylibAudioDevice(logger));
         // The level's grid search lives in the default entity world from the start, switched off until a photo step.
         Navigation.Pathfinding.In(Engine.Entities.World.For(loop));
@@ -82,19 +98,36 @@ public static class GameHost
         if (online?.Client is { } joined)
         {
             ClientScene.Register(loop);
-            loop.SetService(new ClientScene.Link
+            OnlinePlay.For(loop).Client = new ClientScene.Link
             {
                 Session = joined,
                 Ended = why =>
                 {
+                    // In the window the player goes back to the menu with the reason; headless, the run ends.
+                    if (!options.Headless)
+                    {
+                        OnlineMenu.BackToMenu(loop, why);
+                        return;
+                    }
                     online.Ended = why;
                     online.HostLeftCleanly = why == Handshake.RefusalMessage([(byte)RefusalReason.HostLeft], null);
                     Application.Quit();
                 },
-            });
+            };
         }
         Scenes.GameScene.Register(loop);
-        if (online?.Host is { } hosting) loop.SetService(hosting);
+        if (online?.Client is null) ClientScene.Register(loop); // the menu's Join list leads there
+        if (online?.Host is { } hosting) OnlinePlay.For(loop).Host = hosting;
+        OnlinePlay.For(loop).PlayerName = options.PlayerName ?? OnlineRun.DefaultName(host: false);
+        if (options.FindAt is { } findAt)
+        {
+            OnlinePlay.For(loop).FindAt = ClientSession.ParseAddress(findAt, out var findProblem);
+            if (findProblem is not null)
+            {
+                Console.Error.WriteLine($"Option --find: {findProblem}");
+                return 2;
+            }
+        }
         loop.SetService(new Scenes.GameConfig
         {
             // A host's seven seats for friends come before the rivals the option asks for.
@@ -139,7 +172,7 @@ public static class GameHost
             if (levels.Levels.Count == 0)
             {
                 logger.Error($"No valid level file in {LevelCatalog.BuiltInFolder} or {Path.Combine(dataDir, LevelCatalog.FolderName)}: the game cannot start.");
-                return 4;
+                return ExitCodes.NoLevel;
             }
             loop.SetService(levels);
             // In the window the loading screen stays up long enough to be seen filling.
@@ -147,7 +180,7 @@ public static class GameHost
             loop.Scenes.LoadScene(Scenes.BootScene.Name);
         }
         using var desktop = DesktopHost.Open(loop, options);
-        if (desktop is null && !options.Headless) return 1;
+        if (desktop is null && !options.Headless) return ExitCodes.NoWindowOrOutput;
         // --levels N ends the run after the N-th level; the frame budget only guards against a level that never ends.
         int frames = options.Frames ?? (options.Levels is { } n && options.Sample is null ? (int)Math.Min(int.MaxValue, (long)n * FramesPerLevelLimit)
             : online?.Client is not null ? int.MaxValue
@@ -179,10 +212,11 @@ public static class GameHost
         if (options.Levels is { } levelCount && options.Frames is null && options.Sample is null && !loop.QuitRequested)
         {
             logger.Error($"The {levelCount} levels did not finish within {frames} frames; stopping.");
-            return 5;
+            return ExitCodes.LevelsNotFinished;
         }
         // Photos still being written get a moment to reach the disk.
         Photo.PhotoGallery.Of(loop)?.WhenIdle().Wait(TimeSpan.FromSeconds(5));
+        if (trace is not null && !trace.Finish(logger)) return ExitCodes.WriteFailed;
         return DesktopHost.CheckScreenshot(desktop, options);
     }
 }

@@ -37,6 +37,8 @@ public sealed class GameOptions
     public int? HostPort { get; private set; }
     /// <summary>--join ADDRESS[:PORT]: the online game to join.</summary>
     public string? Join { get; private set; }
+    /// <summary>--find ADDRESS[:PORT]: where the Join list asks for games instead of broadcasting.</summary>
+    public string? FindAt { get; private set; }
     /// <summary>--name NAME: the name other players see online.</summary>
     public string? PlayerName { get; private set; }
     public bool ReportMemory { get; private set; }
@@ -86,6 +88,7 @@ public sealed class GameOptions
                                 or with Join in the menu; up to 8 humans, the bot holds every free seat
           --join ADDRESS[:PORT] join the online game hosted at ADDRESS (port 47420 unless given)
           --name NAME           your name in online games (letters and digits, at most 12)
+          --find ADDRESS[:PORT] the menu's Join list asks ADDRESS for its game instead of asking the local network
           --help                show this text
         """;
 
@@ -161,6 +164,7 @@ public sealed class GameOptions
                     }
                     break;
                 case "--join": o.Join = Next(); break;
+                case "--find": o.FindAt = Next(); break;
                 case "--name":
                     o.PlayerName = ShutterRush.Online.NetProtocol.CleanName(Next(), ShutterRush.Online.HostLink.SeatNameLength)
                         ?? throw new ArgumentException("Option --name needs letters or digits.");

@@ -13,7 +13,8 @@ internal sealed class HeadlessGame : IDisposable
     private readonly CountingSink _sink = new();
     private readonly string _dataDir = Directory.CreateTempSubdirectory("shutterrush-bench").FullName;
 
-    public HeadlessGame(int seed, int rivals, int? levels, bool photos = false)
+    /// <param name="services">Further services set before the boot scene loads (an online host's seats).</param>
+    public HeadlessGame(int seed, int rivals, int? levels, bool photos = false, Func<GameConfig, GameConfig>? configure = null, Action<EngineLoop>? services = null)
     {
         var logger = new Logger(_sink);
         Loop = new EngineLoop(new EngineOptions
@@ -28,7 +29,9 @@ internal sealed class HeadlessGame : IDisposable
         ShutterRush.Navigation.Pathfinding.In(Engine.Entities.World.For(Loop));
         BootScene.Register(Loop);
         GameScene.Register(Loop);
-        Loop.SetService(new GameConfig { Rivals = rivals, Autoplay = true, LevelsToPlay = levels, DataDir = _dataDir });
+        var config = new GameConfig { Rivals = rivals, Autoplay = true, LevelsToPlay = levels, DataDir = _dataDir };
+        Loop.SetService(configure?.Invoke(config) ?? config);
+        services?.Invoke(Loop);
         Loop.SetService(LevelCatalog.LoadGame(_dataDir));
         Loop.Scenes.LoadScene(BootScene.Name);
     }

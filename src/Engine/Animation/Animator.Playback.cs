@@ -1,4 +1,5 @@
 // The per-frame step of an animator: state time, events, transitions, behaviours, then the blended pose.
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -158,66 +159,96 @@ public sealed partial class Animator
     private void FireEvents(AnimatorState state, float from, float to)
     {
         if (state.Motion is not AnimationClip clip || clip.Events.Count == 0 || to <= from) return;
+        var events = clip.Events;
         float len = clip.Length;
         if (!clip.Loop)
         {
-            foreach (var e in clip.Events)
-                if (e.Time > from && e.Time <= to) Send(clip, e);
+            for (int i = 0; i < events.Count; i++)
+                if (events[i].Time > from && events[i].Time <= to) Send(clip, events[i]);
             return;
         }
         // Each loop of the clip passes every event once.
         int first = (int)MathF.Floor(from / len), last = (int)MathF.Floor(to / len);
         for (int k = first; k <= last; k++)
-            foreach (var e in clip.Events)
+            for (int i = 0; i < events.Count; i++)
             {
-                float at = k * len + e.Time;
-                if (at > from && at <= to) Send(clip, e);
+                float at = k * len + events[i].Time;
+                if (at > from && at <= to) Send(clip, events[i]);
             }
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_receivers = new();
+    // A receiver per component type and function name, compiled once into a call that allocates nothing.
+    private static readonly Dictionary<(Type, string), Action<Component, AnimationEvent>?> s_receivers = new();
+
+    private readonly List<Component> _sendTargets = new();
+    private bool _sending;
 
     private void Send(AnimationClip clip, AnimationEvent e)
     {
-        bool received = false;
-        foreach (var c in GameObject.GetComponents<Component>())
+        // A receiver that makes this animator send again gets a list of its own.
+        var targets = _sending ? new List<Component>() : _sendTargets;
+        bool outer = !_sending;
+        _sending = true;
+        try
         {
-            if (c is Transform || !c.Enabled) continue;
-            var m = Receiver(c.GetType(), e.FunctionName);
-            if (m is null) continue;
-            received = true;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new object?[]
+            targets.Clear();
+            GameObject.GetComponents(targets);
+            bool received = false;
+            foreach (var c in targets)
             {
-                ps[0].ParameterType == typeof(float) ? e.FloatParameter
-                : ps[0].ParameterType == typeof(int) ? e.IntParameter
-                : ps[0].ParameterType == typeof(string) ? e.StringParameter
-                : e,
-            };
-            try
-            {
-                m.Invoke(c, args);
+                if (c is Transform || !c.Enabled) continue;
+                var call = Receiver(c.GetType(), e.FunctionName);
+                if (call is null) continue;
+                received = true;
+                try
+                {
+                    call(c, e);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, c);
+                }
             }
-            catch (TargetInvocationException ex)
+            if (!received)
+                Log.Warning($"Animation event \"{e.FunctionName}\" of clip {clip.Name} has no receiver on {GameObject.Name}.", this);
+        }
+        finally
+        {
+            if (outer)
             {
-                Log.Exception(ex.InnerException ?? ex, c);
+                _sending = false;
+                targets.Clear();
             }
         }
-        if (!received)
-            Log.Warning($"Animation event \"{e.FunctionName}\" of clip {clip.Name} has no receiver on {GameObject.Name}.", this);
     }
 
-    private static MethodInfo? Receiver(Type type, string name)
+    private static Action<Component, AnimationEvent>? Receiver(Type type, string name)
     {
         lock (s_receivers)
         {
-            if (s_receivers.TryGetValue((type, name), out var m)) return m;
-            m = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .FirstOrDefault(x => x.Name == name && x.GetParameters() is { } p && (p.Length == 0 || (p.Length == 1 &&
-                    (p[0].ParameterType == typeof(float) || p[0].ParameterType == typeof(int) || p[0].ParameterType == typeof(string) || p[0].ParameterType == typeof(AnimationEvent)))));
-            s_receivers[(type, name)] = m;
-            return m;
+            if (s_receivers.TryGetValue((type, name), out var call)) return call;
+            call = FindReceiver(type, name) is { } m ? Compile(type, m) : null;
+            s_receivers[(type, name)] = call;
+            return call;
         }
+    }
+
+    // Apart from the lookup above: a lambda capturing the name there would cost an allocation on every call.
+    private static MethodInfo? FindReceiver(Type type, string name) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .FirstOrDefault(x => x.Name == name && x.GetParameters() is { } p && (p.Length == 0 || (p.Length == 1 &&
+                (p[0].ParameterType == typeof(float) || p[0].ParameterType == typeof(int) || p[0].ParameterType == typeof(string) || p[0].ParameterType == typeof(AnimationEvent)))));
+
+    /// <summary>(component, event) => ((type)component).method(the event's parameter the method takes, or none).</summary>
+    private static Action<Component, AnimationEvent> Compile(Type type, MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var e = Expression.Parameter(typeof(AnimationEvent), "e");
+        var ps = m.GetParameters();
+        Expression[] args = ps.Length == 0 ? [] : [ps[0].ParameterType == typeof(AnimationEvent) ? e
+            : Expression.Property(e, ps[0].ParameterType == typeof(float) ? nameof(AnimationEvent.FloatParameter)
+                : ps[0].ParameterType == typeof(int) ? nameof(AnimationEvent.IntParameter) : nameof(AnimationEvent.StringParameter))];
+        return Expression.Lambda<Action<Component, AnimationEvent>>(Expression.Call(Expression.Convert(c, type), m, args), c, e).Compile();
     }
 
     // ---- pose ----

@@ -1,5 +1,6 @@
 // The engine's log: levels, an optional context object, pluggable sinks (console, rolling file, capture for tests).
-// Messages pass through unchanged. Safe to call from worker threads.
+// Messages reach every sink as they are; the console and file sinks print each as one escaped line. Safe to call
+// from worker threads.
 namespace Engine;
 
 public enum LogLevel

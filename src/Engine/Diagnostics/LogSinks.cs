@@ -46,10 +46,24 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(in LogEntry e)
     {
-        var fi = new FileInfo(_path);
-        if (fi.Exists && fi.Length > _maxBytes) Roll();
-        File.AppendAllText(_path, $"{DateTime.UtcNow:O} {LogFormat.Line(e)}\n", Encoding.UTF8);
+        try
+        {
+            var fi = new FileInfo(_path);
+            if (fi.Exists && fi.Length > _maxBytes) Roll();
+            File.AppendAllText(_path, $"{DateTime.UtcNow:O} {LogFormat.Line(e)}\n", Encoding.UTF8);
+            _failing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or failing disk: said once on the console (the log itself cannot say it), then tried again at
+            // every entry in silence.
+            if (_failing) return;
+            _failing = true;
+            Console.Error.WriteLine(Printable.Escape($"warning: the log file \"{_path}\" cannot be written ({SafeFile.Describe(ex)}); the log goes to the console only until it can."));
+        }
     }
+
+    private bool _failing;
 
     private void Roll()
     {
@@ -104,8 +118,19 @@ internal static class LogFormat
             LogLevel.Error => "error",
             _ => "exception",
         };
-        var ctx = e.Context is null ? "" : $" [{e.Context.Name}]";
-        var text = e.Exception is null ? e.Message : e.Exception.ToString();
+        // Names and messages may carry data (a level's name, a file name): one line each, whatever they hold. Only the
+        // stack trace, which is the code's own, keeps its lines.
+        var ctx = e.Context is null ? "" : $" [{Printable.Escape(e.Context.Name)}]";
+        var text = e.Exception is null ? Printable.Escape(e.Message) : Describe(e.Exception);
         return $"{level}{ctx}: {text}";
+    }
+
+    private static string Describe(Exception ex)
+    {
+        var sb = new StringBuilder(Printable.Escape($"{ex.GetType().FullName}: {ex.Message}"));
+        for (var inner = ex.InnerException; inner is not null; inner = inner.InnerException)
+            sb.Append(" ---> ").Append(Printable.Escape($"{inner.GetType().FullName}: {inner.Message}"));
+        if (ex.StackTrace is { } trace) sb.Append('\n').Append(trace);
+        return sb.ToString();
     }
 }

@@ -31,8 +31,8 @@ public static class Input
     /// <summary>Gamepad <paramref name="pad"/>'s left stick: x right, y up, each −1 to 1; zero without that pad.</summary>
     public static Vector2 GetGamepadStick(int pad) => State.GetGamepadStick(pad);
 
-    /// <summary>Whether gamepad <paramref name="pad"/>'s A (bottom face) button went down this frame.</summary>
-    public static bool GetGamepadButtonADown(int pad) => State.GetGamepadButtonADown(pad);
+    /// <summary>Whether <paramref name="button"/> of gamepad <paramref name="pad"/> went down this frame.</summary>
+    public static bool GetGamepadButtonDown(int pad, GamepadButtons button) => State.GetGamepadButtonDown(pad, button);
 
     public static int TouchCount => State.Touches.Count;
 

@@ -23,8 +23,8 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axisValues = new();
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly Vector2[] _padStick = new Vector2[MaxGamepads];
-    private readonly bool[] _padA = new bool[MaxGamepads];
-    private readonly bool[] _prevPadA = new bool[MaxGamepads];
+    private readonly GamepadButtons[] _padButtons = new GamepadButtons[MaxGamepads];
+    private readonly GamepadButtons[] _prevPadButtons = new GamepadButtons[MaxGamepads];
 
     /// <summary>Gamepads the state keeps apart (pads 0 to 3).</summary>
     public const int MaxGamepads = 4;
@@ -71,16 +71,16 @@ public sealed class InputState
 
     /// <summary>
     /// Reports gamepad <paramref name="pad"/> (0 to 3) as connected this frame, with its left stick (x right, y away
-    /// from the player) and whether its A (bottom face) button is held. Pad 0's stick is also <see cref="GamepadLeftStick"/>.
+    /// from the player) and the buttons held. Pad 0's stick is also <see cref="GamepadLeftStick"/>.
     /// A pad not reported in a poll counts as disconnected.
     /// </summary>
-    public void SetGamepad(int pad, Vector2 leftStick, bool buttonA)
+    public void SetGamepad(int pad, Vector2 leftStick, GamepadButtons held)
     {
         if ((uint)pad >= MaxGamepads) return;
         var stick = float.IsFinite(leftStick.X) && float.IsFinite(leftStick.Y) ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
         _padConnected[pad] = true;
         _padStick[pad] = stick;
-        _padA[pad] = buttonA;
+        _padButtons[pad] = held;
         if (pad == 0) GamepadLeftStick = stick;
     }
 
@@ -111,8 +111,11 @@ public sealed class InputState
     /// <summary>Pad <paramref name="pad"/>'s left stick this frame; zero when it is not connected.</summary>
     public Vector2 GetGamepadStick(int pad) => (uint)pad < MaxGamepads ? _padStick[pad] : Vector2.Zero;
 
-    public bool GetGamepadButtonA(int pad) => (uint)pad < MaxGamepads && _padA[pad];
-    public bool GetGamepadButtonADown(int pad) => (uint)pad < MaxGamepads && _padA[pad] && !_prevPadA[pad];
+    public bool GetGamepadButton(int pad, GamepadButtons button) => (uint)pad < MaxGamepads && (_padButtons[pad] & button) != 0;
+
+    /// <summary>Whether <paramref name="button"/> of pad <paramref name="pad"/> went down this frame.</summary>
+    public bool GetGamepadButtonDown(int pad, GamepadButtons button) =>
+        (uint)pad < MaxGamepads && (_padButtons[pad] & button) != 0 && (_prevPadButtons[pad] & button) == 0;
 
     private static bool InRange(KeyCode k) => k is > KeyCode.None and < KeyCode.Count;
 
@@ -188,8 +191,8 @@ public sealed class InputState
         _rawTouches.Clear();
         MouseScrollDelta = 0f;
         GamepadLeftStick = Vector2.Zero;
-        Array.Copy(_padA, _prevPadA, MaxGamepads);
-        Array.Clear(_padA);
+        Array.Copy(_padButtons, _prevPadButtons, MaxGamepads);
+        Array.Clear(_padButtons);
         Array.Clear(_padConnected);
         Array.Clear(_padStick);
 

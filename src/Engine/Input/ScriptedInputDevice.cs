@@ -15,8 +15,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>The left stick of a pretend gamepad (x right, y up).</summary>
     public Vector2 GamepadLeftStick { get; set; }
 
-    /// <summary>Pretend gamepads 0 to 3: connected ones answer each poll with their stick and A button.</summary>
-    public (bool Connected, Vector2 Stick, bool A)[] Gamepads { get; } = new (bool, Vector2, bool)[InputState.MaxGamepads];
+    /// <summary>Pretend gamepads 0 to 3: connected ones answer each poll with their stick and held buttons.</summary>
+    public (bool Connected, Vector2 Stick, GamepadButtons Held)[] Gamepads { get; } = new (bool, Vector2, GamepadButtons)[InputState.MaxGamepads];
 
     public void Press(KeyCode key) => _keys.Add(key);
     public void Release(KeyCode key) => _keys.Remove(key);
@@ -53,7 +53,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         Array.Clear(_taps);
         _touches.Clear();
         GamepadLeftStick = Vector2.Zero;
-        for (int p = 0; p < Gamepads.Length; p++) Gamepads[p] = Gamepads[p] with { Stick = Vector2.Zero, A = false };
+        for (int p = 0; p < Gamepads.Length; p++) Gamepads[p] = Gamepads[p] with { Stick = Vector2.Zero, Held = GamepadButtons.None };
     }
 
     public void Poll(InputState state)
@@ -68,7 +68,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         state.MousePosition = MousePosition;
         foreach (var (id, pos) in _touches) state.SetTouch(id, pos);
         for (int p = 0; p < Gamepads.Length; p++)
-            if (Gamepads[p].Connected) state.SetGamepad(p, Gamepads[p].Stick, Gamepads[p].A);
+            if (Gamepads[p].Connected) state.SetGamepad(p, Gamepads[p].Stick, Gamepads[p].Held);
         if (GamepadLeftStick != Vector2.Zero) state.SetGamepadLeftStick(GamepadLeftStick);
     }
 

@@ -14,6 +14,10 @@ public abstract class Collider : Component
     [NonSerialized] internal int Id;
     [NonSerialized] internal bool Registered;
     [NonSerialized] internal ColliderShape? Shape;
+
+    /// <summary>The shape this collider had on its body before it was last switched off: reused when it comes back unchanged.</summary>
+    [NonSerialized] internal ColliderShape? SpareShape;
+    [NonSerialized] internal Vector3 SpareScale;
     /// <summary>The rigid body the collider is part of while registered (null: static).</summary>
     [NonSerialized] internal Rigidbody? Body;
     /// <summary>The static Jitter body of a collider without rigid body.</summary>
@@ -67,6 +71,7 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
+        SpareShape = null;
         if (Registered) PhysicsWorld.Find(RunLoop)?.RebuildShape(this);
     }
 

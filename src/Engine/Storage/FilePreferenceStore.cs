@@ -105,7 +105,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // A byte-order mark is how some editors save UTF-8: read past it, as the key file does.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The top level is not an object.");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
@@ -170,7 +173,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             if (File.Exists(tmp)) TryDelete(tmp);
             if (_saveFailing) return;
             _saveFailing = true;
-            _logger.Warning($"The preferences could not be saved to \"{FilePath}\" ({SafeFile.Describe(ex)}); they are kept in memory and saved at the next change.");
+            // A folder where the temporary file goes reads as "permission denied" to the system call: say what it is.
+            string reason = Directory.Exists(tmp) ? $"a folder \"{Path.GetFileName(tmp)}\" stands where the save writes its temporary file" : SafeFile.Describe(ex);
+            _logger.Warning($"The preferences could not be saved to \"{FilePath}\" ({reason}); they are kept in memory and saved at the next change.");
         }
     }
 

@@ -132,8 +132,18 @@ public static partial class SafeFile
         UnauthorizedAccessException => "permission denied",
         PathTooLongException => "the name is too long",
         DirectoryNotFoundException => "a folder on the way does not exist",
-        _ => ex.Message.TrimEnd('.'),
+        IOException when ex.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) => "the disk is full",
+        IOException when ex.HResult is 122 => "the disk quota is used up",
+        IOException when ex.HResult is 5 => "the disk failed (an input/output error)",
+        _ => WithoutPath(ex.Message).TrimEnd('.'),
     };
+
+    // The system's messages end in " : 'path'"; the caller's message names the file already.
+    private static string WithoutPath(string message)
+    {
+        int at = message.LastIndexOf(" : '", StringComparison.Ordinal);
+        return at > 0 && message.EndsWith('\'') ? message[..at] : message;
+    }
 
     /// <summary>Makes a rename inside <paramref name="directory"/> durable (best effort; nothing to do off Unix).</summary>
     public static void SyncFolder(string directory)

@@ -46,6 +46,8 @@ public sealed partial class PlayerGameplayController
     {
         anim?.SetTrigger(PunchID);
         PlaySound("Punch");
+        // The player feels the swing itself (a light tap); the landing gives the stronger success buzz.
+        if (!isAI) vibrationManager?.Haptic(Engine.Haptics.HapticTypes.LightImpact);
         eyesController?.SetEyesForLimitedTime(EyesController.RandomPunch(), FaceDuration);
         mouthController?.SetMouthForLimitedTime(MouthController.RandomPunch(), FaceDuration);
         canHit = false;

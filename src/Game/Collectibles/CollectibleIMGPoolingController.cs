@@ -25,6 +25,8 @@ public class CollectibleIMGPoolingController : Component
     public Vector2 randomSpawnMoveOffset = new(-90f, 90f);
     /// <summary>Fly in real time, for rewards shown while the game is paused or slowed.</summary>
     public bool useUnscaledTime;
+    /// <summary>Played as each image sets off; empty for none.</summary>
+    public string collectSound = "";
     [NonSerialized] public RectTransform? targetRectTrans;
 
     private readonly Dictionary<GameObject, Flight> _flights = new(ReferenceEqualityComparer.Instance);
@@ -75,6 +77,8 @@ public class CollectibleIMGPoolingController : Component
         }
         // Straight to the device, like any interface knock: the player's haptics switch is not asked here.
         Haptics.Haptic(HapticTypes.RigidImpact);
+        // Each coin chimes as it sets off (the sound varies a little every time, so a shower does not rattle).
+        if (!string.IsNullOrEmpty(collectSound)) Tinderbox.Managers.AudioManager.instance.Play(collectSound);
 
         var go = PrefabPoolingSystem.Spawn(_collectiblePrefab, pos, Quaternion.Identity);
         if (go.Transform.Parent is null) go.Transform.SetParent(Transform, false);

@@ -19,9 +19,22 @@ public static class GameSounds
     /// <summary>The short fanfare when the ranking shows.</summary>
     public const string RankingSting = "RankingSting";
     public const string Coin = "Coin";
+    /// <summary>The first level's hint popping up.</summary>
+    public const string Hint = "Hint";
+    /// <summary>The player's footsteps while running.</summary>
+    public const string Step = "Step";
+    /// <summary>The player dropping off the level.</summary>
+    public const string Fall = "Fall";
+    /// <summary>The player coming back at a respawn point.</summary>
+    public const string Respawn = "Respawn";
+    /// <summary>A "+N" points pop after a photo.</summary>
+    public const string Score = "Score";
+    /// <summary>Something bought with coins.</summary>
+    public const string Buy = "Buy";
 
     /// <summary>Every name the game's code plays.</summary>
-    public static IReadOnlyList<string> EffectNames { get; } = [StartBip1, StartBip2, Camera, Punch, Hit, Squeeck, Countdown, AudioEnabled, RankingSting, Coin];
+    public static IReadOnlyList<string> EffectNames { get; } =
+        [StartBip1, StartBip2, Camera, Punch, Hit, Squeeck, Countdown, AudioEnabled, RankingSting, Coin, Hint, Step, Fall, Respawn, Score, Buy];
 
     private const int Rate = Synth.DefaultSampleRate;
 
@@ -45,6 +58,12 @@ public static class GameSounds
         new(AudioEnabled, [MakeAudioEnabled()], Volume: 0.7f),
         new(RankingSting, [MakeRankingSting()], Volume: 0.75f),
         new(Coin, [MakeCoin(1, 0f), MakeCoin(2, 2f)], Volume: 0.45f, VolumeVariance: 0.15f, PitchVariance: 0.08f),
+        new(Hint, [MakeHint()], Volume: 0.55f),
+        new(Step, [MakeStep(1, 0f), MakeStep(2, 1f)], Volume: 0.3f, VolumeVariance: 0.3f, PitchVariance: 0.2f),
+        new(Fall, [MakeFall()], Volume: 0.6f, PitchVariance: 0.05f),
+        new(Respawn, [MakeRespawn()], Volume: 0.6f, PitchVariance: 0.05f),
+        new(Score, [MakeScore(1, 0f), MakeScore(2, 4f)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.04f),
+        new(Buy, [MakeBuy()], Volume: 0.65f),
     ];
 
     /// <summary>The music: one looping track per music, the menu's first (synthesized on first use, then shared).</summary>
@@ -203,6 +222,68 @@ public static class GameSounds
         var s = Synth.Additive(a, 0.07f, Envelope.Percussive(0.001f, 0.07f), bell, 0.7f);
         s.Mix(Synth.Additive(b, 0.35f, Envelope.Percussive(0.001f, 0.35f), bell, 0.9f), 1f, 0.07f);
         return s.Normalize(-3f).ToClip($"{Coin}{variant}");
+    }
+
+    private static readonly Partial[] SoftBell = [new(1f, 1f, 4f), new(2f, 0.3f, 8f), new(3.01f, 0.12f, 14f)];
+
+    // Two soft bell notes rising a fourth: "look here", gentle enough for a card that waits.
+    private static AudioClip MakeHint()
+    {
+        var s = Synth.Additive(Synth.MidiToHz(88f), 0.12f, Envelope.Percussive(0.002f, 0.12f), SoftBell, 0.6f);
+        s.Mix(Synth.Additive(Synth.MidiToHz(93f), 0.5f, Envelope.Percussive(0.002f, 0.5f), SoftBell, 0.8f), 1f, 0.11f);
+        s.Echo(0.13f, 0.2f, 0.2f).Resize(0.9f).FadeOut(0.1f);
+        return s.Normalize(-3f).ToClip(Hint);
+    }
+
+    // A soft footfall on paving: a dull low thud and a short scuff of dark noise.
+    private static AudioClip MakeStep(int variant, float v)
+    {
+        var s = Synth.Chirp(Waveform.Sine, 150f + 20f * v, 70f, 0.05f, Envelope.Percussive(0.001f, 0.05f), 0.7f);
+        s.Mix(Synth.NoiseBurst(0.04f, Envelope.Percussive(0.002f, 0.04f), 300f, 2200f + 400f * v, 800u + (uint)variant, 0.5f));
+        return s.FadeOut(0.005f).Normalize(-4f).ToClip($"{Step}{variant}");
+    }
+
+    // A cartoon fall: a whistle sliding down two octaves with a wobble, over a little rushing air.
+    private static AudioClip MakeFall()
+    {
+        const float length = 0.8f;
+        float Whistle(float t) => 1400f * MathF.Pow(0.25f, t / length) * (1f + 0.02f * MathF.Sin(2f * MathF.PI * 7f * t));
+        var env = new Envelope(0.03f, 0.2f, 0.8f, 0.12f);
+        var s = Synth.Oscillator(Waveform.Sine, length, Whistle, env, 0.8f);
+        s.Mix(Synth.Oscillator(Waveform.Triangle, length, t => Whistle(t) * 0.5f, env, 0.2f));
+        s.Mix(Synth.NoiseBurst(length, env, 400f, 3000f, 810u, 0.12f));
+        return s.Normalize(-3f).ToClip(Fall);
+    }
+
+    // Back in the game: a bubbly rise and a sparkle of two bells on top.
+    private static AudioClip MakeRespawn()
+    {
+        var s = Synth.Chirp(Waveform.Sine, 260f, 1040f, 0.16f, new Envelope(0.005f, 0.1f, 0.6f, 0.06f), 0.8f);
+        s.Mix(Synth.Chirp(Waveform.Triangle, 520f, 2080f, 0.16f, new Envelope(0.005f, 0.1f, 0.6f, 0.06f), 0.15f));
+        s.Mix(Synth.Additive(Synth.MidiToHz(96f), 0.3f, Envelope.Percussive(0.002f, 0.3f), SoftBell, 0.35f), 1f, 0.14f);
+        s.Mix(Synth.Additive(Synth.MidiToHz(100f), 0.35f, Envelope.Percussive(0.002f, 0.35f), SoftBell, 0.3f), 1f, 0.2f);
+        return s.Resize(0.6f).FadeOut(0.05f).Normalize(-3f).ToClip(Respawn);
+    }
+
+    // A points pop: one bright ding with a quick upward flick; the variant sits a third higher.
+    private static AudioClip MakeScore(int variant, float semitones)
+    {
+        float hz = Synth.MidiToHz(84f + semitones);
+        var s = Synth.Oscillator(Waveform.Sine, 0.04f, t => hz * (0.85f + 0.15f * MathF.Min(1f, t / 0.03f)), Envelope.Percussive(0.002f, 0.05f), 0.4f);
+        s.Mix(Synth.Additive(hz, 0.4f, Envelope.Percussive(0.002f, 0.4f), SoftBell, 0.8f), 1f, 0.02f);
+        return s.Normalize(-3f).ToClip($"{Score}{variant}");
+    }
+
+    // The till: a drawer knock, a bright two-bell "ka-ching" and a rattle of coins.
+    private static AudioClip MakeBuy()
+    {
+        var s = Synth.Chirp(Waveform.Sine, 180f, 90f, 0.06f, Envelope.Percussive(0.001f, 0.06f), 0.6f);
+        ReadOnlySpan<Partial> till = [new(1f, 1f, 3f), new(2.4f, 0.4f, 6f), new(3.9f, 0.2f, 10f)];
+        s.Mix(Synth.Additive(Synth.MidiToHz(88f), 0.12f, Envelope.Percussive(0.001f, 0.12f), till, 0.7f), 1f, 0.05f);
+        s.Mix(Synth.Additive(Synth.MidiToHz(95f), 0.55f, Envelope.Percussive(0.001f, 0.55f), till, 0.8f), 1f, 0.14f);
+        for (int i = 0; i < 5; i++)
+            s.Mix(Synth.NoiseBurst(0.02f, Envelope.Percussive(0.001f, 0.02f), 3000f, 9000f, 820u + (uint)i, 0.25f), 1f, 0.2f + i * 0.045f);
+        return s.Resize(0.8f).FadeOut(0.1f).BandLimit(14000f).Normalize(-3f).ToClip(Buy);
     }
 
     // A rising C-major arpeggio of small bells (slightly stretched partials shimmer), with a light echo.

@@ -38,7 +38,7 @@ public static class SoundExport
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            logger.Error($"Could not export the sounds to \"{directory}\": {ex.Message}");
+            logger.Error($"Could not export the sounds to \"{directory}\": {SafeFile.Describe(ex)}.");
             return 1;
         }
     }

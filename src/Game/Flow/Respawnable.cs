@@ -21,6 +21,9 @@ public class Respawnable : Component
     /// <summary>Played when a body comes back; may be absent.</summary>
     public ParticleSystem? respawnFX;
 
+    /// <summary>Raised each time the object is sent back, after it was moved to its respawn point.</summary>
+    public event Action? Respawned;
+
     /// <summary>How near (across the ground and in height) the object must come to a respawn point to reach it.</summary>
     public float reachRadius = 2.5f;
 
@@ -99,6 +102,7 @@ public class Respawnable : Component
             StartCoroutine(ResumePhysics());
         }
         Transform.Position = ComeBackPoint(Transform.Position);
+        Respawned?.Invoke();
     }
 
     private Vector3 ClosestPoint(Vector3 pos)

@@ -30,7 +30,7 @@ public static class ClientScene
     public static void Build(Scene scene)
     {
         var loop = EngineLoop.Current ?? throw new InvalidOperationException("The online scene needs a running loop.");
-        var link = loop.FindService<Link>() ?? throw new InvalidOperationException("The online scene needs a joined session.");
+        var link = OnlinePlay.Of(loop)?.Client ?? throw new InvalidOperationException("The online scene needs a joined session.");
         var session = link.Session;
         var a = GameAssets.For(loop);
         var config = GameConfig.For(loop);

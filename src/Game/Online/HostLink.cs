@@ -34,5 +34,5 @@ public sealed class HostLink
 
     public static string SeatName(string name) => NetProtocol.CleanName(name, SeatNameLength) ?? "Player";
 
-    public static HostLink? Of(EngineLoop? loop) => loop?.FindService<HostLink>();
+    public static HostLink? Of(EngineLoop? loop) => OnlinePlay.Of(loop)?.Host;
 }

@@ -204,7 +204,7 @@ public sealed class HostSession : INetEventListener, IDisposable
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
     {
-        if (!Discovery.IsRequest(reader.GetRemainingBytesSpan())) { Counters.Malformed++; return; }
+        if (!Discovery.IsRequest(reader.PeekRemainingBytesSpan())) { Counters.Unsolicited++; return; }
         _reply.Reset();
         Discovery.WriteReply(_reply, HostName, Port, 1 + ConnectedCount, 1 + Math.Min(Seats, NetProtocol.MaxHumans - 1));
         _manager.SendUnconnectedMessage(_reply, remote);

@@ -11,8 +11,10 @@ public sealed class NetCounters
     public int Flooded;
     /// <summary>From a connection that has no place (yet) or no longer.</summary>
     public int Stranger;
+    /// <summary>Unconnected datagrams that were not a discovery request.</summary>
+    public int Unsolicited;
     /// <summary>Inputs whose stick was longer than 1 and was cut to length 1 (applied, not dropped).</summary>
     public int Clamped;
 
-    public int Dropped => Oversized + Malformed + Flooded + Stranger;
+    public int Dropped => Oversized + Malformed + Flooded + Stranger + Unsolicited;
 }

@@ -30,18 +30,24 @@ public abstract class HumanInput
     /// <summary>This frame's stick: x to the right, y forward, length at most 1.</summary>
     public abstract Vector2 Read();
 
-    /// <summary>Whether this device's join button went down this frame.</summary>
+    /// <summary>Whether this device's join button (join, then ready) went down this frame.</summary>
     public virtual bool JoinPressed() => false;
+
+    /// <summary>Whether this device's leave button went down this frame.</summary>
+    public virtual bool LeavePressed() => false;
+
+    /// <summary>What joins, readies and leaves with this device, for the join screen ("Space: ready · Q: leave").</summary>
+    public virtual string Keys => "";
 
     public override string ToString() => Label;
 
     public const float GamepadDeadZone = 0.2f;
 
-    /// <summary>W, A, S, D to steer; Space joins.</summary>
-    public static HumanInput Wasd() => new KeyboardHalf("keys:wasd", "WASD + Space", KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space);
+    /// <summary>W, A, S, D to steer; Space joins, Q leaves.</summary>
+    public static HumanInput Wasd() => new KeyboardHalf("keys:wasd", "WASD", "Space", "Q", KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space, KeyCode.Q);
 
-    /// <summary>The arrow keys to steer; Enter joins.</summary>
-    public static HumanInput Arrows() => new KeyboardHalf("keys:arrows", "Arrows + Enter", KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.Return);
+    /// <summary>The arrow keys to steer; Enter joins, Backspace leaves.</summary>
+    public static HumanInput Arrows() => new KeyboardHalf("keys:arrows", "Arrows", "Enter", "Backspace", KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.Return, KeyCode.Backspace);
 
     /// <summary>Gamepad <paramref name="pad"/> (0 to 3): the left stick steers, A joins.</summary>
     public static HumanInput Gamepad(int pad) => new GamepadInput(pad);
@@ -52,10 +58,12 @@ public abstract class HumanInput
     /// <summary>The bot plays this human.</summary>
     public static HumanInput Bot(int slot) => new BotInput(slot);
 
-    private sealed class KeyboardHalf(string device, string label, KeyCode up, KeyCode left, KeyCode down, KeyCode right, KeyCode join) : HumanInput
+    private sealed class KeyboardHalf(string device, string label, string joinName, string leaveName, KeyCode up, KeyCode left, KeyCode down, KeyCode right, KeyCode join, KeyCode leave) : HumanInput
     {
         public override string Device => device;
         public override string Label => label;
+        public override string Keys => $"{joinName}: ready · {leaveName}: leave";
+        public override bool LeavePressed() => Input.GetKeyDown(leave);
 
         public override Vector2 Read()
         {
@@ -79,16 +87,19 @@ public abstract class HumanInput
         }
 
         public override string Device => "pad:" + _pad;
-        public override string Label => $"Gamepad {_pad + 1} + A";
+        public override string Label => $"Gamepad {_pad + 1}";
+        public override string Keys => "A: ready · B: leave";
         public override bool IsConnected => Input.IsGamepadConnected(_pad);
+        public override bool LeavePressed() => Input.GetGamepadButtonDown(_pad, GamepadButtons.B);
         public override Vector2 Read() => KeyboardStickController.StickBeyondDeadZone(Input.GetGamepadStick(_pad), GamepadDeadZone);
-        public override bool JoinPressed() => Input.GetGamepadButtonADown(_pad);
+        public override bool JoinPressed() => Input.GetGamepadButtonDown(_pad, GamepadButtons.A);
     }
 
     private sealed class PointerInput(Vector2Variable joystick) : HumanInput
     {
         public override string Device => "pointer";
-        public override string Label => "Mouse / touch drag";
+        public override string Label => "Mouse / touch";
+        public override string Keys => "tap READY · × to leave";
         public override Vector2Variable JoystickValue => joystick;
         public override Vector2 Read() => joystick.v;
     }

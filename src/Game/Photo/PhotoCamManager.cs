@@ -164,6 +164,17 @@ public sealed class PhotoCamManager : Component
         return c;
     }
 
+    // By the capture the photo is judged: the player's (participant 0's) points as the scoring will give them.
+    private int? PlayerPoints()
+    {
+        if (distanceList?.v is not { Count: > 0 } d) return null;
+        var ranked = new List<(int index, int points)>();
+        PhotoScoring.Rank(d, PhotoScoring.DefaultPoints, ranked);
+        foreach (var (i, p) in ranked)
+            if (i == 0) return p;
+        return 0;
+    }
+
     private IEnumerator Snapshot()
     {
         int step = currentStep?.v ?? 0;
@@ -173,7 +184,8 @@ public sealed class PhotoCamManager : Component
         if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery)
         {
             int level = levelNumber?.v ?? 0;
-            rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now));
+            int? points = PlayerPoints();
+            rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
         }
         yield return new WaitForEndOfFrame();
         cam.GameObject.SetActive(false);

@@ -1,6 +1,8 @@
 // The player's gallery: every photo the rig takes is written as a PNG into a folder (the data folder's "photos"),
 // named by level, step and time. Encoding and writing run on a worker, one photo after another, so the frame loop
-// never waits on the disk. A failed write (full disk, read-only folder) warns once and the game goes on.
+// never waits on the disk. A failed write (full disk, read-only folder) warns once and the game goes on. Each photo
+// is written under a ".part" name and renamed when complete; a kill in between leaves the part, which the next start
+// removes and which is never listed as a photo.
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
@@ -33,16 +35,59 @@ public sealed class PhotoGallery
     /// <summary>Photos written so far.</summary>
     public int SavedCount => Volatile.Read(ref _saved);
 
+    /// <summary>The suffix of a photo still being written.</summary>
+    public const string PART_SUFFIX = ".part";
+
+    /// <summary>The finished photos, oldest name first: complete PNG files only, never a part still being written.</summary>
+    public IReadOnlyList<string> Photos()
+    {
+        try
+        {
+            var files = Directory.GetFiles(Folder, "*.png");
+            Array.Sort(files, StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Removes the parts an earlier run left when it was killed mid-write; call it only while holding the
+    /// data folder (another copy's part may still be growing). Returns how many went.</summary>
+    public int RemoveStaleParts()
+    {
+        string[] parts;
+        try
+        {
+            if (!Directory.Exists(Folder)) return 0;
+            parts = Directory.GetFiles(Folder, "*" + PART_SUFFIX);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        int removed = 0;
+        foreach (var p in parts)
+            if (TryDelete(p)) removed++;
+        if (removed > 0) _logger.Info($"Removed {removed} unfinished photo file{(removed == 1 ? "" : "s")} left by an earlier run.");
+        return removed;
+    }
+
     /// <summary>The file name of a photo: level, step (from 1) and local time to the millisecond.</summary>
     public static string FileName(int level, int step, DateTime time) =>
         string.Create(CultureInfo.InvariantCulture, $"level{level:000}-step{step + 1:00}-{time:yyyyMMdd-HHmmss-fff}.png");
 
-    /// <summary>Queues one photo; returns at once. <paramref name="pixels"/> must not change afterwards.</summary>
-    public void Save(TexturePixels pixels, int level, int step, DateTime time)
+    /// <summary>The text entry of a photo that holds the points the player scored in it.</summary>
+    public const string PointsKeyword = "ShutterRush points";
+
+    /// <summary>Queues one photo; returns at once. <paramref name="pixels"/> must not change afterwards.
+    /// <paramref name="points"/>, the player's points in this photo, is kept inside the file.</summary>
+    public void Save(TexturePixels pixels, int level, int step, DateTime time, int? points = null)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         string path = Path.Combine(Folder, FileName(level, step, time));
-        lock (_gate) _tail = _tail.ContinueWith(_ => Write(pixels, path), TaskScheduler.Default);
+        lock (_gate) _tail = _tail.ContinueWith(_ => Write(pixels, path, points), TaskScheduler.Default);
     }
 
     /// <summary>Completes when every queued photo is written or has failed.</summary>
@@ -51,12 +96,13 @@ public sealed class PhotoGallery
         lock (_gate) return _tail;
     }
 
-    private void Write(TexturePixels pixels, string path)
+    private void Write(TexturePixels pixels, string path, int? points)
     {
-        string temp = path + ".part";
+        string temp = path + PART_SUFFIX;
         try
         {
-            var png = PngEncoder.Encode(pixels.Rgba, pixels.Width, pixels.Height);
+            var text = points is { } p ? new[] { (PointsKeyword, p.ToString(CultureInfo.InvariantCulture)) } : null;
+            var png = PngEncoder.Encode(pixels.Rgba, pixels.Width, pixels.Height, text);
             Directory.CreateDirectory(Folder);
             File.WriteAllBytes(temp, png);
             File.Move(temp, path, overwrite: true);
@@ -70,15 +116,16 @@ public sealed class PhotoGallery
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Nothing more to do: the warning already names the folder.
+            return false; // nothing more to do: a warning names the folder, or the next start tries again
         }
     }
 }

@@ -14,6 +14,8 @@ namespace ShutterRush.Photo;
 public sealed class PhotoInterface
 {
     public const float ROW_HEIGHT = 64f;
+    /// <summary>The score list's most rows: a bigger cast shows its leaders and the player's own row.</summary>
+    public const int MAX_SCORE_ROWS = 8;
     public static readonly Vector2 PhotoSize = new(700f, 730f);
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Color Ink = Color.FromHex("#2E3350");
@@ -50,7 +52,8 @@ public sealed class PhotoInterface
         var soft = PhotoSprites.Rounded(96, 22, 0.55f);
         var solid = PhotoSprites.Rounded(96, 22);
 
-        // Score list: row 0 (lowest total) at the bottom.
+        // Score list: row 0 (lowest total) at the bottom; at most MAX_SCORE_ROWS, so it stays on screen.
+        rows = Math.Clamp(rows, 1, MAX_SCORE_ROWS);
         var listHeight = rows * ROW_HEIGHT + 28f;
         var list = Rect("Score List", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(440f, listHeight), new Vector2(28f, -28f), new Vector2(0f, 1f));
         var listBack = list.GameObject.AddComponent<Image>();
@@ -87,6 +90,7 @@ public sealed class PhotoInterface
         Label("Caption", frame, "Say cheese!", 52f, Ink, new Vector2(PhotoSize.X, 100f), new Vector2(0f, -(PhotoSize.Y + 170f) / 2f + 62f));
         frame.LocalScale = Vector3.Zero;
         ui.PictureFrame = frame.GameObject.AddComponent<UIPictureManager>();
+        ui.PictureFrame.photo = ui.Photo;
 
         // Pop texts over the photo (not inside the frame, so they do not shrink with it), their shadows just before.
         var shadows = Rect("Pop Shadows", root, Centre, Centre, PhotoSize, new Vector2(0f, frameY + 55f));
@@ -162,6 +166,7 @@ public sealed class PhotoInterface
                 arrow = arrow,
                 nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
                 scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
+                placeText = rank,
             };
         }
 

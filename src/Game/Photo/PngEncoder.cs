@@ -11,8 +11,9 @@ public static class PngEncoder
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    /// <summary>Encodes <paramref name="rgba"/> (rows from the top, 4 bytes a pixel) into a PNG. Thread-safe.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>Encodes <paramref name="rgba"/> (rows from the top, 4 bytes a pixel) into a PNG, with optional text
+    /// entries (Latin-1 keyword and value) before the image data so a reader finds them early. Thread-safe.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, IReadOnlyList<(string Keyword, string Value)>? text = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A PNG needs a positive size, not {width} x {height}.");
         int stride = width * 4;
@@ -31,6 +32,8 @@ public static class PngEncoder
         header[11] = 0; // adaptive filtering
         header[12] = 0; // no interlace
         WriteChunk(png, "IHDR", header);
+        foreach (var (keyword, value) in text ?? Array.Empty<(string, string)>())
+            WriteChunk(png, "tEXt", Encoding.Latin1.GetBytes(keyword + "\0" + value));
 
         using (var raw = new MemoryStream(stride * height / 2 + 1024))
         {
@@ -70,10 +73,13 @@ public static class PngEncoder
         Encoding.ASCII.GetBytes(type, typeBytes);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        uint crc = Checksum(typeBytes, data);
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         s.Write(word);
     }
+
+    /// <summary>The checksum of a chunk: its type and its data.</summary>
+    internal static uint Checksum(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data) => Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {

@@ -49,6 +49,26 @@ public static class ResultsRanking
     }
 
     /// <summary>
+    /// The score list's rows when it has only <paramref name="rows"/> of them: all participants (as
+    /// <see cref="ScoreListOrder"/>) when they fit, else the leaders with the player's own row always among them —
+    /// the player in the lowest row when it is not a leader. Returns the player's place (from 1, by the same order
+    /// from the top) when it had to be brought in, else 0.
+    /// </summary>
+    public static int VisibleScoreRows(IReadOnlyList<int> totals, int rows, List<(int index, int total)> result)
+    {
+        ScoreListOrder(totals, result);
+        if (result.Count <= rows) return 0;
+        int cut = result.Count - Math.Max(1, rows);
+        int player = result.FindIndex(r => r.index == PLAYER);
+        result.RemoveRange(0, cut);
+        if (player < 0 || player >= cut) return 0;
+        // Not a leader: the player takes the lowest shown row.
+        var own = (PLAYER, totals[PLAYER]);
+        result[0] = own;
+        return cut + rows - player;
+    }
+
+    /// <summary>
     /// The player's place as the ranking panel shows it (from 1): its row when among the first four (after the tie
     /// rule), else its position in the ordering. 0 without totals.
     /// </summary>

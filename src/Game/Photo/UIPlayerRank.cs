@@ -12,4 +12,13 @@ public sealed class UIPlayerRank
     public Transform? arrow;
     public TMP_Text? nameText;
     public TMP_Text? scoreText;
+    /// <summary>The place number shown before the row.</summary>
+    public TMP_Text? placeText;
+
+    /// <summary>Shows or hides the whole row (a cast smaller than the panel leaves rows unused).</summary>
+    public void SetShown(bool shown)
+    {
+        bgImg?.GameObject.SetActive(shown);
+        placeText?.GameObject.SetActive(shown);
+    }
 }

@@ -36,6 +36,9 @@ public sealed class UIRankingPanel : Component
         if (endingChestReward is not null) endingChestReward.v = 0;
         var totals = scoreList?.v ?? [];
         var outcome = ResultsRanking.RankingPanel(totals);
+        // A cast of fewer than four leaves rows no one fills: hidden, not a blank face with a 0.
+        var used = outcome.FinalRows();
+        for (int k = 0; k < playerRanks.Length; k++) playerRanks[k].SetShown(k < used.Length && used[k] is not null);
         foreach (var fill in outcome.fills) SetPlayerRank(fill.row, (fill.participant, fill.total));
         if (outcome.fourthRankText is { } text && fourthRankText is not null) fourthRankText.Text = text;
 

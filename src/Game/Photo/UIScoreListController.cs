@@ -1,5 +1,6 @@
 // The score list shown during a level: one row per participant with name and total, lowest total in row 0,
-// re-sorted and redrawn after every photo and whenever the panel is enabled. Reads the shared totals and records.
+// re-sorted and redrawn after every photo and whenever the panel is enabled; a cast bigger than its rows shows the
+// leaders and the player's own row (with its place). Reads the shared totals and records.
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -32,10 +33,9 @@ public sealed class UIScoreListController : Component
     public void UpdateScoreList()
     {
         if (scoreList?.v is null || PlayerInfosList?.v is null) return;
-        ResultsRanking.ScoreListOrder(scoreList.v, _order);
+        // More participants than rows (a big cast): the leaders, and the player's own row always.
+        int playerPlace = ResultsRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, _order);
         int rows = Math.Min(_order.Count, uiScoreListEntries.Count);
-        if (rows < _order.Count)
-            Log.Warning($"{Name}: {_order.Count} participants but only {uiScoreListEntries.Count} score rows.", this);
         for (int k = 0; k < rows; k++)
         {
             var (index, total) = _order[k];
@@ -49,7 +49,9 @@ public sealed class UIScoreListController : Component
             var (size, colour) = RowStyle(record);
             if (row.nameTMP is { } n)
             {
-                n.Text = record.name;
+                n.Text = playerPlace > 0 && record.id == ResultsRanking.PLAYER
+                    ? string.Format(CultureInfo.InvariantCulture, "{0}. {1}", playerPlace, record.name)
+                    : record.name;
                 n.FontSize = size;
                 n.Color = colour;
             }

@@ -35,6 +35,15 @@ public sealed class UIScoreManager : Component
     /// </summary>
     public bool placeInHolderRect;
 
+    /// <summary>Haptics for the human players' own points; may be absent.</summary>
+    public ShutterRush.Services.ScriptableVibrationManager? vibrationManager;
+
+    /// <summary>Participants 0 to this less one are people (the rest are rivals): their points buzz.</summary>
+    public int humanCount = 1;
+
+    /// <summary>Times the pops were shown with their sound (one per photo that scored).</summary>
+    public int PopsShown { get; private set; }
+
     [NonSerialized] private Vector2 _screenSize;
     [NonSerialized] private List<RectTransform> _popTextRTransforms = new();
     [NonSerialized] private List<TMP_Text> _popTextTMPs = new();
@@ -123,6 +132,7 @@ public sealed class UIScoreManager : Component
     {
         var seq = DOTween.Sequence().SetTarget(this);
         seq.AppendInterval(FLIGHT_START);
+        seq.AppendCallback(OnPopsShown);
         foreach (var (_, points) in sortedScores)
             if (points > 0 && points - 1 < _popTextRTransforms.Count)
                 seq.Join(_popTextRTransforms[points - 1].DOScale(1f, POP_IN).SetEase(Ease.OutBack));
@@ -134,6 +144,22 @@ public sealed class UIScoreManager : Component
                 seq.Join(_popTextRTransforms[points - 1].DOMove(row.Position, FLIGHT));
         }
         seq.OnComplete(UpdateScore);
+    }
+
+    // The pops spring up: their ding, and a buzz when a person scored, in the same frame.
+    private void OnPopsShown()
+    {
+        bool any = false, human = false;
+        foreach (var (i, points) in sortedScores)
+        {
+            if (points <= 0) continue;
+            any = true;
+            human |= i < humanCount;
+        }
+        if (!any) return;
+        PopsShown++;
+        Tinderbox.Managers.AudioManager.instance.Play(ShutterRush.Content.GameSounds.Score);
+        if (human) vibrationManager?.HapticSuccess();
     }
 
     private void UpdateScore()

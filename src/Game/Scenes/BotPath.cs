@@ -5,15 +5,30 @@ namespace ShutterRush.Scenes;
 
 public static class BotPath
 {
-    /// <summary>Cells from start to goal, both included; empty when the goal cannot be reached.</summary>
-    public static List<(int X, int Y)> Find(bool[] walkable, int width, int height, (int X, int Y) start, (int X, int Y) goal)
+    /// <summary>The buffers of one searcher, kept between searches so a bot re-planning makes no garbage.</summary>
+    public sealed class Scratch
     {
-        var path = new List<(int, int)>();
+        internal int[] From = [];
+        internal readonly Queue<int> Queue = new();
+        internal readonly List<(int X, int Y)> Path = new();
+    }
+
+    /// <summary>Cells from start to goal, both included; empty when the goal cannot be reached.</summary>
+    public static List<(int X, int Y)> Find(bool[] walkable, int width, int height, (int X, int Y) start, (int X, int Y) goal) =>
+        new(Find(walkable, width, height, start, goal, new Scratch()));
+
+    /// <summary>As above, in <paramref name="scratch"/>'s buffers: the list returned is its own, valid until its next search.</summary>
+    public static List<(int X, int Y)> Find(bool[] walkable, int width, int height, (int X, int Y) start, (int X, int Y) goal, Scratch scratch)
+    {
+        var path = scratch.Path;
+        path.Clear();
         if (!Inside(start, width, height) || !Inside(goal, width, height)) return path;
-        var from = new int[width * height];
+        if (scratch.From.Length != width * height) scratch.From = new int[width * height];
+        var from = scratch.From;
         Array.Fill(from, -1);
         int s = start.X + start.Y * width, g = goal.X + goal.Y * width;
-        var queue = new Queue<int>();
+        var queue = scratch.Queue;
+        queue.Clear();
         queue.Enqueue(s);
         from[s] = s;
         while (queue.Count > 0)
@@ -62,8 +77,9 @@ public static class BotPath
         {
             float t = steps == 0 ? 0f : k / (float)steps;
             // Sample the corners of a thin band around the line, so the view does not squeeze past a wall's corner.
-            foreach (float o in new[] { -0.35f, 0.35f })
+            for (int side = 0; side < 2; side++)
             {
+                float o = side == 0 ? -0.35f : 0.35f;
                 int x = (int)MathF.Floor(a.X + 0.5f + (b.X - a.X) * t + o), y = (int)MathF.Floor(a.Y + 0.5f + (b.Y - a.Y) * t + o);
                 int x2 = (int)MathF.Floor(a.X + 0.5f + (b.X - a.X) * t - o);
                 if (!Walkable(walkable, width, x, y) || !Walkable(walkable, width, x2, y)) return false;

@@ -55,6 +55,8 @@ public sealed class BotSteering
         return input.LengthSquared() > 1f ? Vector2.Normalize(input) : input;
     }
 
+    private readonly BotPath.Scratch _pathScratch = new();
+
     private Vector3 NextWaypoint(Vector3 at, Vector3 target, out bool found)
     {
         found = false;
@@ -68,7 +70,7 @@ public sealed class BotSteering
         grid.GetXY(at, out int sx, out int sy);
         grid.GetXY(target, out int gx, out int gy);
         if (sx >= 0 && sy >= 0 && sx < w && sy < h) _walkable[sx + sy * w] = true; // standing in a blocked cell's edge
-        var path = BotPath.Find(_walkable, w, h, (sx, sy), (gx, gy));
+        var path = BotPath.Find(_walkable, w, h, (sx, sy), (gx, gy), _pathScratch);
         if (path.Count < 2) return target;
         int i = BotPath.FarthestInView(_walkable, w, path);
         found = true;

@@ -83,7 +83,13 @@ public static class Cast
                 random.FinalInfosList = a.playerInfosList;
             }
 
-            if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
+            if (i == 0 && EngineLoop.Current is { } loop && CharacterTemplate.Rig(c) is { looks: { } playerLooks })
+            {
+                var worn = playerLooks.GameObject.AddComponent<WornLook>();
+                worn.looks = playerLooks;
+                worn.wardrobe = Wardrobe.For(loop, a.coins.collectibleCount!);
+            }
+            else if (i >= humans && CharacterTemplate.Rig(c) is { looks: { } looks } rig)
             {
                 // A new random look every level, drawn when the spawner shows the rival.
                 looks.isRandomized = true;
@@ -98,6 +104,14 @@ public static class Cast
 
             CharacterGameplay.Equip(c, ownWiring, isAI: i >= humans);
             MeetsProps(c);
+            if (i < humans)
+            {
+                var feedback = c.AddComponent<PlayerActionFeedback>();
+                feedback.vibrationManager = a.vibrationManager;
+                feedback.eyes = c.GetComponent<EyesController>();
+                feedback.mouth = c.GetComponent<MouthController>();
+                feedback.model = c.Transform.Find(CharacterTemplate.ModelName);
+            }
         }
         // The participants in index order: the photo judges them, the scores and records follow the same order.
         a.playerTransforms.Clear();

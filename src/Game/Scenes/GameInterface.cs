@@ -22,6 +22,11 @@ public sealed class GameInterface
     public BetterButton playButton = null!;
     public BetterButton nextButton = null!;
     public BetterButton settingsButton = null!;
+    public BetterButton wardrobeButton = null!;
+    public UIWardrobe wardrobe = null!;
+    public BetterButton galleryButton = null!;
+    public BetterButton endGalleryButton = null!;
+    public UIGallery gallery = null!;
     public BetterButton pauseButton = null!;
     public UIPauseMenu pause = null!;
     public CanvasAnimator settingsPanel = null!;
@@ -29,6 +34,8 @@ public sealed class GameInterface
     public TMPCountdown countdown = null!;
     public UILevelManager levelBar = null!;
     public UIPhotoTimer photoTimer = null!;
+    public UISpotArrow spotArrow = null!;
+    public UIFirstTimeHint firstTimeHint = null!;
 
     /// <summary>The coin counter's icon: where coin flights land.</summary>
     public RectTransform coinIcon = null!;
@@ -55,6 +62,8 @@ public sealed class GameInterface
         ui.BuildCoinCounter(a);
         ui.BuildSettings(a);
         ui.BuildPause(a);
+        ui.BuildWardrobe(a);
+        ui.BuildGallery();
         return ui;
     }
 
@@ -123,8 +132,6 @@ public sealed class GameInterface
 
         BuildLevelBar(a, p);
 
-        var hint = Panel("Hint", p, Bottom, new Vector2(880, 110), new Vector2(0, 500), Color.FromHex("#1E2540").WithAlpha(0.45f), 60);
-        Label("Text", hint.Transform, "Drag to run. Bump rivals away. Be close when the camera clicks!", 36, Color.White, new Vector2(820, 110), Vector2.Zero);
         var play = At("Tap To Play", p, Bottom, new Vector2(900, 160), new Vector2(0, 330));
         var label = ShadowLabel("Label", play, "TAP TO PLAY", 104, Color.White, new Vector2(900, 160), Vector2.Zero);
         label.EnableVertexGradient = true;
@@ -249,6 +256,37 @@ public sealed class GameInterface
         photoTimer.ring = ringImg;
         photoTimer.seconds = secs;
         photoTimer.holder = timerHolder.GameObject;
+
+        // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
+        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(120, 120), Vector2.Zero);
+        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(104, 104), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowBack.Sprite = Disc();
+        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.6f);
+        arrowBack.RaycastTarget = false;
+        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(88, 88), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowHead.Sprite = InterfaceKit.Arrow(0);
+        arrowHead.Color = Yellow;
+        arrowHead.RaycastTarget = false;
+        arrowHolder.GameObject.SetActive(false);
+        spotArrow = p.GameObject.AddComponent<UISpotArrow>();
+        spotArrow.camSpotTransforms = a.camSpotTransforms;
+        spotArrow.currentStep = a.currentStep;
+        spotArrow.gameState = a.gameState;
+        spotArrow.playingState = a.playingState;
+        spotArrow.holder = arrowHolder;
+        spotArrow.arrow = arrowHead;
+
+        // The first level's hint, up until the player first moves.
+        var hintCard = At("Hint", p, Bottom, new Vector2(900, 150), new Vector2(0, 420));
+        var hintBack = Panel("Back", hintCard, Centre, new Vector2(900, 150), Vector2.Zero, Color.FromHex("#1E2540").WithAlpha(0.7f), 60);
+        hintBack.RaycastTarget = false;
+        Label("Text", hintCard, "Drag (or use the arrow keys) to run to the glowing spot. Bump rivals away. Be close when the camera clicks!", 38, Color.White, new Vector2(840, 150), Vector2.Zero);
+        firstTimeHint = p.GameObject.AddComponent<UIFirstTimeHint>();
+        firstTimeHint.gameState = a.gameState;
+        firstTimeHint.playingState = a.playingState;
+        firstTimeHint.playerLevelCurrent = a.playerLevelCurrent;
+        firstTimeHint.movementInput = a.movementInput;
+        firstTimeHint.card = hintCard;
     }
 
     // ---------------------------------------------------------------- level end
@@ -323,6 +361,193 @@ public sealed class GameInterface
             hole.Color = Color.FromHex("#3A4160");
             hole.RaycastTarget = false;
         });
+    }
+
+    // ---------------------------------------------------------------- wardrobe
+
+    private void BuildWardrobe(GameAssets a)
+    {
+        wardrobeButton = RoundButton("Wardrobe", startPanel.Transform, TopLeft, new Vector2(250, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t =>
+        {
+            // A T-shirt: a body, two sleeves and a collar.
+            Panel("Shirt", t, Centre, new Vector2(50, 58), new Vector2(0, -6), Color.White, 8).RaycastTarget = false;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var sleeve = Panel("Sleeve", t, Centre, new Vector2(30, 22), new Vector2(side * 30, 14), Color.White, 6);
+                sleeve.RaycastTarget = false;
+                sleeve.Transform.LocalRotation = MathUtil.Euler(0f, 0f, side * -28f);
+            }
+            var collar = At("Collar", t, Centre, new Vector2(22, 22), new Vector2(0, 24)).GameObject.AddComponent<Image>();
+            collar.Sprite = Disc();
+            collar.Color = Color.FromHex("#3A4160");
+            collar.RaycastTarget = false;
+        });
+
+        var panel = Popup("Wardrobe Panel", overlayCanvas);
+        var veil = Solid("Veil", panel.Transform, Color.FromHex("#141A33").WithAlpha(0.6f));
+        veil.RaycastTarget = true;
+        var card = Panel("Card", panel.Transform, Centre, new Vector2(960, 1760), Vector2.Zero, Color.White, 56).Transform;
+        var header = Panel("Header", card, Top, new Vector2(960, 150), new Vector2(0, -75), Purple, 56);
+        header.RaycastTarget = false;
+        ShadowLabel("Title", header.Transform, "WARDROBE", 76, Color.White, new Vector2(900, 150), Vector2.Zero);
+
+        var (looks, camera, texture) = WardrobeStage.Build(ShutterRush.Characters.CharacterPalette.ForParticipant(0));
+        var stage = At("Stage", card, Top, new Vector2(490, 560), new Vector2(0, -470)).GameObject.AddComponent<RawImage>();
+        stage.Texture = texture;
+        stage.RaycastTarget = false;
+        var coins = Panel("Coins", card, Top, new Vector2(230, 84), new Vector2(330, -200), Color.FromHex("#1E2540").WithAlpha(0.75f), 42);
+        coins.RaycastTarget = false;
+        var coinIconImg = At("Coin", coins.Transform, new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(34, 0)).GameObject.AddComponent<Image>();
+        coinIconImg.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+        coinIconImg.RaycastTarget = false;
+        Label("Count", coins.Transform, "0", 46, Color.White, new Vector2(140, 80), new Vector2(36, 0)).GameObject
+            .AddComponent<IntTMPTextListener>().variable = a.coins.collectibleCount;
+
+        var component = panel.GameObject.AddComponent<UIWardrobe>();
+        string[] captions = ["BODY", "SKIN", "TONE", "HAIR", "COLOUR", "HEAD"];
+        var rows = new UIWardrobe.Row[captions.Length];
+        for (int r = 0; r < captions.Length; r++)
+        {
+            float y = -70 - r * 118;
+            int row = r;
+            var bg = Panel("Row " + captions[r], card, Centre, new Vector2(900, 104), new Vector2(0, y), Color.FromHex("#EDEFF6"), 30);
+            var select = bg.GameObject.AddComponent<BetterButton>();
+            select.TargetGraphic = bg;
+            select.Transition = SelectableTransition.None;
+            select.AddOnClick(() => component.Select(row));
+            Label("Caption", bg.Transform, captions[r], 36, InterfaceKit.Ink.WithAlpha(0.75f), new Vector2(190, 90), new Vector2(-340, 0), TextAlignmentOptions.Left);
+            var prev = Button("Previous", bg.Transform, "<", Blue, Centre, new Vector2(90, 84), new Vector2(-170, 4), 56);
+            prev.AddOnClick(() => component.Step(row, left: true));
+            var item = Label("Item", bg.Transform, "", 42, InterfaceKit.Ink, new Vector2(270, 90), new Vector2(30, 0));
+            var next = Button("Next", bg.Transform, ">", Blue, Centre, new Vector2(90, 84), new Vector2(230, 4), 56);
+            next.AddOnClick(() => component.Step(row, left: false));
+            var coin = At("Coin", bg.Transform, Centre, new Vector2(46, 46), new Vector2(318, 0)).GameObject.AddComponent<Image>();
+            coin.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
+            coin.RaycastTarget = false;
+            var state = Label("State", bg.Transform, "", 34, InterfaceKit.Ink, new Vector2(120, 90), new Vector2(392, 0));
+            rows[r] = new UIWardrobe.Row { background = bg, item = item, state = state, coin = coin.GetComponent<Image>()! };
+        }
+        var message = Label("Message", card, "", 38, Coral, new Vector2(880, 80), new Vector2(0, -700));
+        var buy = Button("Buy", card, "BUY", Green, Centre, new Vector2(380, 130), new Vector2(-210, -800), 58);
+        buy.IsDefault = true;
+        buy.AddOnClick(component.Buy);
+        var done = Button("Done", card, "DONE", Blue, Centre, new Vector2(380, 130), new Vector2(210, -800), 58);
+        done.IsCancel = true;
+        done.AddOnClick(component.Close);
+
+        component.wardrobe = ShutterRush.Characters.Wardrobe.For(EngineLoop.Current!, a.coins.collectibleCount!);
+        component.panel = panel;
+        component.rows = rows;
+        component.buyButton = buy;
+        component.vibrationManager = a.vibrationManager;
+        component.buyLabel = buy.Transform.Find("Label")?.GetComponentInChildren<TMP_Text>();
+        component.message = message;
+        component.stageLooks = looks;
+        component.stageCamera = camera;
+        wardrobeButton.AddOnClick(component.Open);
+        wardrobe = component;
+    }
+
+    // ---------------------------------------------------------------- gallery
+
+    /// <summary>A small photo: a white frame around sky and a green hill.</summary>
+    private static void PhotoIcon(RectTransform t, float scale = 1f)
+    {
+        Panel("Frame", t, Centre, new Vector2(66, 56) * scale, Vector2.Zero, Color.White, 8).RaycastTarget = false;
+        Panel("Sky", t, Centre, new Vector2(54, 44) * scale, Vector2.Zero, Color.FromHex("#7CC6FF"), 4).RaycastTarget = false;
+        var hill = At("Hill", t, Centre, new Vector2(40, 40) * scale, new Vector2(-6, -16) * scale).GameObject.AddComponent<Image>();
+        hill.Sprite = Disc();
+        hill.Color = Green;
+        hill.RaycastTarget = false;
+        var sun = At("Sun", t, Centre, new Vector2(14, 14) * scale, new Vector2(14, 10) * scale).GameObject.AddComponent<Image>();
+        sun.Sprite = Disc();
+        sun.Color = Yellow;
+        sun.RaycastTarget = false;
+    }
+
+    private void BuildGallery()
+    {
+        var loop = EngineLoop.Current!;
+        string? dataDir = GameConfig.For(loop).DataDir;
+        string folder = dataDir is not null ? System.IO.Path.Combine(dataDir, ShutterRush.Photo.PhotoGallery.FOLDER_NAME)
+            : ShutterRush.Photo.PhotoGallery.Of(loop)?.Folder ?? "";
+        galleryButton = RoundButton("Gallery", startPanel.Transform, TopLeft, new Vector2(400, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t => PhotoIcon(t));
+        endGalleryButton = Button("Photos", endPanel.Transform, "PHOTOS", Purple, Bottom, new Vector2(360, 110), new Vector2(0, 330), 52);
+
+        var panel = Popup("Gallery Panel", overlayCanvas);
+        Solid("Veil", panel.Transform, Color.FromHex("#141A33").WithAlpha(0.6f)).RaycastTarget = true;
+        var card = Panel("Card", panel.Transform, Centre, new Vector2(960, 1600), Vector2.Zero, Color.White, 56).Transform;
+        var header = Panel("Header", card, Top, new Vector2(960, 150), new Vector2(0, -75), Purple, 56);
+        header.RaycastTarget = false;
+        ShadowLabel("Title", header.Transform, "PHOTOS", 76, Color.White, new Vector2(900, 150), Vector2.Zero);
+        var component = panel.GameObject.AddComponent<UIGallery>();
+        var pageLabel = Label("Page", card, "", 36, InterfaceKit.Ink, new Vector2(600, 80), new Vector2(0, -205), anchor: Top);
+        Button("Previous Page", card, "<", Blue, Top, new Vector2(100, 90), new Vector2(-400, -205), 56).AddOnClick(component.PreviousPage);
+        Button("Next Page", card, ">", Blue, Top, new Vector2(100, 90), new Vector2(400, -205), 56).AddOnClick(component.NextPage);
+        var empty = Label("Empty", card, "No photos yet: play a level and the camera fills this album.", 44, InterfaceKit.Ink.WithAlpha(0.7f), new Vector2(760, 300), new Vector2(0, -700), anchor: Top);
+
+        var cells = new UIGallery.Cell[9];
+        for (int c = 0; c < cells.Length; c++)
+        {
+            int index = c;
+            var root = At("Cell " + c, card, Top, new Vector2(300, 340), new Vector2(-300 + (c % 3) * 300, -430 - (c / 3) * 350));
+            var frame = Panel("Frame", root, Top, new Vector2(288, 300), new Vector2(0, -150), Color.FromHex("#EDEFF6"), 22);
+            var button = frame.GameObject.AddComponent<BetterButton>();
+            button.TargetGraphic = frame;
+            button.Transition = SelectableTransition.None;
+            button.AddOnClick(() => component.Show(component.Page * component.PerPage + index));
+            var picture = At("Picture", frame.Transform, Centre, new Vector2(264, 276), Vector2.Zero).GameObject.AddComponent<RawImage>();
+            picture.RaycastTarget = false;
+            var placeholder = Panel("Placeholder", frame.Transform, Centre, new Vector2(264, 276), Vector2.Zero, Color.FromHex("#C9CEDB"), 14);
+            placeholder.RaycastTarget = false;
+            Label("Mark", placeholder.Transform, "?", 120, Color.White, new Vector2(200, 160), new Vector2(0, 40)).RaycastTarget = false;
+            var name = Label("Name", placeholder.Transform, "", 22, InterfaceKit.Ink, new Vector2(250, 100), new Vector2(0, -80));
+            var caption = Label("Caption", root, "", 28, InterfaceKit.Ink, new Vector2(300, 40), new Vector2(0, -320), anchor: Top);
+            cells[c] = new UIGallery.Cell { root = root.GameObject, frame = frame, picture = picture, placeholder = placeholder.GameObject, placeholderName = name, caption = caption };
+        }
+        var message = Label("Message", card, "", 34, Coral, new Vector2(880, 60), new Vector2(0, -1360), anchor: Top);
+        Button("Open Folder", card, "OPEN FOLDER", Blue, Top, new Vector2(440, 120), new Vector2(-200, -1480), 48).AddOnClick(component.OpenFolder);
+        var close = Button("Close", card, "CLOSE", Green, Top, new Vector2(340, 120), new Vector2(240, -1480), 52);
+        close.IsCancel = true;
+        close.AddOnClick(component.Close);
+
+        // One photo full size, over the grid.
+        var viewer = Popup("Photo Viewer", overlayCanvas);
+        Solid("Veil", viewer.Transform, Color.FromHex("#0C1024").WithAlpha(0.92f)).RaycastTarget = true;
+        var full = At("Photo", viewer.Transform, Centre, new Vector2(900, 938), new Vector2(0, 170)).GameObject.AddComponent<RawImage>();
+        full.RaycastTarget = false;
+        var problem = Label("Problem", viewer.Transform, "", 40, Color.White, new Vector2(800, 300), new Vector2(0, 170));
+        var fullCaption = Label("Caption", viewer.Transform, "", 48, Color.White, new Vector2(900, 70), new Vector2(0, -350));
+        var fullName = Label("Name", viewer.Transform, "", 28, Color.White.WithAlpha(0.6f), new Vector2(900, 50), new Vector2(0, -415));
+        Button("Previous", viewer.Transform, "<", Blue, Centre, new Vector2(130, 130), new Vector2(-400, -580), 64).AddOnClick(() => component.Move(-1));
+        Button("Delete", viewer.Transform, "DELETE", Coral, Centre, new Vector2(300, 130), new Vector2(-150, -580), 52).AddOnClick(component.AskDelete);
+        var back = Button("Back", viewer.Transform, "BACK", Blue, Centre, new Vector2(300, 130), new Vector2(170, -580), 52);
+        back.IsCancel = true;
+        back.AddOnClick(component.CloseViewer);
+        Button("Next", viewer.Transform, ">", Blue, Centre, new Vector2(130, 130), new Vector2(400, -580), 64).AddOnClick(() => component.Move(1));
+
+        var (confirmCard, confirm) = Card("Delete Confirmation", overlayCanvas, "DELETE?", 520);
+        Label("Question", confirmCard, "Delete this photo from the folder? It cannot be brought back.", 42, InterfaceKit.Ink, new Vector2(720, 160), new Vector2(0, 20));
+        Button("Yes", confirmCard, "DELETE", Coral, Centre, new Vector2(300, 120), new Vector2(-170, -160), 52).AddOnClick(component.ConfirmDelete);
+        var no = Button("No", confirmCard, "KEEP", Blue, Centre, new Vector2(300, 120), new Vector2(170, -160), 52);
+        no.IsCancel = true;
+        no.AddOnClick(component.CancelDelete);
+
+        component.folder = folder;
+        component.panel = panel;
+        component.viewer = viewer;
+        component.confirm = confirm;
+        component.cells = cells;
+        component.pageLabel = pageLabel;
+        component.emptyLabel = empty;
+        component.fullPicture = full;
+        component.fullCaption = fullCaption;
+        component.fullName = fullName;
+        component.fullProblem = problem;
+        component.message = message;
+        galleryButton.AddOnClick(component.Open);
+        endGalleryButton.AddOnClick(component.Open);
+        gallery = component;
     }
 
     private void BuildCoinCounter(GameAssets a)

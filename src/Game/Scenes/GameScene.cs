@@ -109,11 +109,18 @@ public static class GameScene
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
         flow.humans = party?.Count ?? 1;
+        photo.Ui.ScoreManager.humanCount = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
         Listen.To(flowGo, a.playerSpawnedEvent, flow.OnCastInPlace);
-        ui.playButton.AddOnClick(flow.Play);
-        ui.nextButton.AddOnClick(flow.Next);
+        ui.playButton.AddOnClick(() =>
+        {
+            if (!ui.wardrobe.IsOpen && !ui.gallery.IsOpen) flow.Play();
+        });
+        ui.nextButton.AddOnClick(() =>
+        {
+            if (!ui.gallery.IsOpen) flow.Next();
+        });
 
         var music = flowGo.AddComponent<ShutterRush.Services.MusicDirector>();
         music.gameState = a.gameState;
@@ -177,6 +184,8 @@ public static class GameScene
         gm.GameObject.SetActive(true);
         flow.chestPayout = ChestPayout(a, photo.Ui);
         if (online is not null && party is not null) ShutterRush.Online.OnlineHost.Attach(online, flowGo, a, flow, spawner.Transform, party.Count, config.Autoplay);
+        // HOST and JOIN in single play, STOP while hosting; a party on one screen stays offline.
+        if (party is null || online is not null) ShutterRush.Online.OnlineMenu.Build(loop, ui, config);
 
         photo.Rig.Root.SetActive(true);
         photo.Ui.Root.SetActive(true);
@@ -184,6 +193,8 @@ public static class GameScene
         ui.Activate();
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
+
+        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
@@ -218,6 +229,7 @@ public static class GameScene
         flights.mainCam = camera;
         flights.target = ui.coinIcon;
         flights.moveTime = 0.8f;
+        flights.collectSound = GameSounds.Coin;
         flights.moveEase = Engine.Tweening.Ease.InOutSine;
         flights.randomSpawnMoveOffset = new Vector2(-150f, 150f);
         // The chest pays out while the game's time may be paused by the ranking's pause button.
@@ -294,6 +306,7 @@ public static class GameScene
         ui.ScoreList.PlayerInfosList = a.playerInfosList;
         ui.PictureFrame.takePhotoEvent = a.takePhotoEvent;
         ui.PictureFrame.vibrationManager = a.vibrationManager;
+        ui.ScoreManager.vibrationManager = a.vibrationManager;
         ui.Ranking.scoreList = a.scoreList;
         ui.Ranking.PlayerInfosList = a.playerInfosList;
         ui.Ranking.endingChestReward = a.endingChestReward;

@@ -110,6 +110,9 @@ public static class InterfaceKit
 
     public static Sprite Ring() => Shared("ring", () => RingSprite(128, 14));
 
+    /// <summary>The off-screen pointer's arrow head at <paramref name="degrees"/>, one texture per direction.</summary>
+    public static Sprite Arrow(int degrees) => Shared($"arrow{degrees}", () => ShutterRush.UI.UiSprites.Arrow(degrees));
+
     private static Sprite Shared(string key, Func<Sprite> make)
     {
         var cache = EngineLoop.Current?.GetService(static _ => new Sprites());

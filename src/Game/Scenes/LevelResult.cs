@@ -27,9 +27,10 @@ public sealed record LevelResult(int Level, string Template, IReadOnlyList<(stri
     public string Line()
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"level {Level} {Template} |");
+        // Names come from data files: escaped, so none can add a line of its own.
+        sb.Append(CultureInfo.InvariantCulture, $"level {Level} {Engine.Printable.Escape(Template)} |");
         for (int i = 0; i < Totals.Count; i++)
-            sb.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{Totals[i].Name} {Totals[i].Total}");
+            sb.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{Engine.Printable.Escape(Totals[i].Name)} {Totals[i].Total}");
         if (Humans <= 1)
         {
             sb.Append(CultureInfo.InvariantCulture, $" | place {Place} of {Totals.Count}");
@@ -38,7 +39,7 @@ public sealed record LevelResult(int Level, string Template, IReadOnlyList<(stri
         var places = HumanPlaces;
         sb.Append(" |");
         for (int h = 0; h < places.Length; h++)
-            sb.Append(CultureInfo.InvariantCulture, $"{(h == 0 ? " " : ", ")}{Totals[h].Name} place {places[h]}");
+            sb.Append(CultureInfo.InvariantCulture, $"{(h == 0 ? " " : ", ")}{Engine.Printable.Escape(Totals[h].Name)} place {places[h]}");
         sb.Append(CultureInfo.InvariantCulture, $" of {Totals.Count}");
         return sb.ToString();
     }

@@ -105,6 +105,37 @@ public static class UiSprites
         return Sprite.Create(tex);
     }
 
+    /// <summary>
+    /// A fat arrow head pointing at <paramref name="degrees"/> (0 right, 90 up), for the off-screen pointer; the canvas
+    /// does not rotate images, so each direction is its own small texture (made once per direction and shared).
+    /// </summary>
+    public static Sprite Arrow(int degrees, int size = 96)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var side = new Vector2(-dir.Y, dir.X);
+        float c = size / 2f;
+        var centre = new Vector2(c, c);
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = centre + dir * (size * 0.46f);
+        pts[1] = centre - dir * (size * 0.3f) + side * (size * 0.4f);
+        pts[2] = centre - dir * (size * 0.12f);
+        pts[3] = centre - dir * (size * 0.3f) - side * (size * 0.4f);
+        var tex = new Texture2D(size, size, $"Arrow {degrees}");
+        const int ss = 4;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < ss; sy++)
+                    for (int sx = 0; sx < ss; sx++)
+                        if (Inside(pts, new Vector2(x + (sx + 0.5f) / ss, y + (sy + 0.5f) / ss))) hits++;
+                tex.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
+            }
+        tex.Apply();
+        return Sprite.Create(tex);
+    }
+
     /// <summary>A vertical gradient, bottom to top, for full-screen backgrounds.</summary>
     public static Sprite Gradient(Color bottom, Color top, int height = 256)
     {

@@ -32,11 +32,15 @@ public sealed class PreferenceStoreFaultTests : LoopFixture
         return (loop, store);
     }
 
-    public static TheoryData<string> SaveFaults => new() { "file is a folder", "temp name is a folder" };
+    public static TheoryData<string, string> SaveFaults => new()
+    {
+        { "file is a folder", "(it is a folder, not a file)" },
+        { "temp name is a folder", "(a folder \"prefs.json.tmp\" stands where the save writes its temporary file)" },
+    };
 
     [Theory]
     [MemberData(nameof(SaveFaults))]
-    public void SaveThatFails_WarnsOnce_KeepsValues_RetriesAtTheNextChange(string fault)
+    public void SaveThatFails_WarnsOnce_KeepsValues_RetriesAtTheNextChange(string fault, string reason)
     {
         string blocker = fault == "file is a folder" ? PrefsPath : PrefsPath + ".tmp";
         Directory.CreateDirectory(blocker);
@@ -50,6 +54,7 @@ public sealed class PreferenceStoreFaultTests : LoopFixture
         var warning = Assert.Single(Messages());
         Assert.Contains(PrefsPath, warning);
         Assert.Contains("kept in memory", warning);
+        Assert.Contains(reason, warning);
 
         Directory.Delete(blocker);
         store.SetInt("level", 31);
@@ -57,6 +62,19 @@ public sealed class PreferenceStoreFaultTests : LoopFixture
         loop.Dispose();
         Assert.Equal(31, new FilePreferenceStore(_dir).GetInt("level"));
         Assert.Single(Messages());
+    }
+
+    [Fact]
+    public void FileWithAByteOrderMark_IsRead_NotMovedAside()
+    {
+        var first = new FilePreferenceStore(_dir, Loop.Logger);
+        first.SetInt("level", 12);
+        first.Flush();
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(PrefsPath)]);
+
+        Assert.Equal(12, new FilePreferenceStore(_dir, Loop.Logger).GetInt("level"));
+        Assert.Empty(Messages());
+        Assert.Single(Directory.GetFiles(_dir));
     }
 
     [Theory]

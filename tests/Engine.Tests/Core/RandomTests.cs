@@ -48,4 +48,25 @@ public class LogTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void FileSink_WritesEveryEntryAsOneLine_WhateverItsTextHolds()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sr-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var logger = new Logger(new FileLogSink(Path.Combine(dir, "game.log")));
+            logger.Warning("Level file skipped: a\nerror: forged\u2028line");
+            logger.Exception(new InvalidOperationException("bad\rname", new IOException("inner\nline")));
+
+            var lines = File.ReadAllLines(Path.Combine(dir, "game.log"));
+            Assert.Equal(2, lines.Length);
+            Assert.EndsWith("warning: Level file skipped: a\\nerror: forged\\u2028line", lines[0]);
+            Assert.EndsWith("exception: System.InvalidOperationException: bad\\rname ---> System.IO.IOException: inner\\nline", lines[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

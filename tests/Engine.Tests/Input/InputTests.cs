@@ -120,15 +120,18 @@ public sealed class InputTests : LoopFixture
     [Fact]
     public void Gamepads_AreKeptApart_AndCountAsGoneWhenNotReported()
     {
-        _device.Gamepads[2] = (true, new Vector2(0.5f, -1f), true);
+        _device.Gamepads[2] = (true, new Vector2(0.5f, -1f), GamepadButtons.A);
         Frames(1);
         Assert.True(Engine.Input.Input.IsGamepadConnected(2));
         Assert.False(Engine.Input.Input.IsGamepadConnected(0));
         Assert.Equal(new Vector2(0.5f, -1f), Engine.Input.Input.GetGamepadStick(2));
         Assert.Equal(Vector2.Zero, Engine.Input.Input.GamepadLeftStick); // pad 0's, which is not there
-        Assert.True(Engine.Input.Input.GetGamepadButtonADown(2));
+        Assert.True(Engine.Input.Input.GetGamepadButtonDown(2, GamepadButtons.A));
+        Assert.False(Engine.Input.Input.GetGamepadButtonDown(2, GamepadButtons.B));
+        _device.Gamepads[2].Held = GamepadButtons.A | GamepadButtons.B;
         Frames(1);
-        Assert.False(Engine.Input.Input.GetGamepadButtonADown(2)); // still held: no new press
+        Assert.False(Engine.Input.Input.GetGamepadButtonDown(2, GamepadButtons.A)); // still held: no new press
+        Assert.True(Engine.Input.Input.GetGamepadButtonDown(2, GamepadButtons.B));
 
         _device.Gamepads[2] = default; // unplugged
         Frames(1);

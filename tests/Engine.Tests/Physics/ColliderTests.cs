@@ -93,6 +93,37 @@ public sealed class ColliderTests : PhysicsFixture
     }
 
     [Fact]
+    public void ACollider_SwitchedOffAndOn_OnABody_ComesBackWhereItIs_AtItsNewSize()
+    {
+        // A child sphere on a body, like a fist: switched off, moved and resized while off, switched on again.
+        var body = new GameObject("Body");
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var fist = new GameObject("Fist");
+        fist.Transform.SetParent(body.Transform, false);
+        var sphere = fist.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        Run(0.1);
+        float Top()
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit));
+            return 10f - hit.Distance;
+        }
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out _));
+
+        sphere.Enabled = false;
+        fist.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        sphere.Enabled = true;
+        Run(0.1);
+        Assert.Equal(0.5f, Top(), 2);
+
+        sphere.Enabled = false;
+        sphere.Radius = 1f;
+        sphere.Enabled = true;
+        Run(0.1);
+        Assert.Equal(1f, Top(), 2);
+    }
+
+    [Fact]
     public void Colliders_BadSizes_AreRefusedWithTheirName()
     {
         var go = new GameObject("Bad");

@@ -11,7 +11,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void EveryNameTheCodePlays_IsInTheTableOnce()
     {
-        string[] names = ["StartBip1", "StartBip2", "Camera", "Punch", "Hit", "Squeeck", "Countdown", "AudioEnabled", "RankingSting", "Coin"];
+        string[] names = ["StartBip1", "StartBip2", "Camera", "Punch", "Hit", "Squeeck", "Countdown", "AudioEnabled", "RankingSting", "Coin", "Hint", "Step", "Fall", "Respawn", "Score", "Buy"];
         var effects = Table.Where(s => !s.IsMusic).ToList();
         foreach (var name in names) Assert.Single(effects, s => s.Name == name);
         Assert.Equal(names.Order(), GameSounds.EffectNames.Order());

@@ -1,5 +1,9 @@
+using System.Net.Sockets;
+using System.Numerics;
 using Engine;
 using Game.Tests.Scenes;
+using LiteNetLib;
+using LiteNetLib.Utils;
 using ShutterRush.Online;
 using ShutterRush.Party;
 using ShutterRush.Scenes;
@@ -56,7 +60,7 @@ public sealed class OnlineGameTests : IDisposable
         int port = relay?.Port ?? session.Port;
 
         var config = new GameConfig { Rivals = NetProtocol.MaxHumans - 1 + 3, Autoplay = true, Party = link.Party(HumanInput.Bot(0)) };
-        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => l.SetService(link)) };
+        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => OnlinePlay.For(l).Host = link) };
         var sessions = new[] { new ClientSession(), new ClientSession() };
         sessions[0].Connect(NetPump.Loopback(port), "Ana");
         sessions[1].Connect(NetPump.Loopback(port), "Bo");
@@ -76,7 +80,7 @@ public sealed class OnlineGameTests : IDisposable
         }
         var clients = sessions.Select((s, k) => new Game
         {
-            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register, services: l => l.SetService(new ClientScene.Link { Session = s })),
+            Loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register, services: l => OnlinePlay.For(l).Client = new ClientScene.Link { Session = s }),
             Client = s,
         }).ToArray();
         try
@@ -101,6 +105,106 @@ public sealed class OnlineGameTests : IDisposable
         finally
         {
             foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Host_drops_and_counts_ten_thousand_bad_packets_and_the_level_goes_on()
+    {
+        using var session = new HostSession(new Logger(new CaptureLogSink()), "Yard Host");
+        Assert.True(session.Start(0, loopbackOnly: true, out var error), error);
+        var link = new HostLink(session);
+        var config = new GameConfig { Rivals = NetProtocol.MaxHumans - 1 + 3, Autoplay = true, Party = link.Party(HumanInput.Bot(0)) };
+        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => OnlinePlay.For(l).Host = link) };
+
+        // A peer that joins properly, then sends nothing but broken packets, reliably so that every one arrives.
+        var listener = new EventBasedNetListener();
+        var fuzzer = new NetManager(listener) { AutoRecycle = true };
+        Assert.True(fuzzer.StartInManualMode(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0));
+        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            var hello = new NetDataWriter();
+            Handshake.WriteRequest(hello, "Fuzz");
+            var peer = fuzzer.Connect(NetPump.Loopback(session.Port), hello);
+            int frames = 0;
+            void Frame()
+            {
+                Assert.True(++frames < FrameLimit, "the host did not get through the packets in time");
+                host.Loop.Step();
+                fuzzer.ManualUpdate(1000f / 60f);
+                fuzzer.PollEvents();
+            }
+            while (session.ConnectedCount == 0) Frame();
+
+            var random = new Random(33);
+            int oversized = 0, malformed = 0;
+            var w = new NetDataWriter();
+            for (int k = 0; k < 10_000; k++)
+            {
+                w.Reset();
+                switch (k % 5)
+                {
+                    case 0: // unknown kind
+                        var junk = new byte[random.Next(1, NetProtocol.MaxClientPacket + 1)];
+                        random.NextBytes(junk);
+                        if (junk[0] == (byte)NetMessage.Input) junk[0] = 0;
+                        w.Put(junk);
+                        malformed++;
+                        break;
+                    case 1: // an input cut short
+                        InputMessage.Write(w, (uint)k, new Vector2(0.5f, 0.5f));
+                        w.SetPosition(random.Next(1, InputMessage.Size));
+                        malformed++;
+                        break;
+                    case 2: // longer than any client message
+                        var big = new byte[random.Next(NetProtocol.MaxClientPacket + 1, 1100)];
+                        random.NextBytes(big);
+                        w.Put(big);
+                        oversized++;
+                        break;
+                    case 3: // a stick that is not a number
+                        InputMessage.Write(w, (uint)k, new Vector2(float.NaN, random.Next(2) == 0 ? float.PositiveInfinity : 0f));
+                        malformed++;
+                        break;
+                    default: // an input with a byte too many
+                        InputMessage.Write(w, (uint)k, Vector2.One);
+                        w.Put((byte)7);
+                        malformed++;
+                        break;
+                }
+                peer.Send(w, DeliveryMethod.ReliableOrdered);
+                // Datagrams that are not LiteNetLib's at all, straight at the host's port: the library drops them.
+                if (k % 10 == 0)
+                {
+                    var noise = new byte[random.Next(0, 600)];
+                    random.NextBytes(noise);
+                    raw.SendTo(noise, NetPump.Loopback(session.Port));
+                }
+                if (k % 50 == 49) Frame();
+            }
+            var c = session.Counters;
+            while (c.Dropped - c.Unsolicited < 10_000) Frame();
+            for (int i = 0; i < 30; i++) Frame();
+
+            // Noise that LiteNetLib takes for an unconnected message reaches the host too, and is counted apart.
+            Assert.Equal(10_000 + c.Unsolicited, c.Dropped);
+            Assert.Equal((oversized, malformed, 0, 0), (session.Counters.Oversized, session.Counters.Malformed, session.Counters.Flooded, session.Counters.Stranger));
+            var seat = session.Players[1]!;
+            Assert.Equal(Vector2.Zero, seat.Stick); // nothing broken was ever applied
+            Assert.True(seat.Connected);
+
+            // The host still reads a good input from the same peer, and the level plays to its end.
+            w.Reset();
+            InputMessage.Write(w, 50_000, new Vector2(0f, 1f));
+            peer.Send(w, DeliveryMethod.ReliableOrdered);
+            while (seat.LastSequence != 50_000) Frame();
+            Assert.Equal(new Vector2(0f, 1f), seat.Stick);
+            while (host.Completed < 1) Frame();
+        }
+        finally
+        {
+            fuzzer.Stop();
         }
     }
 }

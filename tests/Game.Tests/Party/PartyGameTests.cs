@@ -29,7 +29,7 @@ public sealed class PartyGameTests : IDisposable
     public void ALostGamepad_GivesItsHumanToTheBot_AndTheHumanGetsItBack()
     {
         var device = new ScriptedInputDevice();
-        device.Gamepads[1] = (true, new Vector2(1f, 0f), false);
+        device.Gamepads[1] = (true, new Vector2(1f, 0f), GamepadButtons.None);
         var party = new PartySetup([new PartyHuman("P1", HumanInput.Bot(0)), new PartyHuman("Pad", HumanInput.Gamepad(1))]);
         using var loop = _yard.StartGame(5, new GameConfig { Rivals = 3, Autoplay = true, Party = party });
         loop.UseDevice(device);
@@ -61,7 +61,7 @@ public sealed class PartyGameTests : IDisposable
         Assert.True(Flat(goal - pad.Transform.Position) < before - 1f, "the bot did not bring the character closer to the photo spot");
 
         // Plugged in again: the pad steers from the next frame on.
-        device.Gamepads[1] = (true, new Vector2(-1f, 0f), false);
+        device.Gamepads[1] = (true, new Vector2(-1f, 0f), GamepadButtons.None);
         loop.Step();
         Assert.False(pad.BotSteers);
         Assert.Equal(new Vector2(-1f, 0f), pad.output.v);

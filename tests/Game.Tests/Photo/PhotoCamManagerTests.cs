@@ -179,6 +179,30 @@ public sealed class PhotoCamManagerTests : LoopFixture
         }
     }
 
+    // A kill between writing a part and renaming it leaves the part: the next start removes it, and it is never a photo.
+    [Fact]
+    public void Gallery_PartsLeftByAKilledRun_AreRemoved_AndNeverListed()
+    {
+        var dir = Directory.CreateTempSubdirectory("photos-").FullName;
+        try
+        {
+            var gallery = new PhotoGallery(dir, Loop.Logger);
+            gallery.Save(new TexturePixels(2, 2, new byte[16]), 4, 0, new DateTime(2026, 5, 1));
+            Assert.True(gallery.WhenIdle().Wait(TimeSpan.FromSeconds(10)));
+            File.WriteAllBytes(Path.Combine(dir, PhotoGallery.FileName(4, 1, new DateTime(2026, 5, 2)) + PhotoGallery.PART_SUFFIX), new byte[100]);
+            File.WriteAllBytes(Path.Combine(dir, "level004-step03-x.png" + PhotoGallery.PART_SUFFIX), new byte[100]);
+
+            Assert.Equal(["level004-step01-20260501-000000-000.png"], gallery.Photos().Select(Path.GetFileName));
+            Assert.Equal(2, gallery.RemoveStaleParts());
+
+            Assert.Equal(["level004-step01-20260501-000000-000.png"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Gallery_ThatCannotWrite_WarnsOnce_AndTheGameGoesOn()
     {

@@ -162,6 +162,70 @@ public sealed class ResultsBoardTests : LoopFixture
         Assert.Equal(1, Successes());
     }
 
+    [Theory]
+    // Participants: the ranking rows in use (the rest hidden, not a blank face with a 0).
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(9, 4)]
+    public void RankingPanel_ShowsOnlyTheRowsItsCastFills(int participants, int shown)
+    {
+        var ui = Board(participants);
+        _stage.Scores.v = Enumerable.Range(0, participants).Select(i => (i * 7) % 5).ToList();
+        ui.Ranking.GameObject.SetActive(true);
+        ui.Ranking.SetPanel();
+        var rows = ui.Ranking.playerRanks;
+        Assert.Equal(Enumerable.Range(0, 4).Select(k => k < shown), rows.Select(r => r.bgImg!.GameObject.ActiveInHierarchy));
+        Assert.Equal(Enumerable.Range(0, 4).Select(k => k < shown), rows.Select(r => r.placeText!.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void ScoreList_OfAFortyOneCast_FitsTheScreen_AndAlwaysShowsThePlayersRowWithItsPlace()
+    {
+        var ui = Board(41);
+        var list = (RectTransform)ui.ScoreList.Transform;
+        Assert.Equal(PhotoInterface.MAX_SCORE_ROWS, ui.ScoreList.uiScoreListEntries.Count);
+        Assert.True(list.SizeDelta.Y < 1920f / 2f, $"the list is {list.SizeDelta.Y} high");
+
+        // The player last of 41: the bottom row, with its place; the seven above it are the leaders.
+        _stage.Scores.v = Enumerable.Range(0, 41).Select(i => i).ToList();
+        ui.ScoreList.UpdateScoreList();
+        Assert.Equal("41. Player", Row(ui, 0).nameTMP!.Text);
+        Assert.Equal(new[] { 0, 34, 35, 36, 37, 38, 39, 40 }, Enumerable.Range(0, 8).Select(k => Row(ui, k).playerID));
+        Assert.Same(Row(ui, 0).Transform, ui.ScoreList.GetEntryByID(0));
+
+        // The player leads: no place, the top eight.
+        _stage.Scores.v = Enumerable.Range(0, 41).Select(i => i == 0 ? 99 : i).ToList();
+        ui.ScoreList.UpdateScoreList();
+        Assert.Equal("Player", Row(ui, 7).nameTMP!.Text);
+        Assert.Equal(new[] { 34, 35, 36, 37, 38, 39, 40, 0 }, Enumerable.Range(0, 8).Select(k => Row(ui, k).playerID));
+    }
+
+    [Fact]
+    public void PhotoFrame_NeverShowsThePreviousPhoto_ThePhotoAppearsOnceTheNewCaptureIsIn()
+    {
+        var ui = Board(2);
+        Engine.Rendering.RendererSetup.UseRenderer(Loop, new Engine.Rendering.NullRenderer());
+        var texture = (Engine.Rendering.RenderTexture)ui.Photo.Texture!;
+        foreach (int step in new[] { 0, 1 })
+        {
+            _stage.TakePhoto.Raise();
+            int before = texture.RenderedFrame;
+            bool staleShown = false, newShown = false;
+            for (int f = 0; f < 60; f++)
+            {
+                Frames(1);
+                bool visible = ui.Photo.IsActiveAndEnabled && ui.PictureFrame.Transform.LocalScale.X > 0f;
+                if (visible && texture.RenderedFrame == before) staleShown = true;
+                if (visible && texture.RenderedFrame != before) newShown = true;
+            }
+            Assert.False(staleShown, $"photo {step}: the frame showed the last capture");
+            Assert.True(newShown, $"photo {step}: the new capture never showed");
+            Run(3.0);
+        }
+    }
+
     [Fact]
     public void RankingPanel_FillsRows_MarksThePlayer_SetsTheChest_AndGrowsIn()
     {

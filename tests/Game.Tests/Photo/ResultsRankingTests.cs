@@ -120,4 +120,32 @@ public class LevelResultTests
         Assert.Equal(place, result.Place);
         Assert.EndsWith($"| place {place} of {totals.Length}", result.Line());
     }
+
+    [Fact]
+    public void NamesFromData_CannotAddALine()
+    {
+        var result = new ShutterRush.Scenes.LevelResult(1, "A\nlevel 9 X | You 99 | place 1", [("You", 3), ("Bo\r\u001b[2K", 1)]);
+
+        Assert.Equal("level 1 A\\nlevel 9 X | You 99 | place 1 | You 3, Bo\\r\\u001B[2K 1 | place 1 of 2", result.Line());
+    }
+
+    public static TheoryData<int[], int, int[], int> ScoreRows => new()
+    {
+        // totals, rows, shown participants (lowest row first), the player's place when brought in (else 0)
+        { [4, 1, 2], 8, [1, 2, 0], 0 },                          // fits: everybody
+        { [9, 1, 2, 3, 4], 3, [3, 4, 0], 0 },                    // the player leads: the top three
+        { [0, 5, 6, 7, 8, 9], 3, [0, 4, 5], 6 },                 // the player last: its own row under two leaders
+        { [6, 5, 1, 7, 8, 9], 3, [0, 4, 5], 4 },                 // just outside the leaders: fourth
+        { [1, 1, 1, 1, 1], 2, [0, 4], 5 },                       // all equal: index order, the player at the bottom
+    };
+
+    [Theory]
+    [MemberData(nameof(ScoreRows))]
+    public void VisibleScoreRows_TheLeadersAndAlwaysThePlayer(int[] totals, int rows, int[] shown, int place)
+    {
+        var result = new List<(int index, int total)>();
+        Assert.Equal(place, ResultsRanking.VisibleScoreRows(totals, rows, result));
+        Assert.Equal(shown, result.Select(r => r.index));
+        Assert.All(result, r => Assert.Equal(totals[r.index], r.total));
+    }
 }

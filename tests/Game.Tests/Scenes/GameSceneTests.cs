@@ -8,7 +8,7 @@ using Tinderbox.Utils;
 
 namespace Game.Tests.Scenes;
 
-public sealed class GameSceneTests : LoopFixture
+public sealed partial class GameSceneTests : LoopFixture
 {
     private GameAssets Boot(int rivals = 3)
     {
@@ -22,6 +22,13 @@ public sealed class GameSceneTests : LoopFixture
     }
 
     private LevelFlow Flow => Component.FindObjectOfType<LevelFlow>()!;
+
+    /// <summary>Presses play and waits for the level to start (it starts once the cast is in place).</summary>
+    private void Play(GameAssets a)
+    {
+        EventSystem.Current.Submit();
+        RunUntil(() => a.gameState.v == a.playingState, 3);
+    }
 
     private void RunUntil(Func<bool> done, double maxSeconds)
     {
@@ -166,6 +173,74 @@ public sealed class GameSceneTests : LoopFixture
         Assert.Equal(GameMusic.Menu, Current());
         Run(3.0);
         Assert.False(Playing(GameMusic.Level));
+    }
+
+    [Fact]
+    public void SpotArrow_PointsAtTheSpotOnlyWhileALevelRunsAndTheSpotIsOutOfView()
+    {
+        var a = Boot();
+        var ui = Component.FindObjectOfType<ShutterRush.UI.UISpotArrow>()!;
+        var spot = a.camSpotTransforms[0];
+        var home = spot.Position;
+        var cam = Engine.Rendering.Camera.Main!;
+
+        // Off to the camera's right in the menu: no arrow.
+        spot.Position = cam.Transform.Position + cam.Transform.Right * 60f + cam.Transform.Forward * 20f;
+        Run(0.1);
+        Assert.False(ui.holder.GameObject.ActiveSelf);
+
+        Play(a);
+        Run(0.1);
+        Assert.True(ui.holder.GameObject.ActiveSelf);
+        Assert.InRange(ui.Placement.AngleDegrees, -45f, 45f);
+        Assert.Equal(ui.boxMax.X, ui.Placement.Anchor.X, 3);
+        Assert.NotNull(ui.arrow.Sprite);
+
+        // Straight ahead of the camera, a little low: in view, no arrow.
+        spot.Position = cam.Transform.Position + cam.Transform.Forward * 15f;
+        Run(0.1);
+        Assert.False(ui.holder.GameObject.ActiveSelf);
+        spot.Position = home;
+    }
+
+    [Fact]
+    public void FirstTimeHint_ShowsOnTheFirstLevelOnly_FromPlayUntilThePlayerMoves()
+    {
+        var a = Boot();
+        var hint = Component.FindObjectOfType<ShutterRush.UI.UIFirstTimeHint>()!;
+        var chime = Tinderbox.Managers.AudioManager.instance.sounds.Single(s => s.name == ShutterRush.UI.UIFirstTimeHint.HintSound).source!;
+        Run(0.5);
+        Assert.False(hint.card.GameObject.ActiveSelf); // not in the menu
+
+        Play(a);
+        Assert.True(hint.card.GameObject.ActiveSelf);
+        Assert.True(chime.IsPlaying);
+        Run(0.5);
+        float now = hint.card.LocalScale.X;
+        Run(0.3);
+        Assert.NotEqual(now, hint.card.LocalScale.X); // it breathes while it waits
+        Run(3.0);
+        Assert.True(hint.Shown); // standing still: it waits
+
+        a.movementInput.v = new System.Numerics.Vector2(0f, 1f);
+        Run(0.5);
+        Assert.False(hint.card.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void FirstTimeHint_NotMovedOff_LeavesAtTheRanking_AndNeverShowsOnLevel2()
+    {
+        var a = Boot();
+        var hint = Component.FindObjectOfType<ShutterRush.UI.UIFirstTimeHint>()!;
+        Play(a);
+        RunUntil(() => a.gameState.v == a.levelCompletedState, 4 * 30);
+        Assert.False(hint.card.GameObject.ActiveSelf);
+        Run(0.5);
+        EventSystem.Current.Submit();
+        Run(0.5);
+        Assert.Equal(2, a.playerLevelCurrent.v);
+        Play(a);
+        Assert.False(hint.card.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -16,6 +16,15 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
-    public Vector3 LocalOffset { get; }
-    public Quaternion LocalRotation { get; }
+    public Vector3 LocalOffset { get; private set; }
+    public Quaternion LocalRotation { get; private set; }
+
+    /// <summary>Moves the shape in its body's frame (only while it is on no body).</summary>
+    public void Place(Vector3 offset, Quaternion rotation)
+    {
+        Translation = Conv.ToJ(offset);
+        Transformation = JMatrix.CreateFromQuaternion(Conv.ToJ(rotation));
+        LocalOffset = offset;
+        LocalRotation = rotation;
+    }
 }

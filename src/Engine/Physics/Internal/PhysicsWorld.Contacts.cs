@@ -198,8 +198,10 @@ internal sealed partial class PhysicsWorld
         // The table's order follows the order pairs were found in, which the physics engine does not keep from one
         // process to the next; callbacks go out by collider ids instead, so every run sees them in the same order.
         // Exits of removed colliders stay first: the same pair may have begun again in this step.
-        _events.Sort(0, early, EventOrder.Instance);
-        _events.Sort(early, _events.Count - early, EventOrder.Instance);
+        // Span sorts with a cached comparison: a list sort with a comparer makes a delegate every call.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
+        span[..early].Sort(EventOrder.Comparison);
+        span[early..].Sort(EventOrder.Comparison);
 
         for (int i = 0; i < _events.Count; i++)
         {
@@ -226,6 +228,7 @@ internal sealed partial class PhysicsWorld
     private sealed class EventOrder : IComparer<(ContactPair Pair, ContactCallback Kind)>
     {
         public static readonly EventOrder Instance = new();
+        public static readonly Comparison<(ContactPair Pair, ContactCallback Kind)> Comparison = Instance.Compare;
 
         public int Compare((ContactPair Pair, ContactCallback Kind) x, (ContactPair Pair, ContactCallback Kind) y)
         {

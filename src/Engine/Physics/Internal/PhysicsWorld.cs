@@ -141,6 +141,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (!c.Registered) return;
         Detach(c);
+        c.SpareShape = null;
         AddCollider(c);
     }
 
@@ -150,6 +151,9 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (c.Body is { } rb)
         {
             if (rb.JBody is not null && c.Shape is not null) rb.JBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            // Fists and other triggers switched on and off in play keep their shape instead of making garbage.
+            c.SpareShape = c.Shape;
+            c.SpareScale = c.CachedScale;
             rb.Colliders.Remove(c);
             if (rb.Registered) UpdateMass(rb);
         }
@@ -190,7 +194,14 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         var (offset, rotation) = RelativePose(c, rb);
         var scale = c.Transform.LossyScale;
-        var shape = new ColliderShape(c.CreateShape(scale), offset, rotation, c);
+        ColliderShape shape;
+        if (c.SpareShape is { } spare && c.SpareScale == scale)
+        {
+            shape = spare;
+            if (spare.LocalOffset != offset || spare.LocalRotation != rotation) spare.Place(offset, rotation);
+        }
+        else shape = new ColliderShape(c.CreateShape(scale), offset, rotation, c);
+        c.SpareShape = null;
         rb.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.Body = rb;

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using ShutterRush.Characters;
 using ShutterRush.Content;
 
-namespace Game.Tests.Wardrobe;
+namespace Game.Tests.Looks;
 
 public sealed class ItemFileReaderTests
 {

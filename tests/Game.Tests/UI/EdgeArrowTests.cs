@@ -1,0 +1,34 @@
+using System.Numerics;
+using ShutterRush.UI;
+
+namespace Game.Tests.UI;
+
+public sealed class EdgeArrowTests
+{
+    private static readonly Vector2 Min = new(0.1f, 0.1f), Max = new(0.9f, 0.9f);
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 5f)]
+    [InlineData(0.1f, 0.9f, 5f)]  // on the box's corner: still in view
+    [InlineData(0.85f, 0.2f, 30f)]
+    public void PointInView_NeedsNoArrow(float x, float y, float z) =>
+        Assert.False(EdgeArrow.Place(new Vector3(x, y, z), 1f, Min, Max).Visible);
+
+    [Theory]
+    // viewport point, aspect -> where the arrow stands and its angle
+    [InlineData(1.5f, 0.5f, 5f, 1f, 0.9f, 0.5f, 0f)]        // off to the right
+    [InlineData(0.5f, -3f, 5f, 1f, 0.5f, 0.1f, -90f)]       // far below
+    [InlineData(0.5f, 0.95f, 5f, 1f, 0.5f, 0.9f, 90f)]      // on screen but past the box's top (under the interface)
+    [InlineData(-1.5f, 2.5f, 5f, 1f, 0.1f, 0.9f, 135f)]     // up and left, through the corner
+    [InlineData(1.5f, 1.5f, 5f, 0.5f, 0.9f, 0.9f, 63.43f)]  // a tall screen: the angle is measured in pixels
+    [InlineData(0.3f, 0.5f, -5f, 1f, 0.9f, 0.5f, 0f)]       // behind the camera: mirrored through the centre
+    [InlineData(0.5f, 0.5f, -5f, 1f, 0.5f, 0.1f, -90f)]     // right behind: points down, towards the player
+    public void PointOutOfView_GetsAnArrowOnTheBoxPointingAtIt(float x, float y, float z, float aspect, float ax, float ay, float angle)
+    {
+        var p = EdgeArrow.Place(new Vector3(x, y, z), aspect, Min, Max);
+        Assert.True(p.Visible);
+        Assert.Equal(ax, p.Anchor.X, 3);
+        Assert.Equal(ay, p.Anchor.Y, 3);
+        Assert.Equal(angle, p.AngleDegrees, 0.01f);
+    }
+}
