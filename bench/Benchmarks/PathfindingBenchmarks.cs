@@ -9,8 +9,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on one thread (no
-/// workers) and with 1 to 14 worker threads, against the plain list-based search and a textbook binary-heap A*, both
-/// run one request after another. Set-up checks that all three find paths of the same cost for every request.
+/// workers) and with 1 to 14 worker threads, against the plain list-based search, a textbook binary-heap A* and a
+/// tuned one, all run one request after another. Set-up checks that all four find paths of the same cost for every
+/// request.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class PathfindingBenchmarks
@@ -25,6 +26,7 @@ public class PathfindingBenchmarks
     private (Int2 start, Int2 end)[] _requests = null!;
     private readonly Dictionary<int, (World world, Entity[] entities)> _worlds = new();
     private HeapAStar _heap = null!;
+    private TunedHeapAStar _tuned = null!;
     private readonly List<Int2> _path = new();
 
     [GlobalSetup]
@@ -33,6 +35,7 @@ public class PathfindingBenchmarks
         (_grid, _walkable, _requests) = Case(Requests);
 
         _heap = new HeapAStar(_walkable, Size, Size);
+        _tuned = new TunedHeapAStar(_walkable, Size, Size);
         foreach (int workers in new[] { 0, 1, 2, 4, 8, 14 })
         {
             var world = new World($"bench {workers}", new JobScheduler(workers));
@@ -50,13 +53,14 @@ public class PathfindingBenchmarks
         {
             var (start, end) = _requests[i];
             int heap = _heap.FindPath(start, end, _path);
+            int tuned = _tuned.FindPath(start, end, _path);
             int literal = Cost(LiteralAStar.FindPath(_walkable, Size, Size, start, end));
             var buffer = world.EntityManager.GetBuffer<PathPosition>(entities[i]);
             var cells = new List<Int2>();
             for (int k = 0; k < buffer.Length; k++) cells.Add(buffer[k].position);
             int system = Cost(cells);
-            if (heap != literal || system != literal)
-                throw new InvalidOperationException($"request {i} {start} -> {end}: path costs differ: literal {literal}, system {system}, heap {heap}");
+            if (heap != literal || system != literal || tuned != literal)
+                throw new InvalidOperationException($"request {i} {start} -> {end}: path costs differ: literal {literal}, system {system}, heap {heap}, tuned heap {tuned}");
         }
     }
 
@@ -130,6 +134,18 @@ public class PathfindingBenchmarks
         foreach (var (start, end) in _requests)
         {
             _heap.FindPath(start, end, _path);
+            cells += _path.Count;
+        }
+        return cells;
+    }
+
+    [Benchmark]
+    public int TunedHeapSequential()
+    {
+        int cells = 0;
+        foreach (var (start, end) in _requests)
+        {
+            _tuned.FindPath(start, end, _path);
             cells += _path.Count;
         }
         return cells;

@@ -67,6 +67,7 @@ public static class ClientScene
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
 
         var levelShown = GameAssets.Asset<IntVariable>("onlineLevel");
+        flow.levelNumber = levelShown;
         var title = ui.levelTitle.GameObject.AddComponent<IntTMPTextListener>();
         title.variable = levelShown;
         title.prefix = "LEVEL ";

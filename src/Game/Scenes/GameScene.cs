@@ -109,6 +109,8 @@ public static class GameScene
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
         flow.humans = party?.Count ?? 1;
+        photo.Ui.ScoreList.humans = flow.humans;
+        photo.Ui.Ranking.humans = flow.humans;
         photo.Ui.ScoreManager.humanCount = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
