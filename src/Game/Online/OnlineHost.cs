@@ -26,6 +26,7 @@ public sealed class OnlineHost : Component
     [NonSerialized] private readonly List<(int index, int points)> _points = new();
     [NonSerialized] private readonly List<int> _values = new();
     [NonSerialized] private readonly List<string> _names = new();
+    [NonSerialized] private readonly List<CharacterLook> _looks = new();
     [NonSerialized] private uint _tick;
     [NonSerialized] private int _namesDue = -1;
     [NonSerialized] private bool _stepRunning;
@@ -143,8 +144,11 @@ public sealed class OnlineHost : Component
     {
         _names.Clear();
         foreach (var info in assets.playerInfosList.v) _names.Add(info.name ?? "");
+        _looks.Clear();
+        for (int i = 0; i < assets.playerTransforms.Count; i++)
+            _looks.Add(assets.playerTransforms[i] is { } t && Characters.CharacterTemplate.Rig(t.GameObject) is { looks: { } looks } ? looks.CurrentLook : default);
         var w = Session.BeginMessage();
-        NetEvent.WriteNames(w, kind, assets.playerLevelCurrent.v, assets.currentLevelName.v ?? "", _names);
+        NetEvent.WriteNames(w, kind, assets.playerLevelCurrent.v, assets.currentLevelName.v ?? "", _names, _looks);
         if (to is null) Session.SendReliableToAll();
         else Session.SendReliable(to);
     }
