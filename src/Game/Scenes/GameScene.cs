@@ -166,7 +166,8 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
-        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+        // The party button is for one screen; a host's game has its own STOP.
+        if (online is null) ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
