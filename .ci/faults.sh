@@ -120,6 +120,7 @@ else echo "skip  window larger than the screen (no xvfb-run)"; fi
 check "--screenshot empty" 2 "needs a file name" "" -- "${game[@]}" --screenshot "" --data-dir "$d"
 check "--screenshot without .png" 2 "must end in .png" "" -- "${game[@]}" --screenshot "$work/shot" --data-dir "$d"
 check "--screenshot below a file" 2 "is a file, so" "" -- "${game[@]}" --screenshot "$work/plain/shot.png" --data-dir "$d"
+check "an option's value is printed as one line" 2 'a\nlevel 9' 1 -- "${game[@]}" --screenshot $'a\nlevel 9' --data-dir "$d"
 
 # ---- level files in the players' folder: each is one message naming the file, the game starts, nothing blocks ----
 # expect NAME FILE FRAGMENT TIMES: counts a fragment in the output of a run that was checked already.

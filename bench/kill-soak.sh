@@ -3,12 +3,12 @@
 # it again on the same folder, until at least KILLS kills and LEVELS levels are done (defaults 100 and 20).
 # After every kill it reads the stored preferences and checks: the file is whole and not moved aside, the stored
 # level never goes back, the coins never go back, a level's chest is never lost (a committed level carries its chest)
-# nor paid twice, and no temporary file is left over. Prints the counts, last "soak: N violations".
+# nor paid twice, and no temporary file outlives the next start. Prints the counts, last "soak: N violations".
 # Needs a Release build. Usage: bash bench/kill-soak.sh [KILLS] [LEVELS] [SEED]
 set -uo pipefail
 cd "$(dirname "$0")/.."
 kills_wanted=${1:-100}; levels_wanted=${2:-20}; seed=${3:-1}
-game=(dotnet src/Game.Desktop/bin/Release/net10.0/ShutterRush.dll)
+game=(dotnet "${SOAK_GAME:-src/Game.Desktop/bin/Release/net10.0/ShutterRush.dll}")  # SOAK_GAME: another build to soak
 data=$(mktemp -d); work=$(mktemp -d)
 trap 'rm -rf "$data" "$work"' EXIT
 RANDOM=$seed
@@ -26,7 +26,7 @@ for f in src/Game/Content/Levels/*.json; do
 done
 
 start_level=$(level); kills=0; clean_exits=0; runs=0; violations=0
-torn=0; level_back=0; coins_back=0; chest_lost=0; coins_over=0; leftovers=0; warnings=0
+torn=0; killed_mid_write=0; level_back=0; coins_back=0; chest_lost=0; coins_over=0; leftovers=0; warnings=0
 say() { echo "  kill $kills: $*"; violations=$((violations + 1)); }
 prev_level=$start_level; prev_coins=$(coins)
 
@@ -56,14 +56,20 @@ while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$
   gained=$((now_coins - prev_coins))
   [ "$gained" -lt "$chests" ] && { chest_lost=$((chest_lost + 1)); say "coins grew by $gained, the $committed committed chests pay $chests"; }
   [ "$gained" -gt $((chests + (committed + 1) * pickups)) ] && { coins_over=$((coins_over + 1)); say "coins grew by $gained: more than $chests of chests and $(( (committed + 1) * pickups )) of pick-ups"; }
-  left=$(find "$data" \( -name '*.tmp' -o -name '*.part' -o -name '*.corrupt-*' \) | wc -l)
-  [ "$left" -gt 0 ] && { leftovers=$((leftovers + 1)); say "$left file(s) left over: $(find "$data" \( -name '*.tmp' -o -name '*.part' -o -name '*.corrupt-*' \) | head -3 | tr '\n' ' ')"; }
+  # A kill mid-save leaves its temporary file (the stored file is whole); the next start must clear it.
+  litter() { find "$data" \( -name '*.tmp' -o -name '*.part' -o -name '*.corrupt-*' \); }
+  if [ -n "$(litter)" ]; then
+    killed_mid_write=$((killed_mid_write + 1))
+    "${game[@]}" --headless --frames 1 --data-dir "$data" >/dev/null 2>&1
+    [ -n "$(litter)" ] && { leftovers=$((leftovers + 1)); say "left over after the next start: $(litter | head -3 | tr '\n' ' ')"; }
+  fi
   prev_level=$now_level; prev_coins=$now_coins
 done
 
 echo "kills: $kills, runs: $runs (ended by themselves: $clean_exits)"
 echo "levels: from $start_level to $(level) ($(( $(level) - start_level )) completed), coins: $(coins)"
 echo "torn or unreadable prefs: $torn, warnings on start: $warnings, level went back: $level_back, coins went back: $coins_back"
-echo "chest lost: $chest_lost, coins beyond chests and pick-ups: $coins_over, runs leaving files over: $leftovers"
+echo "chest lost: $chest_lost, coins beyond chests and pick-ups: $coins_over"
+echo "kills that left a temporary file: $killed_mid_write, of them still there after the next start: $leftovers"
 echo "soak: $violations violations"
 [ "$violations" -eq 0 ]

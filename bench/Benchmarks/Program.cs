@@ -9,6 +9,7 @@ public static class Program
     // Where a search update spends its time: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS]
     // What still allocates in play: dotnet run -c Release --project bench/Benchmarks -- allocations [RIVALS] [FRAMES]
     // What an online host sends each client: dotnet run -c Release --project bench/Benchmarks -- online [SECONDS]
+    // Opening the gallery on many photos: dotnet run -c Release --project bench/Benchmarks -- gallery [PHOTOS]
     public static int Main(string[] args)
     {
         try
@@ -17,6 +18,7 @@ public static class Program
             if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
             if (args is ["allocations", .. var census]) return Game.AllocationCensus.Run(census);
             if (args is ["online", .. var online]) return Game.OnlineTraffic.Run(online);
+            if (args is ["gallery", .. var gallery]) return GalleryBenchmarks.Run(gallery);
         }
         catch (CommandArgsException ex)
         {

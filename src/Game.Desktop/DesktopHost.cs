@@ -45,7 +45,7 @@ internal static class DesktopHost
     {
         if (options.ScreenshotPath is null) return 0;
         if (desktop?.Renderer.LastScreenshotPath is not null && File.Exists(options.ScreenshotPath)) return 0;
-        Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}.");
+        Console.Error.WriteLine(Printable.Escape($"No screenshot was written to {options.ScreenshotPath}."));
         return 1;
     }
 }

@@ -18,9 +18,9 @@ public static class GameHost
         // An unusable data folder is refused before anything is written there.
         if (FilePreferenceStore.CheckDirectory(dataDir) is { } folderProblem)
         {
-            Console.Error.WriteLine(options.DataDir is null
+            Console.Error.WriteLine(Printable.Escape(options.DataDir is null
                 ? $"The data folder \"{dataDir}\" cannot be used: {folderProblem}. Choose another with --data-dir DIR."
-                : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}.");
+                : $"Option --data-dir: the folder \"{dataDir}\" cannot be used: {folderProblem}."));
             return ExitCodes.BadOption;
         }
         // One copy per data folder: a second one would save over the first one's coins.
@@ -40,7 +40,7 @@ public static class GameHost
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Option --trace-state: the file \"{tracePath}\" cannot be written: {ex.Message}");
+                Console.Error.WriteLine(Printable.Escape($"Option --trace-state: the file \"{tracePath}\" cannot be written: {SafeFile.Describe(ex)}."));
                 return ExitCodes.BadOption;
             }
         }
@@ -203,7 +203,7 @@ public static class GameHost
         }
         if (online?.Ended is { } why)
         {
-            Console.Error.WriteLine(why);
+            Console.Error.WriteLine(Printable.Escape(why));
             if (!online.HostLeftCleanly) return OnlineRun.ExitCode;
             return 0;
         }

@@ -13,7 +13,7 @@ public static class Program
         }
         catch (ArgumentException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Printable.Escape(ex.Message)); // it quotes what was typed
             return 2;
         }
         if (options.Help)

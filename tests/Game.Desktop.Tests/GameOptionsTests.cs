@@ -94,6 +94,32 @@ public sealed class GameOptionsTests
         Assert.Contains(refusal, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--host" }, 47420, null, null)]
+    [InlineData(new[] { "--host", "47001", "--headless" }, 47001, null, null)]
+    [InlineData(new[] { "--join", "127.0.0.1:47001", "--autoplay" }, null, "127.0.0.1:47001", null)]
+    [InlineData(new[] { "--host", "0" }, null, null, "1 to 65535")]
+    [InlineData(new[] { "--host", "70000" }, null, null, "1 to 65535")]
+    [InlineData(new[] { "--host", "--join", "::1" }, null, null, "exclude each other")]
+    [InlineData(new[] { "--join", "::1", "--levels", "2" }, null, null, "host's choice")]
+    [InlineData(new[] { "--host", "--party", "2", "--autoplay" }, null, null, "one screen")]
+    [InlineData(new[] { "--name", "<>" }, null, null, "letters or digits")]
+    public void Online_HostTakesAPortAndJoinAnAddress(string[] args, int? port, string? join, string? refusal)
+    {
+        if (refusal is null)
+        {
+            var o = GameOptions.Parse(args);
+            Assert.Equal((port, join), (o.HostPort, o.Join));
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
+        Assert.Contains(refusal, e.Message);
+    }
+
+    [Fact]
+    public void Online_NameIsCleanedToWhatANameplateShows() =>
+        Assert.Equal("Ana  Bo", GameOptions.Parse(new[] { "--name", "  Ana <> Bo\u0007 " }).PlayerName);
+
     [Fact]
     public void TraceState_TakesAFileAndAnOptionalFrameRange()
     {

@@ -30,6 +30,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (CheckDirectory(directory) is { } problem) throw new IOException($"The preferences folder \"{directory}\" cannot be used: {problem}.");
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
+        RemoveStaleTemporary();
         Load();
     }
 
@@ -72,6 +73,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return SafeFile.Describe(ex);
+        }
+    }
+
+    // A save killed before its rename leaves the temporary file; the old file is whole, so the part is litter. Only a
+    // plain file goes: a folder in its place is not ours to remove (and the save warns about it).
+    private void RemoveStaleTemporary()
+    {
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            if (File.Exists(tmp) && !Directory.Exists(tmp) && new FileInfo(tmp).LinkTarget is null) File.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next save writes over it.
         }
     }
 

@@ -35,6 +35,7 @@ public sealed class OnlineClient : Component
     [NonSerialized] private float _holdPhoto;
     [NonSerialized] private bool _stepRunning;
     [NonSerialized] private bool _endedReported;
+    [NonSerialized] private int _framesSinceEnd;
 
     public int Own => session.Welcome.Participant;
 
@@ -45,20 +46,22 @@ public sealed class OnlineClient : Component
         var world = WorldStick(assets.movementInput.v);
         session.SendInput(world);
         session.Poll(dt);
+        // What arrived before the goodbye is played out first (the last ranking comes just before the host leaves).
+        while (session.NextEvent() is { } e)
+        {
+            Handle(e);
+            session.Recycle(e);
+        }
         if (session.Ended is { } why)
         {
-            if (!_endedReported)
+            // A few frames more, so the responses to the last events (the ranking's result line) run.
+            if (!_endedReported && ++_framesSinceEnd > 3)
             {
                 _endedReported = true;
                 Log.Warning(why);
                 ended?.Invoke(why);
             }
             return;
-        }
-        while (session.NextEvent() is { } e)
-        {
-            Handle(e);
-            session.Recycle(e);
         }
         var buffer = session.Snapshots;
         if (buffer.Newest is not { } newest) return;
@@ -159,6 +162,8 @@ public sealed class OnlineClient : Component
             assets.playerInfosList[i] = info;
             if (puppets[i].GetComponentInChildren<Engine.Rendering.WorldText>() is { } plate)
                 plate.Text = i == Own ? "YOU" : e.Names[i];
+            if (Characters.CharacterTemplate.Rig(puppets[i].GameObject) is { looks: { } looks } && looks.CurrentLook != e.Looks[i])
+                looks.ShowLook(e.Looks[i]);
         }
     }
 

@@ -45,4 +45,15 @@ public sealed class PartySetup
 
     /// <summary>The colour of slot <paramref name="slot"/>: the participant palette's, like every character of that index.</summary>
     public static Color Colour(int slot) => CharacterPalette.ForParticipant(slot);
+
+    /// <summary>
+    /// Participant <paramref name="index"/>'s colour in a party of <paramref name="humans"/>: the palette's, except that
+    /// rivals past the end of the palette take the rivals' colours again, never a human's.
+    /// </summary>
+    public static Color ParticipantColour(int index, int humans)
+    {
+        int n = CharacterPalette.Count;
+        if (index < n || humans >= n) return CharacterPalette.ForParticipant(index);
+        return CharacterPalette.ForParticipant(humans + (index - humans) % (n - humans));
+    }
 }

@@ -48,4 +48,45 @@ public static class PartyRanking
         for (int i = 0; i < Math.Min(humans, totals.Count); i++) best = Math.Max(best, totals[i]);
         return ResultsRanking.CHEST_PER_POINT * best;
     }
+
+    /// <summary>
+    /// The score list's rows for a cast larger than the list: the leaders (lowest of them first, as the rows run),
+    /// with every human who is not a leader in place of the lowest rivals, lowest total first, so each human keeps a
+    /// row. <paramref name="places"/> gets, per row, the place to show before the name: a human's below the leaders,
+    /// else 0. A cast that fits shows everybody without places.
+    /// </summary>
+    public static void VisibleScoreRows(IReadOnlyList<int> totals, int rows, int humans, List<(int index, int total)> result, List<int> places)
+    {
+        ResultsRanking.ScoreListOrder(totals, result);
+        places.Clear();
+        if (result.Count <= rows)
+        {
+            for (int k = 0; k < result.Count; k++) places.Add(0);
+            return;
+        }
+        rows = Math.Max(1, rows);
+        int cut = result.Count - rows;
+        var outside = result.GetRange(0, cut).Where(r => r.index < humans).ToList();
+        var kept = result.GetRange(cut, rows);
+        // Each outside human takes the row of the lowest rival still kept.
+        foreach (var _ in outside)
+        {
+            int rival = kept.FindIndex(r => r.index >= humans);
+            if (rival < 0) break;
+            kept.RemoveAt(rival);
+        }
+        int shown = Math.Min(outside.Count, rows - kept.Count);
+        var partyPlaces = HumanPlaces(totals, humans);
+        result.Clear();
+        for (int k = outside.Count - shown; k < outside.Count; k++)
+        {
+            result.Add(outside[k]);
+            places.Add(partyPlaces[outside[k].index]);
+        }
+        foreach (var r in kept)
+        {
+            result.Add(r);
+            places.Add(0);
+        }
+    }
 }

@@ -112,7 +112,7 @@ public sealed class PhotoGallery
         {
             TryDelete(temp);
             if (Interlocked.Exchange(ref _warned, 1) == 0)
-                _logger.Warning($"Photos are not saved to the gallery: could not write \"{path}\" ({ex.Message}). The game goes on without them.");
+                _logger.Warning($"Photos are not saved to the gallery: could not write \"{path}\" ({SafeFile.Describe(ex)}). The game goes on without them.");
         }
     }
 

@@ -167,6 +167,7 @@ public sealed class PhotoInterface
                 nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
                 scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
                 placeText = rank,
+                place = rank.Transform.Parent!.GameObject, // the label and its shadow
             };
         }
 
@@ -177,9 +178,17 @@ public sealed class PhotoInterface
         ui.ChestLabel = reward.GameObject.AddComponent<IntTMPTextListener>();
         ui.ChestLabel.prefix = "+";
 
+        // A party's humans placed below the four rows, two a line, and whose total the chest pays.
+        var below = new TMP_Text?[4];
+        for (int i = 0; i < below.Length; i++)
+            below[i] = Label($"Human Below {i + 1}", panel, "", 44f, Ink, new Vector2(420f, 56f), new Vector2(i % 2 == 0 ? -210f : 210f, -262f - (i / 2) * 58f));
+        var owner = Label("Chest Owner", panel, "", 38f, Ink, new Vector2(420f, 50f), new Vector2(230f, -560f), TextAlignmentOptions.Left);
+
         var panelComp = panel.GameObject.AddComponent<UIRankingPanel>();
         panelComp.playerRanks = ranks;
         panelComp.fourthRankText = fourth;
+        panelComp.humanBelowTexts = below;
+        panelComp.chestOwnerText = owner;
         ui.Ranking = panelComp;
         panel.GameObject.SetActive(false);
     }

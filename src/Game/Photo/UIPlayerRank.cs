@@ -14,11 +14,13 @@ public sealed class UIPlayerRank
     public TMP_Text? scoreText;
     /// <summary>The place number shown before the row.</summary>
     public TMP_Text? placeText;
+    /// <summary>What holds the place number and its shadow: shown and hidden with the row.</summary>
+    public GameObject? place;
 
     /// <summary>Shows or hides the whole row (a cast smaller than the panel leaves rows unused).</summary>
     public void SetShown(bool shown)
     {
         bgImg?.GameObject.SetActive(shown);
-        placeText?.GameObject.SetActive(shown);
+        place?.SetActive(shown);
     }
 }

@@ -18,8 +18,12 @@ public sealed class UIScoreListController : Component
     public PlayerInfosListVariable? PlayerInfosList;
     public IntListVariable? scoreList;
 
+    /// <summary>Participants 0 to this count − 1 are humans (a party's): their rows look like the player's.</summary>
+    public int humans = 1;
+
     [NonSerialized] public List<UIScoreListEntry> uiScoreListEntries = new();
     [NonSerialized] private List<(int index, int total)> _order = new();
+    [NonSerialized] private readonly List<int> _places = new();
 
     protected override void Awake()
     {
@@ -34,7 +38,9 @@ public sealed class UIScoreListController : Component
     {
         if (scoreList?.v is null || PlayerInfosList?.v is null) return;
         // More participants than rows (a big cast): the leaders, and the player's own row always.
-        int playerPlace = ResultsRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, _order);
+        int playerPlace = 0;
+        if (humans > 1) PartyRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, humans, _order, _places);
+        else playerPlace = ResultsRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, _order);
         int rows = Math.Min(_order.Count, uiScoreListEntries.Count);
         for (int k = 0; k < rows; k++)
         {
@@ -46,12 +52,11 @@ public sealed class UIScoreListController : Component
             }
             var record = PlayerInfosList[index];
             var row = uiScoreListEntries[k];
-            var (size, colour) = RowStyle(record);
+            var (size, colour) = RowStyle(record, humans);
             if (row.nameTMP is { } n)
             {
-                n.Text = playerPlace > 0 && record.id == ResultsRanking.PLAYER
-                    ? string.Format(CultureInfo.InvariantCulture, "{0}. {1}", playerPlace, record.name)
-                    : record.name;
+                int place = humans > 1 ? _places[k] : record.id == ResultsRanking.PLAYER ? playerPlace : 0;
+                n.Text = place > 0 ? string.Format(CultureInfo.InvariantCulture, "{0}. {1}", place, record.name) : record.name;
                 n.FontSize = size;
                 n.Color = colour;
             }
@@ -67,9 +72,9 @@ public sealed class UIScoreListController : Component
         }
     }
 
-    /// <summary>The player's row in its own colour and larger; a rival's smaller and a shade lighter.</summary>
-    public static (float fontSize, Color color) RowStyle(PlayerInfos record) =>
-        record.id == ResultsRanking.PLAYER ? (PLAYER_FONT_SIZE, record.color) : (RIVAL_FONT_SIZE, record.color.Lighter());
+    /// <summary>The player's row (every human's, in a party) in its own colour and larger; a rival's smaller and a shade lighter.</summary>
+    public static (float fontSize, Color color) RowStyle(PlayerInfos record, int humans = 1) =>
+        record.id == ResultsRanking.PLAYER || (record.id >= 0 && record.id < humans) ? (PLAYER_FONT_SIZE, record.color) : (RIVAL_FONT_SIZE, record.color.Lighter());
 
     /// <summary>The row that showed participant <paramref name="id"/> at the last redraw, or null.</summary>
     public Transform? GetEntryByID(int id)

@@ -26,7 +26,7 @@ public static class Cast
     public const float BounceForce = 7f;
 
     /// <summary>Nameplate sizes of a party's humans: larger than a rival's 24 (14 to 30).</summary>
-    public const float HumanPlateSize = 34f;
+    public const float HumanPlateSize = 40f;
 
     /// <param name="party">The humans of a party game (children 0 to H-1); null: single play, the player at child 0.</param>
     public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot, PartySetup? party = null)
@@ -38,7 +38,7 @@ public static class Cast
         int humans = party?.Count ?? 1;
         for (int i = 0; i < humans + rivals; i++)
         {
-            var colour = CharacterPalette.ForParticipant(i);
+            var colour = party is null ? CharacterPalette.ForParticipant(i) : PartySetup.ParticipantColour(i, humans);
             var human = party is not null && i < humans ? party.Humans[i] : null;
             string objectName = human is not null ? "Human " + (i + 1) : i == 0 ? "Player" : "Rival " + i;
             var c = CharacterTemplate.Create(colour, Vector3.Zero, objectName, spawnerGo.Transform);

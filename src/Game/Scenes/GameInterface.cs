@@ -392,7 +392,7 @@ public sealed class GameInterface
         ShadowLabel("Title", header.Transform, "WARDROBE", 76, Color.White, new Vector2(900, 150), Vector2.Zero);
 
         var (looks, camera, texture) = WardrobeStage.Build(ShutterRush.Characters.CharacterPalette.ForParticipant(0));
-        var stage = At("Stage", card, Top, new Vector2(490, 560), new Vector2(0, -470)).GameObject.AddComponent<RawImage>();
+        var stage = At("Stage", card, Top, new Vector2(560, 640), new Vector2(0, -505)).GameObject.AddComponent<RawImage>();
         stage.Texture = texture;
         stage.RaycastTarget = false;
         var coins = Panel("Coins", card, Top, new Vector2(230, 84), new Vector2(330, -200), Color.FromHex("#1E2540").WithAlpha(0.75f), 42);
@@ -408,9 +408,9 @@ public sealed class GameInterface
         var rows = new UIWardrobe.Row[captions.Length];
         for (int r = 0; r < captions.Length; r++)
         {
-            float y = -70 - r * 118;
+            float y = -60 - r * 110;
             int row = r;
-            var bg = Panel("Row " + captions[r], card, Centre, new Vector2(900, 104), new Vector2(0, y), Color.FromHex("#EDEFF6"), 30);
+            var bg = Panel("Row " + captions[r], card, Centre, new Vector2(900, 98), new Vector2(0, y), Color.FromHex("#EDEFF6"), 30);
             var select = bg.GameObject.AddComponent<BetterButton>();
             select.TargetGraphic = bg;
             select.Transition = SelectableTransition.None;
@@ -421,17 +421,17 @@ public sealed class GameInterface
             var item = Label("Item", bg.Transform, "", 42, InterfaceKit.Ink, new Vector2(270, 90), new Vector2(30, 0));
             var next = Button("Next", bg.Transform, ">", Blue, Centre, new Vector2(90, 84), new Vector2(230, 4), 56);
             next.AddOnClick(() => component.Step(row, left: false));
-            var coin = At("Coin", bg.Transform, Centre, new Vector2(46, 46), new Vector2(318, 0)).GameObject.AddComponent<Image>();
+            var coin = At("Coin", bg.Transform, Centre, new Vector2(46, 46), new Vector2(312, 0)).GameObject.AddComponent<Image>();
             coin.Sprite = ShutterRush.Collectibles.RewardArt.Coin();
             coin.RaycastTarget = false;
-            var state = Label("State", bg.Transform, "", 34, InterfaceKit.Ink, new Vector2(120, 90), new Vector2(392, 0));
+            var state = Label("State", bg.Transform, "", 30, InterfaceKit.Ink, new Vector2(150, 90), new Vector2(384, 0));
             rows[r] = new UIWardrobe.Row { background = bg, item = item, state = state, coin = coin.GetComponent<Image>()! };
         }
-        var message = Label("Message", card, "", 38, Coral, new Vector2(880, 80), new Vector2(0, -700));
-        var buy = Button("Buy", card, "BUY", Green, Centre, new Vector2(380, 130), new Vector2(-210, -800), 58);
+        var message = Label("Message", card, "", 34, Coral, new Vector2(900, 60), new Vector2(0, -700));
+        var buy = Button("Buy", card, "BUY", Green, Centre, new Vector2(380, 124), new Vector2(-210, -800), 58);
         buy.IsDefault = true;
         buy.AddOnClick(component.Buy);
-        var done = Button("Done", card, "DONE", Blue, Centre, new Vector2(380, 130), new Vector2(210, -800), 58);
+        var done = Button("Done", card, "DONE", Blue, Centre, new Vector2(380, 124), new Vector2(210, -800), 58);
         done.IsCancel = true;
         done.AddOnClick(component.Close);
 
@@ -440,7 +440,7 @@ public sealed class GameInterface
         component.rows = rows;
         component.buyButton = buy;
         component.vibrationManager = a.vibrationManager;
-        component.buyLabel = buy.Transform.Find("Label")?.GetComponentInChildren<TMP_Text>();
+        component.buyLabel = buy.Transform.Find("Label/Text")?.GetComponent<TMP_Text>();
         component.message = message;
         component.stageLooks = looks;
         component.stageCamera = camera;

@@ -47,11 +47,7 @@ public static class GameScene
         Time.TimeScale = 1f;
         GameLayers.Apply();
 
-        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
-        var rig = CameraRig.Create();
-        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
-        dresser.rig = rig;
-        dresser.sun = sun;
+        var rig = Stage();
 
         var templates = LevelTemplates(loop, a);
         if (templates.Count == 0)
@@ -95,6 +91,8 @@ public static class GameScene
         flow.printResults = config.PrintResults;
         flow.reportMemory = config.ReportMemory;
         flow.humans = party?.Count ?? 1;
+        photo.Ui.ScoreList.humans = flow.humans;
+        photo.Ui.Ranking.humans = flow.humans;
         photo.Ui.ScoreManager.humanCount = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
@@ -132,25 +130,13 @@ public static class GameScene
         if (party?.Humans.Select(h => h.Input.JoystickValue).FirstOrDefault(v => v is not null) is { } pointerStick)
         {
             // The one party human on the pointer drags the same on-screen joystick as the single player.
-            var (_, outline, centre) = JoystickArt.Create();
-            var joystick = flowGo.AddComponent<JoystickController>();
-            joystick.direction = pointerStick;
-            joystick.sensibility = 2.5f;
-            joystick.followSpeed = 2f;
-            joystick.outline = outline;
-            joystick.center = centre;
+            Joystick(flowGo, pointerStick);
         }
         if (party is null && !config.Autoplay)
         {
             // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
             // arrows or a gamepad; both write the same stick input.
-            var (_, outline, centre) = JoystickArt.Create();
-            var joystick = flowGo.AddComponent<JoystickController>();
-            joystick.direction = a.movementInput;
-            joystick.sensibility = 2.5f;
-            joystick.followSpeed = 2f;
-            joystick.outline = outline;
-            joystick.center = centre;
+            Joystick(flowGo, a.movementInput);
             flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
         }
 
@@ -180,7 +166,8 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
-        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+        // The party button is for one screen; a host's game has its own STOP.
+        if (online is null) ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
@@ -309,6 +296,30 @@ public static class GameScene
         follow.fadeIn = follow.fadeOut = true;
         follow.fadeInDuration = follow.fadeOutDuration = 0.25f;
         return (rig, ui);
+    }
+
+    /// <summary>The sun and the camera rig following the player, and the stage dresser that sets both for each level.</summary>
+    internal static CameraRig Stage()
+    {
+        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
+        var rig = CameraRig.Create();
+        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
+        dresser.rig = rig;
+        dresser.sun = sun;
+        return rig;
+    }
+
+    /// <summary>The on-screen joystick that appears under the finger or mouse, writing <paramref name="stick"/>.</summary>
+    internal static JoystickController Joystick(GameObject owner, Vector2Variable stick)
+    {
+        var (_, outline, centre) = JoystickArt.Create();
+        var joystick = owner.AddComponent<JoystickController>();
+        joystick.direction = stick;
+        joystick.sensibility = 2.5f;
+        joystick.followSpeed = 2f;
+        joystick.outline = outline;
+        joystick.center = centre;
+        return joystick;
     }
 
     /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>

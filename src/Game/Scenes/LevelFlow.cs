@@ -34,6 +34,9 @@ public sealed class LevelFlow : Component
     /// <summary>Humans among the participants (the first ones): 1 in single play, 2 to 4 in a party.</summary>
     public int humans = 1;
 
+    /// <summary>The level number the results name; the player's own unless set (an online client plays the host's).</summary>
+    public Tinderbox.Variables.IntVariable? levelNumber;
+
     /// <summary>Where result lines go (the console unless set).</summary>
     public Action<string>? print;
 
@@ -101,7 +104,7 @@ public sealed class LevelFlow : Component
     {
         if (_levelRunning) return;
         _levelRunning = true;
-        _playedLevel = assets.playerLevelCurrent.v;
+        _playedLevel = (levelNumber ?? assets.playerLevelCurrent).v;
         assets.gameState.SetValue(assets.playingState);
         if (results is { } r) r.Ui.ScoreManager.ResetLists();
         else ResetScores();

@@ -35,6 +35,14 @@ public static class WardrobeStage
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.ClearColor = Color.FromHex("#CFE3FF");
         cam.RenderPostProcessing = false;
+        // A soft light from in front: the level's sun may come from behind the stage.
+        var lamp = new GameObject("Wardrobe Lamp");
+        lamp.Transform.SetParent(camGo.Transform, false);
+        lamp.Transform.LocalPosition = new Vector3(0.8f, 0.6f, 0.3f);
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Intensity = 1.1f;
+        light.Range = 9f;
         camGo.SetActive(false);
         return (rig.looks!, camGo, texture);
     }

@@ -65,6 +65,19 @@ public sealed class PreferenceStoreFaultTests : LoopFixture
     }
 
     [Fact]
+    public void TemporaryFileOfAKilledSave_IsRemovedAtStart_TheStoredValuesStay()
+    {
+        var first = new FilePreferenceStore(_dir, Loop.Logger);
+        first.SetInt("level", 7);
+        first.Flush();
+        File.WriteAllText(PrefsPath + ".tmp", "{ \"level\": { \"t\": \"i\", \"v\"");
+
+        Assert.Equal(7, new FilePreferenceStore(_dir, Loop.Logger).GetInt("level"));
+        Assert.Equal([FilePreferenceStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Empty(Messages());
+    }
+
+    [Fact]
     public void FileWithAByteOrderMark_IsRead_NotMovedAside()
     {
         var first = new FilePreferenceStore(_dir, Loop.Logger);

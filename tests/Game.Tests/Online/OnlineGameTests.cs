@@ -207,4 +207,65 @@ public sealed class OnlineGameTests : IDisposable
             fuzzer.Stop();
         }
     }
+
+    [Fact]
+    public void Client_that_leaves_gives_its_seat_to_the_bot_and_the_host_leaving_sends_clients_to_the_menu()
+    {
+        using var session = new HostSession(new Logger(new CaptureLogSink()), "Yard Host");
+        Assert.True(session.Start(0, loopbackOnly: true, out var error), error);
+        var link = new HostLink(session);
+        var config = new GameConfig { Rivals = NetProtocol.MaxHumans - 1, Autoplay = true, Party = link.Party(HumanInput.Bot(0)) };
+        using var host = new Game { Loop = _yard.StartGame(3, config, services: l => OnlinePlay.For(l).Host = link) };
+        var sessions = new[] { new ClientSession(), new ClientSession() };
+        foreach (var s in sessions) s.Connect(NetPump.Loopback(session.Port), "Guest");
+        int frames = 0;
+        void Frame(params Game[] games)
+        {
+            Assert.True(++frames < FrameLimit, "the online game did not get there in time");
+            foreach (var g in games) g.Loop.Step();
+        }
+        while (!sessions.All(s => s.Joined))
+        {
+            Frame(host);
+            foreach (var s in sessions) s.Poll(1f / 60f);
+        }
+        var clients = sessions.Select((s, k) =>
+        {
+            EngineLoop? loop = null;
+            loop = _yard.StartGame(20 + k, new GameConfig { Autoplay = true }, gameScene: ClientScene.Register,
+                services: l => OnlinePlay.For(l).Client = new ClientScene.Link { Session = s, Ended = why => OnlineMenu.BackToMenu(loop!, why) });
+            GameScene.Register(loop); // where the menu is, after an online game
+            return new Game { Loop = loop, Client = s };
+        }).ToArray();
+        try
+        {
+            var a = GameAssets.For(host.Loop);
+            while (!ReferenceEquals(a.gameState.v, a.playingState)) Frame(host, clients[0], clients[1]);
+            host.Loop.MakeCurrent();
+            var seats = Component.FindObjectsOfType<HumanSteering>().OrderBy(h => h.Transform.GetSiblingIndex()).ToArray();
+            Assert.False(seats[1].BotSteers);
+
+            // The first guest closes its game: the bot takes its character on, the level goes on.
+            sessions[0].Disconnect();
+            while (!seats[1].BotSteers) Frame(host, clients[1]);
+            Assert.False(seats[2].BotSteers);
+
+            // The host closes: the other guest is back in the menu of its own game, with the reason.
+            session.Stop();
+            var other = clients[1].Loop;
+            while (other.Scenes.ActiveSceneOrNull?.Name != GameScene.Name || Notice(other) is null) Frame(clients[1]);
+            Assert.Equal("The host left the game.", Notice(other));
+            Assert.Null(OnlinePlay.For(other).Client);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    private static string? Notice(EngineLoop loop)
+    {
+        loop.MakeCurrent();
+        return GameObject.Find("Online Notice")?.Transform.Find("Text")?.GameObject.GetComponent<Engine.UI.TextMeshProUGUI>()?.Text;
+    }
 }

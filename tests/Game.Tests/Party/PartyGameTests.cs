@@ -86,6 +86,38 @@ public sealed class PartyGameTests : IDisposable
     }
 
     [Fact]
+    public void TheRankingPanel_ShowsEveryHumansPlace_InTheRowsOrBelowThem_AndTheBestHumansChest()
+    {
+        using var loop = _yard.StartGame(3, new GameConfig { Rivals = 9, Autoplay = true, LevelsToPlay = 1, Party = PartySetup.AllBots(4) });
+        var a = GameAssets.For(loop);
+        for (int i = 0; i < 60 * 60 && !loop.QuitRequested; i++) loop.Step();
+        Assert.True(loop.QuitRequested, "the level did not end");
+        var result = Component.FindObjectOfType<LevelFlow>()!.Results.Single();
+        var totals = result.Totals.Select(t => t.Total).ToList();
+        var places = result.HumanPlaces;
+        var panel = Component.FindObjectOfType<UIRankingPanel>()!;
+
+        var shown = new List<string>();
+        for (int k = 0; k < 4; k++)
+            if (panel.playerRanks[k].arrow!.LocalScale != Vector3.Zero || IsGrowing(panel.playerRanks[k].arrow!))
+                shown.Add($"{panel.playerRanks[k].placeText!.Text}. {panel.playerRanks[k].nameText!.Text}");
+        shown.AddRange(panel.humanBelowTexts.Select(t => t!.Text).Where(t => t.Length > 0).Select(t => t[..t.IndexOf("  (", StringComparison.Ordinal)]));
+        var expected = Enumerable.Range(0, 4).Select(h => $"{places[h]}. P{h + 1}").OrderBy(x => x);
+        Assert.Equal(expected, shown.OrderBy(x => x));
+
+        int best = Enumerable.Range(0, 4).OrderBy(h => places[h]).First();
+        Assert.Equal(3 * totals[best], a.endingChestReward.v);
+        Assert.Equal($"P{best + 1}'s chest", panel.chestOwnerText!.Text);
+        // The score list shows every human as large as the single player's row.
+        var list = Component.FindObjectOfType<UIScoreListController>()!;
+        foreach (var row in list.uiScoreListEntries.Where(r => r.GameObject.ActiveInHierarchy))
+            Assert.Equal(row.playerID < 4 ? UIScoreListController.PLAYER_FONT_SIZE : UIScoreListController.RIVAL_FONT_SIZE, row.nameTMP!.FontSize);
+    }
+
+    // The arrow of a marked row grows in over two seconds; the level may end before it is full size.
+    private static bool IsGrowing(Transform arrow) => Engine.Tweening.DOTween.IsTweening(arrow);
+
+    [Fact]
     public void ABotParty_PrintsEveryHumansPlace_TheSameForOneSeed_AndLeavesTheStoredLevelAlone()
     {
         var first = PlayBotParty(7, 2);

@@ -29,4 +29,18 @@ public sealed class PartyRankingTests
         Assert.Equal(3 * 8, PartyRanking.ChestReward([2, 8, 5, 20], 3)); // the rival's 20 does not count
         Assert.Equal(0, PartyRanking.ChestReward([0, 0, 9], 2));
     }
+
+    // Rows run lowest total first; "i:place" marks a human shown below the leaders with its place.
+    [Theory]
+    [InlineData(new[] { 1, 9, 0, 5, 7, 3 }, 2, 3, "0:5 4 1")]           // P1 (1) is no leader: it takes the lowest rival's row
+    [InlineData(new[] { 0, 0, 9, 8, 7, 6 }, 2, 3, "0:5 1:5 2")]         // both humans out, tied: each keeps a row
+    [InlineData(new[] { 8, 9, 1, 2, 3, 4 }, 2, 3, "5 0 1")]             // both lead: the leaders as they are
+    [InlineData(new[] { 3, 1, 2 }, 2, 5, "1 2 0")]                      // the cast fits: everybody, no places
+    public void ABigCastsScoreList_KeepsARowForEveryHuman(int[] totals, int humans, int rows, string expected)
+    {
+        var result = new List<(int index, int total)>();
+        var places = new List<int>();
+        PartyRanking.VisibleScoreRows(totals, rows, humans, result, places);
+        Assert.Equal(expected, string.Join(" ", result.Select((r, k) => places[k] > 0 ? $"{r.index}:{places[k]}" : $"{r.index}")));
+    }
 }

@@ -53,4 +53,15 @@ public sealed class PartySetupTests
         remote.Stick = new System.Numerics.Vector2(30f, 40f);
         Assert.Equal(1f, remote.Read().Length(), 5);
     }
+
+    [Fact]
+    public void RivalsPastThePalette_NeverWearAHumansColour()
+    {
+        int n = ShutterRush.Characters.CharacterPalette.Count;
+        var humanColours = Enumerable.Range(0, 3).Select(i => PartySetup.ParticipantColour(i, 3)).ToList();
+        Assert.Equal(Enumerable.Range(0, 3).Select(PartySetup.Colour), humanColours);
+        for (int i = 3; i < 41; i++)
+            Assert.DoesNotContain(PartySetup.ParticipantColour(i, 3), humanColours);
+        Assert.Equal(PartySetup.Colour(n - 1), PartySetup.ParticipantColour(n - 1, 3)); // inside the palette: as in single play
+    }
 }
