@@ -15,6 +15,9 @@ public sealed class UIPlayerRank
     /// <summary>The place number shown before the row.</summary>
     public TMP_Text? placeText;
 
+    /// <summary>The participant the row shows now (−1 before the panel is filled).</summary>
+    public int participant = -1;
+
     /// <summary>Shows or hides the whole row (a cast smaller than the panel leaves rows unused).</summary>
     public void SetShown(bool shown)
     {
