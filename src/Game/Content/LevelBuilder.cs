@@ -20,6 +20,7 @@ public sealed partial class LevelBuilder
 
     private readonly Dictionary<string, Mesh> _meshes = new();
     private readonly Dictionary<(Color, bool), Material> _materials = new();
+    private Color _groundTone = Color.White;
 
     /// <summary>The camera positions list the level registers its positions in (null: not registered).</summary>
     public TransformListVariable? camPositions;
@@ -75,10 +76,13 @@ public sealed partial class LevelBuilder
         setup.cellSize = level.Grid.CellSize;
         var mask = gridGo.AddComponent<PFGroundMask>();
 
+        // Ground, walls and fog drawn in the palette's tones, so every level keeps them apart in brightness.
+        _groundTone = LevelPalette.Ground(level.Ground.Count > 0 ? level.Ground[0].Color : Color.White);
+        layout.fogColour = LevelPalette.Fog(level.Look.SkyHorizon, _groundTone);
         var ground = Part("Ground", root.Transform, Vector3.Zero);
         foreach (var b in level.Ground)
         {
-            var go = Solid("Floor", Box, b.Color, ground.Transform, b.Position, b.Size, b.Rotation);
+            var go = Solid("Floor", Box, LevelPalette.Ground(b.Color), ground.Transform, b.Position, b.Size, b.Rotation);
             go.GetComponent<MeshRenderer>()!.ReceiveShadows = true;
             go.AddComponent<BoxCollider>();
             mask.footprints.Add(Footprint(b.Position, b.Size, b.Rotation));
@@ -131,7 +135,7 @@ public sealed partial class LevelBuilder
         {
             // The renderer's shadows are soft blobs under an object: right for a crate, a smudge under a long hedge.
             bool blob = MathF.Max(w.Size.X, w.Size.Z) <= 2.5f;
-            go = Solid(w.Move is null ? "Wall" : "Moving Wall", mesh, w.Color, parent, w.Position, scale, w.Rotation, castShadow: blob);
+            go = Solid(w.Move is null ? "Wall" : "Moving Wall", mesh, LevelPalette.Wall(w.Color, _groundTone), parent, w.Position, scale, w.Rotation, castShadow: blob);
         }
         else
         {

@@ -21,6 +21,8 @@ public sealed class LevelLayout : Component
 
     public Color skyTop = new(0.36f, 0.62f, 0.95f);
     public Color skyHorizon = new(0.80f, 0.89f, 0.97f);
+    /// <summary>What distant parts of the level fade to (the palette's fog for this sky and ground).</summary>
+    public Color fogColour = new(0.80f, 0.89f, 0.97f);
     public float sunYaw = -35f;
     public float sunPitch = 50f;
 

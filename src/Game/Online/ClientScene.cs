@@ -37,11 +37,7 @@ public static class ClientScene
         a.gameState.v = a.menuState;
         Time.TimeScale = 1f;
 
-        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
-        var rig = CameraRig.Create();
-        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
-        dresser.rig = rig;
-        dresser.sun = sun;
+        var rig = GameScene.Stage();
 
         int cast = session.Welcome.CastCount, own = session.Welcome.Participant;
         var puppets = Puppets(a, cast, own);
@@ -91,13 +87,7 @@ public static class ClientScene
         }
         else
         {
-            var (_, outline, centre) = JoystickArt.Create();
-            var joystick = flowGo.AddComponent<JoystickController>();
-            joystick.direction = a.movementInput;
-            joystick.sensibility = 2.5f;
-            joystick.followSpeed = 2f;
-            joystick.outline = outline;
-            joystick.center = centre;
+            GameScene.Joystick(flowGo, a.movementInput);
             flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
         }
 

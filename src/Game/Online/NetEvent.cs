@@ -30,17 +30,20 @@ public sealed class NetEvent
     public int Count;
     /// <summary>Points of the photo (PhotoTaken) or totals of the level (Ranking), by participant index.</summary>
     public readonly ushort[] Values = new ushort[NetProtocol.MaxCharacters];
-    /// <summary>The cast's names (LevelChanged), by participant index.</summary>
+    /// <summary>The cast's names (LevelChanged, CastNames), by participant index.</summary>
     public readonly string[] Names = new string[NetProtocol.MaxCharacters];
+
+    /// <summary>The cast's looks (LevelChanged, CastNames): body, skin, hair, hair type, variant, attachment, by participant.</summary>
+    public readonly ShutterRush.CharacterLook[] Looks = new ShutterRush.CharacterLook[NetProtocol.MaxCharacters];
 
     /// <summary>Longest cast name kept (the rivals' names run to 20 letters).</summary>
     public const int CastNameLength = 32;
 
-    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names) =>
-        WriteNames(w, NetEventKind.LevelChanged, level, levelName, names);
+    public static void WriteLevelChanged(NetDataWriter w, int level, string levelName, IReadOnlyList<string> names, IReadOnlyList<ShutterRush.CharacterLook>? looks = null) =>
+        WriteNames(w, NetEventKind.LevelChanged, level, levelName, names, looks);
 
-    /// <summary>A LevelChanged or CastNames event: the level's number and name, and the cast's names.</summary>
-    public static void WriteNames(NetDataWriter w, NetEventKind kind, int level, string levelName, IReadOnlyList<string> names)
+    /// <summary>A LevelChanged or CastNames event: the level's number and name, and the cast's names and looks.</summary>
+    public static void WriteNames(NetDataWriter w, NetEventKind kind, int level, string levelName, IReadOnlyList<string> names, IReadOnlyList<ShutterRush.CharacterLook>? looks = null)
     {
         w.Put((byte)NetMessage.Event);
         w.Put((byte)kind);
@@ -48,8 +51,20 @@ public sealed class NetEvent
         WireText.Put(w, levelName);
         int n = Math.Min(names.Count, NetProtocol.MaxCharacters);
         w.Put((byte)n);
-        for (int i = 0; i < n; i++) WireText.Put(w, names[i]);
+        for (int i = 0; i < n; i++)
+        {
+            WireText.Put(w, names[i]);
+            var look = looks is not null && i < looks.Count ? looks[i] : default;
+            w.Put(LookByte(look.Avatar));
+            w.Put(LookByte(look.SkinMat));
+            w.Put(LookByte(look.HairMat));
+            w.Put(LookByte(look.HairType));
+            w.Put(LookByte(look.Variant));
+            w.Put(LookByte(look.HeadAttach));
+        }
     }
+
+    private static byte LookByte(int index) => (byte)Math.Clamp(index, 0, 255);
 
     public static void WriteStepStarted(NetDataWriter w, int step, int stepTotal)
     {
@@ -90,8 +105,10 @@ public sealed class NetEvent
                 if (n > NetProtocol.MaxCharacters) return false;
                 for (int i = 0; i < n; i++)
                 {
-                    if (!WireText.TryGet(r, out var name)) return false;
+                    if (!WireText.TryGet(r, out var name) || r.AvailableBytes < 6) return false;
                     Names[i] = NetProtocol.CleanName(name, CastNameLength) ?? $"#{i}";
+                    // Any index is safe to show: the looks wrap each into its list.
+                    Looks[i] = new ShutterRush.CharacterLook(r.GetByte(), r.GetByte(), r.GetByte(), r.GetByte(), r.GetByte(), r.GetByte());
                 }
                 LevelName = NetProtocol.CleanName(levelName, WireText.MaxBytes) ?? "";
                 Count = n;

@@ -162,6 +162,8 @@ public sealed class OnlineClient : Component
             assets.playerInfosList[i] = info;
             if (puppets[i].GetComponentInChildren<Engine.Rendering.WorldText>() is { } plate)
                 plate.Text = i == Own ? "YOU" : e.Names[i];
+            if (Characters.CharacterTemplate.Rig(puppets[i].GameObject) is { looks: { } looks } && looks.CurrentLook != e.Looks[i])
+                looks.ShowLook(e.Looks[i]);
         }
     }
 

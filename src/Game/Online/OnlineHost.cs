@@ -26,10 +26,13 @@ public sealed class OnlineHost : Component
     [NonSerialized] private readonly List<(int index, int points)> _points = new();
     [NonSerialized] private readonly List<int> _values = new();
     [NonSerialized] private readonly List<string> _names = new();
+    [NonSerialized] private readonly List<CharacterLook> _looks = new();
     [NonSerialized] private uint _tick;
     [NonSerialized] private int _namesDue = -1;
     [NonSerialized] private bool _stepRunning;
     [NonSerialized] private Action<RemotePlayer>? _joined, _left;
+    // Seats a client has sat in since the scene was built: the others look like the rivals.
+    [NonSerialized] private bool[] _seated = [];
 
     private HostSession Session => link.Session;
 
@@ -58,6 +61,7 @@ public sealed class OnlineHost : Component
         Listen.To(GameObject, assets.photoTaken, OnPhoto);
         Listen.To(GameObject, assets.LevelCompletedEvent, OnRanking);
         Session.Seats = Math.Min(NetProtocol.MaxHumans, seats.Length) - 1;
+        _seated = new bool[seats.Length];
         Session.PlayerJoined += _joined = OnJoined;
         Session.PlayerLeft += _left = OnLeft;
         // Clients already in when the scene was built (a reload) take their seats again.
@@ -82,6 +86,9 @@ public sealed class OnlineHost : Component
             // The client sent a ground direction; the character's gameplay reads a stick relative to this camera.
             link.Remote[p.Participant].Stick = BotSteering.CameraRelative(new Vector3(p.Stick.X, 0f, p.Stick.Y), cam);
         }
+        // A free seat's plate is a rival's: its name in white, not the humans' large colour with "(bot)".
+        for (int k = 1; k < seats.Length; k++)
+            if (!_seated[k] && seats[k]?.nameplate is { } plate && plate.Text != seats[k]!.human.Name) RivalPlate(plate, seats[k]!.human.Name);
         if (_namesDue >= 0 && --_namesDue < 0) SendLevel(null);
         if (_tick % (uint)Math.Max(1, snapshotEvery) == 0) SendSnapshot();
     }
@@ -101,6 +108,8 @@ public sealed class OnlineHost : Component
         if (k < 1 || k >= seats.Length || k >= link.Remote.Length) return;
         p.Participant = k;
         link.Remote[k].Connected = true;
+        if (!_seated[k] && seats[k]?.nameplate is { } plate) HumanPlate(plate, k);
+        _seated[k] = true;
         Rename(k, HostLink.SeatName(p.Name));
         var w = Session.BeginMessage();
         Welcome.Write(w, k, assets.playerTransforms.Count, seats.Length, Session.HostName);
@@ -124,6 +133,23 @@ public sealed class OnlineHost : Component
         link.Remote[k].Stick = Vector2.Zero;
     }
 
+    private static void RivalPlate(Engine.Rendering.WorldText plate, string name)
+    {
+        plate.Text = name;
+        plate.Color = Color.White;
+        plate.FontSize = 24f;
+        plate.MinFontSize = 14f;
+        plate.MaxFontSize = 30f;
+    }
+
+    private static void HumanPlate(Engine.Rendering.WorldText plate, int k)
+    {
+        plate.Color = Characters.CharacterPalette.Shade(Characters.CharacterPalette.ForParticipant(k), 0.25f);
+        plate.FontSize = Cast.HumanPlateSize;
+        plate.MinFontSize = 20f;
+        plate.MaxFontSize = 44f;
+    }
+
     private void Rename(int k, string name)
     {
         if (k >= assets.playerInfosList.Count) return;
@@ -143,8 +169,11 @@ public sealed class OnlineHost : Component
     {
         _names.Clear();
         foreach (var info in assets.playerInfosList.v) _names.Add(info.name ?? "");
+        _looks.Clear();
+        for (int i = 0; i < assets.playerTransforms.Count; i++)
+            _looks.Add(assets.playerTransforms[i] is { } t && Characters.CharacterTemplate.Rig(t.GameObject) is { looks: { } looks } ? looks.CurrentLook : default);
         var w = Session.BeginMessage();
-        NetEvent.WriteNames(w, kind, assets.playerLevelCurrent.v, assets.currentLevelName.v ?? "", _names);
+        NetEvent.WriteNames(w, kind, assets.playerLevelCurrent.v, assets.currentLevelName.v ?? "", _names, _looks);
         if (to is null) Session.SendReliableToAll();
         else Session.SendReliable(to);
     }

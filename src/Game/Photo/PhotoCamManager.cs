@@ -143,7 +143,10 @@ public sealed class PhotoCamManager : Component
 
         if (cameraLight is { } flash)
         {
-            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(() => flash.DOIntensity(0f, FLASH_DOWN));
+            // Up at once and held until the capture frame has been drawn (Snapshot lets it fade), so the photo
+            // itself is lit by the flash; the photo's own timings stay as they are.
+            DOTween.Kill(flash);
+            flash.DOIntensity(FLASH_PEAK, FLASH_UP);
             flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f);
         }
     }
@@ -179,7 +182,11 @@ public sealed class PhotoCamManager : Component
     {
         int step = currentStep?.v ?? 0;
         yield return new WaitForSeconds(CAPTURE_DELAY);
-        if (renderTextureCam is not { } cam) yield break;
+        if (renderTextureCam is not { } cam)
+        {
+            FadeFlash();
+            yield break;
+        }
         cam.GameObject.SetActive(true);
         if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery)
         {
@@ -189,5 +196,13 @@ public sealed class PhotoCamManager : Component
         }
         yield return new WaitForEndOfFrame();
         cam.GameObject.SetActive(false);
+        FadeFlash();
+    }
+
+    private void FadeFlash()
+    {
+        if (cameraLight is not { } flash) return;
+        DOTween.Kill(flash);
+        flash.DOIntensity(0f, FLASH_DOWN);
     }
 }

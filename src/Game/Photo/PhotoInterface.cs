@@ -167,6 +167,7 @@ public sealed class PhotoInterface
                 nameText = Label("Name", row, "", 54f, Ink, new Vector2(380f, 120f), new Vector2(-10f, 0f), TextAlignmentOptions.Left),
                 scoreText = Label("Score", row, "0", 64f, Ink, new Vector2(140f, 120f), new Vector2(250f, 0f), TextAlignmentOptions.Right),
                 placeText = rank,
+                place = rank.Transform.Parent!.GameObject, // the label and its shadow
             };
         }
 

@@ -51,8 +51,8 @@ public static class ResultsRanking
     /// <summary>
     /// The score list's rows when it has only <paramref name="rows"/> of them: all participants (as
     /// <see cref="ScoreListOrder"/>) when they fit, else the leaders with the player's own row always among them —
-    /// the player in the lowest row when it is not a leader. Returns the player's place (from 1, by the same order
-    /// from the top) when it had to be brought in, else 0.
+    /// the player in the lowest row when it is not a leader. Returns the player's place (1 + those with more points)
+    /// when it had to be brought in below a leader with more points, else 0 (no place to show).
     /// </summary>
     public static int VisibleScoreRows(IReadOnlyList<int> totals, int rows, List<(int index, int total)> result)
     {
@@ -63,9 +63,13 @@ public static class ResultsRanking
         result.RemoveRange(0, cut);
         if (player < 0 || player >= cut) return 0;
         // Not a leader: the player takes the lowest shown row.
-        var own = (PLAYER, totals[PLAYER]);
-        result[0] = own;
-        return cut + rows - player;
+        int mine = totals[PLAYER];
+        result[0] = (PLAYER, mine);
+        if (result.Count > 1 && result[1].total == mine) return 0; // level with the leaders: no place of its own
+        int above = 0;
+        for (int i = 0; i < totals.Count; i++)
+            if (totals[i] > mine) above++;
+        return above + 1;
     }
 
     /// <summary>

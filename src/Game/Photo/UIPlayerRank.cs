@@ -14,6 +14,8 @@ public sealed class UIPlayerRank
     public TMP_Text? scoreText;
     /// <summary>The place number shown before the row.</summary>
     public TMP_Text? placeText;
+    /// <summary>What holds the place number and its shadow: shown and hidden with the row.</summary>
+    public GameObject? place;
 
     /// <summary>The participant the row shows now (−1 before the panel is filled).</summary>
     public int participant = -1;
@@ -22,6 +24,6 @@ public sealed class UIPlayerRank
     public void SetShown(bool shown)
     {
         bgImg?.GameObject.SetActive(shown);
-        placeText?.GameObject.SetActive(shown);
+        place?.SetActive(shown);
     }
 }

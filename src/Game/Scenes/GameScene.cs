@@ -37,6 +37,19 @@ public static class GameScene
         return LevelCatalog.For(loop).Levels.Select(builder.Build).ToList();
     }
 
+    /// <summary>The --level file's watcher, with the banner that shows a broken save's errors over the game.</summary>
+    private static void WatchLevel(GameInterface ui, string path)
+    {
+        var banner = InterfaceKit.Panel("Level Errors", ui.overlayCanvas, new Vector2(0.5f, 0f), new Vector2(1020, 300), new Vector2(0, 200), Color.FromHex("#7A1F2B").WithAlpha(0.92f), 30);
+        var text = InterfaceKit.Label("Text", banner.Transform, "", 30f, Color.FromHex("#FFF3F3"), new Vector2(960, 260), Vector2.Zero, Engine.UI.TextAlignmentOptions.TopLeft);
+        text.EnableWordWrapping = true;
+        banner.GameObject.SetActive(false);
+        var reload = new GameObject("Level Reload").AddComponent<LevelReload>();
+        reload.path = path;
+        reload.banner = banner.GameObject;
+        reload.bannerText = text;
+    }
+
     public static void Build(Scene scene)
     {
         var loop = EngineLoop.Current ?? throw new InvalidOperationException("The game scene needs a running loop.");
@@ -47,11 +60,7 @@ public static class GameScene
         Time.TimeScale = 1f;
         GameLayers.Apply();
 
-        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
-        var rig = CameraRig.Create();
-        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
-        dresser.rig = rig;
-        dresser.sun = sun;
+        var rig = Stage();
 
         var templates = LevelTemplates(loop, a);
         if (templates.Count == 0)
@@ -81,6 +90,7 @@ public static class GameScene
         var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
         var ui = GameInterface.Build(a);
+        if (config.WatchLevelFile && config.LevelFile is { } levelFile) WatchLevel(ui, levelFile);
         var quality = QualitySetup(a, config);
         ui.qualityButton.binding = quality;
 
@@ -134,25 +144,13 @@ public static class GameScene
         if (party?.Humans.Select(h => h.Input.JoystickValue).FirstOrDefault(v => v is not null) is { } pointerStick)
         {
             // The one party human on the pointer drags the same on-screen joystick as the single player.
-            var (_, outline, centre) = JoystickArt.Create();
-            var joystick = flowGo.AddComponent<JoystickController>();
-            joystick.direction = pointerStick;
-            joystick.sensibility = 2.5f;
-            joystick.followSpeed = 2f;
-            joystick.outline = outline;
-            joystick.center = centre;
+            Joystick(flowGo, pointerStick);
         }
         if (party is null && !config.Autoplay)
         {
             // The player steers by dragging anywhere (the joystick appears under the finger), or with WASD, the
             // arrows or a gamepad; both write the same stick input.
-            var (_, outline, centre) = JoystickArt.Create();
-            var joystick = flowGo.AddComponent<JoystickController>();
-            joystick.direction = a.movementInput;
-            joystick.sensibility = 2.5f;
-            joystick.followSpeed = 2f;
-            joystick.outline = outline;
-            joystick.center = centre;
+            Joystick(flowGo, a.movementInput);
             flowGo.AddComponent<KeyboardStickController>().direction = a.movementInput;
         }
 
@@ -182,7 +180,8 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
-        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+        // The party button is for one screen; a host's game has its own STOP.
+        if (online is null) ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
@@ -316,6 +315,30 @@ public static class GameScene
         follow.fadeIn = follow.fadeOut = true;
         follow.fadeInDuration = follow.fadeOutDuration = 0.25f;
         return (rig, ui);
+    }
+
+    /// <summary>The sun and the camera rig following the player, and the stage dresser that sets both for each level.</summary>
+    internal static CameraRig Stage()
+    {
+        var sun = SceneKit.Sun(new Vector3(50f, -35f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
+        var rig = CameraRig.Create();
+        var dresser = new GameObject("Stage").AddComponent<StageDresser>();
+        dresser.rig = rig;
+        dresser.sun = sun;
+        return rig;
+    }
+
+    /// <summary>The on-screen joystick that appears under the finger or mouse, writing <paramref name="stick"/>.</summary>
+    internal static JoystickController Joystick(GameObject owner, Vector2Variable stick)
+    {
+        var (_, outline, centre) = JoystickArt.Create();
+        var joystick = owner.AddComponent<JoystickController>();
+        joystick.direction = stick;
+        joystick.sensibility = 2.5f;
+        joystick.followSpeed = 2f;
+        joystick.outline = outline;
+        joystick.center = centre;
+        return joystick;
     }
 
     /// <summary>An object to author before it wakes: components added to it run their set-up when it is activated.</summary>

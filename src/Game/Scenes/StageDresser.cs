@@ -32,7 +32,7 @@ public sealed class StageDresser : Component
     {
         RenderSettings.SkyTopColor = level.skyTop;
         RenderSettings.SkyHorizonColor = level.skyHorizon;
-        RenderSettings.FogColor = level.skyHorizon;
+        RenderSettings.FogColor = level.fogColour;
         RenderSettings.Fog = true;
         RenderSettings.FogStartDistance = 30f;
         RenderSettings.FogEndDistance = 75f;

@@ -12,16 +12,17 @@ public readonly record struct EdgeArrowPlacement(bool Visible, Vector2 Anchor, f
 public static class EdgeArrow
 {
     /// <summary>
-    /// The arrow for a point at <paramref name="viewport"/> on a screen <paramref name="aspect"/> (width / height)
-    /// whose usable box runs from <paramref name="min"/> to <paramref name="max"/> (viewport units). A point inside
-    /// the box and in front of the camera needs no arrow.
+    /// The arrow for a point at <paramref name="viewport"/> on a screen <paramref name="aspect"/> (width / height).
+    /// A point in front of the camera and inside the view box (<paramref name="viewMin"/> to <paramref name="viewMax"/>,
+    /// viewport units: what the player sees of the world) needs no arrow; otherwise the arrow stands on the edge of the
+    /// placement box (<paramref name="min"/> to <paramref name="max"/>, clear of the interface), pointing at it.
     /// </summary>
-    public static EdgeArrowPlacement Place(Vector3 viewport, float aspect, Vector2 min, Vector2 max)
+    public static EdgeArrowPlacement Place(Vector3 viewport, float aspect, Vector2 min, Vector2 max, Vector2 viewMin, Vector2 viewMax)
     {
         var centre = (min + max) / 2f;
         bool behind = viewport.Z <= 0f;
         var p = new Vector2(viewport.X, viewport.Y);
-        if (!behind && p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y) return default;
+        if (!behind && p.X >= viewMin.X && p.X <= viewMax.X && p.Y >= viewMin.Y && p.Y <= viewMax.Y) return default;
         // Behind the camera the projection comes out mirrored through the centre.
         var d = behind ? centre - p : p - centre;
         if (float.IsNaN(d.X) || float.IsNaN(d.Y) || d.LengthSquared() < 1e-12f) d = new Vector2(0f, -1f);
@@ -33,4 +34,7 @@ public static class EdgeArrow
         float angle = MathF.Atan2(d.Y, d.X * aspect) * 180f / MathF.PI;
         return new EdgeArrowPlacement(true, centre + d * s, angle);
     }
+
+    /// <summary>The same with one box for both seeing and placing.</summary>
+    public static EdgeArrowPlacement Place(Vector3 viewport, float aspect, Vector2 min, Vector2 max) => Place(viewport, aspect, min, max, min, max);
 }

@@ -26,6 +26,9 @@ public sealed class UISpotArrow : Component
     /// <summary>Where the arrow may stand (viewport units): clear of the score list and the photo timer at the top.</summary>
     public Vector2 boxMin = new(0.08f, 0.07f), boxMax = new(0.92f, 0.66f);
 
+    /// <summary>What counts as in view (viewport units): all but a thin rim, and the top strip under the coin counter.</summary>
+    public Vector2 viewMin = new(0.03f, 0.03f), viewMax = new(0.97f, 0.86f);
+
     /// <summary>The point aimed at, above the spot's marker, so a spot just below the screen's edge counts as out of view.</summary>
     public float heightAboveSpot = 0.5f;
 
@@ -63,6 +66,6 @@ public sealed class UISpotArrow : Component
         var cam = Camera.Main;
         if (spot is null || cam is null) return default;
         var v = cam.WorldToViewportPoint(spot.Position + new Vector3(0f, heightAboveSpot, 0f));
-        return EdgeArrow.Place(v, cam.Aspect, boxMin, boxMax);
+        return EdgeArrow.Place(v, cam.Aspect, boxMin, boxMax, viewMin, viewMax);
     }
 }

@@ -183,6 +183,21 @@ public sealed class CollectibleTests : LoopFixture
         Assert.Equal(2, Tinderbox.Utils.EncryptedPlayerPrefs.GetInt("coinsTotal", -1));
     }
 
+    /// <summary>A coin counter label on the shared count and a chest paying <paramref name="reward"/> into it.</summary>
+    private (Engine.UI.TMP_Text Label, UICollectibleComponent Chest) CountedChest(int reward)
+    {
+        var go = new GameObject("counter");
+        var label = go.AddComponent<Engine.UI.TextMeshProUGUI>();
+        var counter = go.AddComponent<UICollectibleCountText>();
+        counter.variable = _data.collectibleCount;
+        counter.data = _data;
+        var chest = new GameObject("chest").AddComponent<UICollectibleComponent>();
+        chest.sharedCollectibleData = _data;
+        chest.reward = reward;
+        Frames(1);
+        return (label, chest);
+    }
+
     [Fact]
     public void CreditedReward_IsStoredAtOnce_TheCounterStillCountsUpAsUnitsLand_AndCollectPaysNothingMore()
     {
@@ -190,27 +205,19 @@ public sealed class CollectibleTests : LoopFixture
         stored.isPlayerPref = true;
         stored.RunEnable();
         _data.collectibleCount = stored;
-        var label = new GameObject("counter");
-        label.AddComponent<Engine.UI.TextMeshProUGUI>();
-        var counter = label.AddComponent<UICollectibleCountText>();
-        counter.variable = stored;
-        counter.data = _data;
-        var chest = new GameObject("chest").AddComponent<UICollectibleComponent>();
-        chest.sharedCollectibleData = _data;
-        chest.reward = 4;
-        Frames(1);
+        var (label, chest) = CountedChest(4);
 
         chest.Credit();
         Frames(1);
         Assert.Equal(4, Tinderbox.Utils.EncryptedPlayerPrefs.GetInt("coinsTotal", -1)); // kept if the game ends now
-        Assert.Equal("0", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        Assert.Equal("0", label.Text);
 
         chest.Collect();
         var shown = new List<string>();
         for (int i = 0; i < 60; i++)
         {
             Frames(1);
-            shown.Add(label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+            shown.Add(label.Text);
         }
         Assert.Equal(new[] { "0", "1", "2", "3", "4" }, shown.Distinct());
         Assert.Equal(4, stored.v);
@@ -220,21 +227,13 @@ public sealed class CollectibleTests : LoopFixture
     [Fact]
     public void CreditedReward_NeverShown_IsSettledOnTheCounter()
     {
-        var label = new GameObject("counter");
-        label.AddComponent<Engine.UI.TextMeshProUGUI>();
-        var counter = label.AddComponent<UICollectibleCountText>();
-        counter.variable = _data.collectibleCount;
-        counter.data = _data;
-        var chest = new GameObject("chest").AddComponent<UICollectibleComponent>();
-        chest.sharedCollectibleData = _data;
-        chest.reward = 3;
-        Frames(1);
+        var (label, chest) = CountedChest(3);
         chest.Credit();
         Frames(1);
-        Assert.Equal("0", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        Assert.Equal("0", label.Text);
         chest.Settle();
         Frames(1);
-        Assert.Equal("3", label.GetComponent<Engine.UI.TMP_Text>()!.Text);
+        Assert.Equal("3", label.Text);
         Assert.Equal(3, _data.collectibleCount!.v);
     }
 

@@ -122,7 +122,7 @@ public class WireFormatTests
         var packets = new List<byte[]>();
         foreach (var write in new Action<NetDataWriter>[]
         {
-            w => NetEvent.WriteLevelChanged(w, 12, "Sky Bridge", names),
+            w => NetEvent.WriteLevelChanged(w, 12, "Sky Bridge", names, [default, new ShutterRush.CharacterLook(2, 5, 1, 3, 0, 7)]),
             w => NetEvent.WriteStepStarted(w, 1, 3),
             w => NetEvent.WritePhotoTaken(w, 777, 1, [5, 0, 3, 4]),
             w => NetEvent.WriteRanking(w, 12, [14, 2, 9, 11]),
@@ -137,6 +137,8 @@ public class WireFormatTests
         Assert.Equal((NetEventKind.LevelChanged, 12, "Sky Bridge", 4), (e.Kind, (int)e.Level, e.LevelName, e.Count));
         // Names from a peer are shown, so only plain letters, digits and a few marks survive.
         Assert.Equal(new[] { "You", "Ana", "Rival script", "evil" }, e.Names[..4]);
+        Assert.Equal(new ShutterRush.CharacterLook(2, 5, 1, 3, 0, 7), e.Looks[1]);
+        Assert.Equal(default, e.Looks[2]);
         Assert.True(e.TryRead(new NetDataReader(packets[1])));
         Assert.Equal((NetEventKind.StepStarted, 1, 3), (e.Kind, (int)e.Step, (int)e.StepTotal));
         Assert.True(e.TryRead(new NetDataReader(packets[2])));

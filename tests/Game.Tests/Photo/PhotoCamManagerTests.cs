@@ -120,10 +120,10 @@ public sealed class PhotoCamManagerTests : LoopFixture
     }
 
     [Fact]
-    public void Photo_FlashPeaksAndFades_BodyShakes_CameraCapturesOneFrame015sLater()
+    public void Photo_FlashPeaksLightsTheCaptureAndFades_BodyShakes_CameraCapturesOneFrame015sLater()
     {
         StandardCast();
-        var renderer = new RecordingRenderer(_stage.Rig.PhotoCamera);
+        var renderer = new RecordingRenderer(_stage.Rig.PhotoCamera, _stage.Rig.Flash);
         Loop.UseRenderer(renderer);
         var body = _stage.Rig.Body;
         var rest = body.LocalScale;
@@ -147,6 +147,7 @@ public sealed class PhotoCamManagerTests : LoopFixture
         Assert.Equal(rest, body.LocalScale);
         var shot = Assert.Single(renderer.CaptureTimes);
         Assert.InRange(shot - photoAt, 0.15, 0.15 + 1.5 / 60);
+        Assert.Equal(1350f, Assert.Single(renderer.CaptureLight)); // the flash lights the photo itself
         Assert.False(_stage.Rig.PhotoCamera.GameObject.ActiveSelf);
     }
 
@@ -268,9 +269,12 @@ public sealed class PhotoCamManagerTests : LoopFixture
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
 
     /// <summary>Notes when the photo camera renders and answers readbacks with a known pattern.</summary>
-    private sealed class RecordingRenderer(Camera photo) : IRenderer
+    private sealed class RecordingRenderer(Camera photo, Light? flash = null) : IRenderer
     {
         public List<double> CaptureTimes { get; } = new();
+
+        /// <summary>The flash's intensity as each capture is drawn.</summary>
+        public List<float> CaptureLight { get; } = new();
 
         public static byte[] Pixels(int w, int h)
         {
@@ -283,6 +287,7 @@ public sealed class PhotoCamManagerTests : LoopFixture
         {
             if (!photo.IsActiveAndEnabled || photo.TargetTexture is not { } rt) return;
             CaptureTimes.Add(loop.Time.FrameTime);
+            CaptureLight.Add(flash?.Intensity ?? 0f);
             rt.MarkRendered(loop.Time.FrameCount);
             if (rt.ReadbackRequested) rt.CompleteReadbacks(new TexturePixels(rt.Width, rt.Height, Pixels(rt.Width, rt.Height)));
         }

@@ -172,12 +172,14 @@ public sealed class ResultsBoardTests : LoopFixture
     public void RankingPanel_ShowsOnlyTheRowsItsCastFills(int participants, int shown)
     {
         var ui = Board(participants);
-        _stage.Scores.v = Enumerable.Range(0, participants).Select(i => (i * 7) % 5).ToList();
+        _stage.Scores.v = Enumerable.Range(0, participants).Select(i => 10 + (i * 7) % 5).ToList(); // never a place number
         ui.Ranking.GameObject.SetActive(true);
         ui.Ranking.SetPanel();
         var rows = ui.Ranking.playerRanks;
         Assert.Equal(Enumerable.Range(0, 4).Select(k => k < shown), rows.Select(r => r.bgImg!.GameObject.ActiveInHierarchy));
-        Assert.Equal(Enumerable.Range(0, 4).Select(k => k < shown), rows.Select(r => r.placeText!.GameObject.ActiveInHierarchy));
+        // No place number of an unused row is left on the card, nor its shadow.
+        var places = ui.Ranking.GetComponentsInChildren<Engine.UI.TMP_Text>().Select(t => t.Text).ToHashSet();
+        Assert.All(Enumerable.Range(1, 4), p => Assert.Equal(p <= shown, places.Contains(p.ToString())));
     }
 
     [Fact]

@@ -136,7 +136,8 @@ public class LevelResultTests
         { [9, 1, 2, 3, 4], 3, [3, 4, 0], 0 },                    // the player leads: the top three
         { [0, 5, 6, 7, 8, 9], 3, [0, 4, 5], 6 },                 // the player last: its own row under two leaders
         { [6, 5, 1, 7, 8, 9], 3, [0, 4, 5], 4 },                 // just outside the leaders: fourth
-        { [1, 1, 1, 1, 1], 2, [0, 4], 5 },                       // all equal: index order, the player at the bottom
+        { [1, 1, 1, 1, 1], 2, [0, 4], 0 },                       // all equal: the player at the bottom, no place
+        { [2, 1, 5, 2, 6, 2], 3, [0, 2, 4], 3 },                 // tied below the leaders: the place it shares
     };
 
     [Theory]

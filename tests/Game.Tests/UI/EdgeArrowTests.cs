@@ -18,7 +18,6 @@ public sealed class EdgeArrowTests
     // viewport point, aspect -> where the arrow stands and its angle
     [InlineData(1.5f, 0.5f, 5f, 1f, 0.9f, 0.5f, 0f)]        // off to the right
     [InlineData(0.5f, -3f, 5f, 1f, 0.5f, 0.1f, -90f)]       // far below
-    [InlineData(0.5f, 0.95f, 5f, 1f, 0.5f, 0.9f, 90f)]      // on screen but past the box's top (under the interface)
     [InlineData(-1.5f, 2.5f, 5f, 1f, 0.1f, 0.9f, 135f)]     // up and left, through the corner
     [InlineData(1.5f, 1.5f, 5f, 0.5f, 0.9f, 0.9f, 63.43f)]  // a tall screen: the angle is measured in pixels
     [InlineData(0.3f, 0.5f, -5f, 1f, 0.9f, 0.5f, 0f)]       // behind the camera: mirrored through the centre
@@ -30,5 +29,16 @@ public sealed class EdgeArrowTests
         Assert.Equal(ax, p.Anchor.X, 3);
         Assert.Equal(ay, p.Anchor.Y, 3);
         Assert.Equal(angle, p.AngleDegrees, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.75f, false)] // above the placement box but in view: no arrow over a spot the player sees
+    [InlineData(0.5f, 0.9f, true)]   // under the interface at the top: an arrow at the box's top, pointing up
+    [InlineData(0.99f, 0.5f, true)]  // on the screen's very rim
+    public void ViewBox_DecidesWhetherToPoint_PlacementBoxWhereToStand(float x, float y, bool visible)
+    {
+        var p = EdgeArrow.Place(new Vector3(x, y, 5f), 1f, new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.66f), new Vector2(0.03f), new Vector2(0.97f, 0.86f));
+        Assert.Equal(visible, p.Visible);
+        if (visible) Assert.True(p.Anchor.Y <= 0.66f && p.Anchor.X <= 0.9f);
     }
 }
