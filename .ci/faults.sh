@@ -208,7 +208,11 @@ if command -v Xvfb >/dev/null 2>&1; then
   check "a display without OpenGL" 1 "offers no OpenGL" "" -- env DISPLAY="$x_display" "${game[@]}" --frames 30 --data-dir "$(fresh)"
   kill "$x_pid"; wait "$x_pid" 2>/dev/null
   start_x -screen 0 1280x1024x24
-  (sleep 4; kill "$x_pid") &
+  # Pull the display away once the game has drawn (the menu's music starts after the window is open), not after a
+  # fixed time: on a loaded machine the window may not be open yet after a few seconds.
+  rm -f "$work/out.txt"
+  (for _ in $(seq 600); do grep -qF "Music MenuTheme starts" "$work/out.txt" 2>/dev/null && break; sleep 0.1; done
+   sleep 1; kill "$x_pid") &
   check "a display that vanishes" 1 "went away" 1 -- env DISPLAY="$x_display" "${game[@]}" --frames 100000 --no-msaa --data-dir "$(fresh)"
   wait "$x_pid" 2>/dev/null
   start_x -screen 0 1280x1024x24

@@ -6,6 +6,7 @@ public static class Program
 {
     // Run one benchmark by name: dotnet run -c Release --project bench/Benchmarks -- --filter '*Frame*'
     // The soak of many headless levels: dotnet run -c Release --project bench/Benchmarks -- soak [LEVELS]
+    // The bot's share of photos per level: dotnet run -c Release --project bench/Benchmarks -- shares [SEEDS]
     // Where a search update spends its time: dotnet run -c Release --project bench/Benchmarks -- searches [REQUESTS]
     // What still allocates in play: dotnet run -c Release --project bench/Benchmarks -- allocations [RIVALS] [FRAMES]
     // What an online host sends each client: dotnet run -c Release --project bench/Benchmarks -- online [SECONDS]
@@ -16,6 +17,7 @@ public static class Program
         {
             if (args is ["soak", .. var rest]) return Game.Soak.Run(rest);
             if (args is ["searches", .. var split]) return PathfindingSplit.Run(split);
+            if (args is ["shares", .. var shares]) return Game.PhotoShares.Run(shares);
             if (args is ["allocations", .. var census]) return Game.AllocationCensus.Run(census);
             if (args is ["online", .. var online]) return Game.OnlineTraffic.Run(online);
             if (args is ["gallery", .. var gallery]) return GalleryBenchmarks.Run(gallery);

@@ -141,6 +141,8 @@ public static class GameHost
             ReportMemory = options.ReportMemory,
             DataDir = dataDir,
             Quality = options.Quality,
+            LevelFile = options.LevelFile,
+            WatchLevelFile = options.LevelFile is not null && !options.Headless,
         });
         if (options.BenchRender) return RenderBench.Run(loop, options);
         if (options.Sample is { } sampleName)

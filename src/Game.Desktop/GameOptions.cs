@@ -74,7 +74,9 @@ public sealed class GameOptions
           --no-photos           do not save the photos as PNG files in the data folder's "photos" gallery
           --autoplay            a simple bot plays for you (presses play and Next, runs to the photo spot)
           --levels N            play N levels, then exit (with --headless: one result line per level)
-          --level FILE          play this one level file instead of the game's levels
+          --level FILE          play this one level file instead of the game's levels; in the window it is built
+                                again whenever the file is saved (a broken save shows its errors and the last
+                                good version plays on); with --headless it is played once (result line printed)
           --rivals N            computer rivals in every level, 0 to 40 (default 7)
           --party N             a party of N humans (2 to 4), each played by the bot (needs --autoplay); the rivals
                                 fill the rest of the cast (--rivals + 1 characters in all)
@@ -193,6 +195,8 @@ public sealed class GameOptions
         if (o.HostPort is not null && o.Join is not null) throw new ArgumentException("--host and --join exclude each other: a game either hosts or joins.");
         if ((o.HostPort is not null || o.Join is not null) && o.Party is not null) throw new ArgumentException("--party is for one screen; online games take --host or --join.");
         if (o.Join is not null && o.Levels is not null) throw new ArgumentException("--levels is the host's choice; a game that joins plays until the host ends.");
+        // One level file without a window: play it once and print its result line.
+        if (o.LevelFile is not null && o.Headless && o.Levels is null) o.Levels = 1;
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("--screenshot needs a window; drop --headless (use xvfb-run on a server).");
         if (o.Party is not null && !o.Autoplay)
             throw new ArgumentException("--party N lets the bot play every human and needs --autoplay; to play with friends, choose Party in the menu.");

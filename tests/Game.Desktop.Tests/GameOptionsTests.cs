@@ -44,6 +44,16 @@ public sealed class GameOptionsTests
     }
 
     [Fact]
+    public void LevelFile_PlaysOnceHeadless_AndOnInTheWindow()
+    {
+        var headless = GameOptions.Parse(new[] { "--level", "my.json", "--headless", "--autoplay" });
+        Assert.Equal(("my.json", (int?)1), (headless.LevelFile, headless.Levels));
+        Assert.Equal(3, GameOptions.Parse(new[] { "--headless", "--level", "my.json", "--levels", "3" }).Levels);
+        Assert.Null(GameOptions.Parse(new[] { "--level", "my.json" }).Levels);
+        Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { "--level", " " }));
+    }
+
+    [Fact]
     public void Photos_AreKeptUnlessNoPhotos()
     {
         Assert.False(GameOptions.Parse(Array.Empty<string>()).NoPhotos);

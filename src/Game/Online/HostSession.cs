@@ -17,6 +17,11 @@ public sealed class HostSession : INetEventListener, IDisposable
     private readonly RemotePlayer?[] _seats = new RemotePlayer?[NetProtocol.MaxHumans];
     private readonly NetDataWriter _writer = new(true, NetProtocol.MaxHostPacket);
     private readonly NetDataWriter _reply = new(true, 64);
+    private long _replyWindowStart;
+    private int _repliesInWindow;
+
+    /// <summary>Discovery replies a host sends a second at most.</summary>
+    public const int MaxDiscoveryRepliesPerSecond = 20;
 
     public HostSession(Logger log, string hostName)
     {
@@ -205,6 +210,14 @@ public sealed class HostSession : INetEventListener, IDisposable
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
     {
         if (!Discovery.IsRequest(reader.PeekRemainingBytesSpan())) { Counters.Unsolicited++; return; }
+        // The reply is larger than the request: a bounded number a second, so the host cannot be used to flood a third.
+        long now = Environment.TickCount64;
+        if (now - _replyWindowStart >= 1000)
+        {
+            _replyWindowStart = now;
+            _repliesInWindow = 0;
+        }
+        if (++_repliesInWindow > MaxDiscoveryRepliesPerSecond) { Counters.Flooded++; return; }
         _reply.Reset();
         Discovery.WriteReply(_reply, HostName, Port, 1 + ConnectedCount, 1 + Math.Min(Seats, NetProtocol.MaxHumans - 1));
         _manager.SendUnconnectedMessage(_reply, remote);

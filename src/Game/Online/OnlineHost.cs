@@ -31,6 +31,8 @@ public sealed class OnlineHost : Component
     [NonSerialized] private int _namesDue = -1;
     [NonSerialized] private bool _stepRunning;
     [NonSerialized] private Action<RemotePlayer>? _joined, _left;
+    // Seats a client has sat in since the scene was built: the others look like the rivals.
+    [NonSerialized] private bool[] _seated = [];
 
     private HostSession Session => link.Session;
 
@@ -59,6 +61,7 @@ public sealed class OnlineHost : Component
         Listen.To(GameObject, assets.photoTaken, OnPhoto);
         Listen.To(GameObject, assets.LevelCompletedEvent, OnRanking);
         Session.Seats = Math.Min(NetProtocol.MaxHumans, seats.Length) - 1;
+        _seated = new bool[seats.Length];
         Session.PlayerJoined += _joined = OnJoined;
         Session.PlayerLeft += _left = OnLeft;
         // Clients already in when the scene was built (a reload) take their seats again.
@@ -83,6 +86,9 @@ public sealed class OnlineHost : Component
             // The client sent a ground direction; the character's gameplay reads a stick relative to this camera.
             link.Remote[p.Participant].Stick = BotSteering.CameraRelative(new Vector3(p.Stick.X, 0f, p.Stick.Y), cam);
         }
+        // A free seat's plate is a rival's: its name in white, not the humans' large colour with "(bot)".
+        for (int k = 1; k < seats.Length; k++)
+            if (!_seated[k] && seats[k]?.nameplate is { } plate && plate.Text != seats[k]!.human.Name) RivalPlate(plate, seats[k]!.human.Name);
         if (_namesDue >= 0 && --_namesDue < 0) SendLevel(null);
         if (_tick % (uint)Math.Max(1, snapshotEvery) == 0) SendSnapshot();
     }
@@ -102,6 +108,8 @@ public sealed class OnlineHost : Component
         if (k < 1 || k >= seats.Length || k >= link.Remote.Length) return;
         p.Participant = k;
         link.Remote[k].Connected = true;
+        if (!_seated[k] && seats[k]?.nameplate is { } plate) HumanPlate(plate, k);
+        _seated[k] = true;
         Rename(k, HostLink.SeatName(p.Name));
         var w = Session.BeginMessage();
         Welcome.Write(w, k, assets.playerTransforms.Count, seats.Length, Session.HostName);
@@ -123,6 +131,23 @@ public sealed class OnlineHost : Component
         // The bot takes the character over until someone else sits down; the name stays for this level's results.
         link.Remote[k].Connected = false;
         link.Remote[k].Stick = Vector2.Zero;
+    }
+
+    private static void RivalPlate(Engine.Rendering.WorldText plate, string name)
+    {
+        plate.Text = name;
+        plate.Color = Color.White;
+        plate.FontSize = 24f;
+        plate.MinFontSize = 14f;
+        plate.MaxFontSize = 30f;
+    }
+
+    private static void HumanPlate(Engine.Rendering.WorldText plate, int k)
+    {
+        plate.Color = Characters.CharacterPalette.Shade(Characters.CharacterPalette.ForParticipant(k), 0.25f);
+        plate.FontSize = Cast.HumanPlateSize;
+        plate.MinFontSize = 20f;
+        plate.MaxFontSize = 44f;
     }
 
     private void Rename(int k, string name)

@@ -23,7 +23,8 @@ public static class OnlineMenu
         {
             var stop = Button("Stop Hosting", panel, "STOP", Coral, bottomLeft, new Vector2(200, 120), new Vector2(140, 130), 52);
             stop.OnClick.AddListener(() => StopHosting(loop, config));
-            var info = Label("Hosting", panel, "", 34, Color.White, new Vector2(460, 120), new Vector2(500, 130), TextAlignmentOptions.Left, bottomLeft);
+            // Where the party button stands in single play: the party button is for one screen.
+            var info = Label("Hosting", panel, "", 36, Color.White, new Vector2(460, 120), new Vector2(-270, 130), TextAlignmentOptions.Right, new Vector2(1f, 0f));
             info.GameObject.AddComponent<HostingLabel>().Bind(host, info);
         }
         else

@@ -29,6 +29,12 @@ public sealed record GameConfig
     /// <summary>The data folder (for the player's own level files); null: none.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The one level file played (--level); null: the game's levels.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Build the level again whenever <see cref="LevelFile"/> is saved (in the window).</summary>
+    public bool WatchLevelFile { get; init; }
+
     /// <summary>The quality for this run (--quality) instead of the stored choice; null: the stored choice.</summary>
     public QualityChoice? Quality { get; init; }
 

@@ -37,6 +37,19 @@ public static class GameScene
         return LevelCatalog.For(loop).Levels.Select(builder.Build).ToList();
     }
 
+    /// <summary>The --level file's watcher, with the banner that shows a broken save's errors over the game.</summary>
+    private static void WatchLevel(GameInterface ui, string path)
+    {
+        var banner = InterfaceKit.Panel("Level Errors", ui.overlayCanvas, new Vector2(0.5f, 0f), new Vector2(1020, 300), new Vector2(0, 200), Color.FromHex("#7A1F2B").WithAlpha(0.92f), 30);
+        var text = InterfaceKit.Label("Text", banner.Transform, "", 30f, Color.FromHex("#FFF3F3"), new Vector2(960, 260), Vector2.Zero, Engine.UI.TextAlignmentOptions.TopLeft);
+        text.EnableWordWrapping = true;
+        banner.GameObject.SetActive(false);
+        var reload = new GameObject("Level Reload").AddComponent<LevelReload>();
+        reload.path = path;
+        reload.banner = banner.GameObject;
+        reload.bannerText = text;
+    }
+
     public static void Build(Scene scene)
     {
         var loop = EngineLoop.Current ?? throw new InvalidOperationException("The game scene needs a running loop.");
@@ -77,6 +90,7 @@ public static class GameScene
         var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
         var ui = GameInterface.Build(a);
+        if (config.WatchLevelFile && config.LevelFile is { } levelFile) WatchLevel(ui, levelFile);
         var quality = QualitySetup(a, config);
         ui.qualityButton.binding = quality;
 
@@ -166,7 +180,8 @@ public static class GameScene
         flowGo.SetActive(true);
         lm.GameObject.SetActive(true);
 
-        ShutterRush.Party.PartyMenu.Build(loop, ui, config);
+        // The party button is for one screen; a host's game has its own STOP.
+        if (online is null) ShutterRush.Party.PartyMenu.Build(loop, ui, config);
 
         // Made last, so the flights and the frame-rate panel draw over everything else.
         CoinFlights(a, ui, rig.Camera!);
@@ -282,6 +297,11 @@ public static class GameScene
         ui.Ranking.scoreList = a.scoreList;
         ui.Ranking.PlayerInfosList = a.playerInfosList;
         ui.Ranking.endingChestReward = a.endingChestReward;
+        // The ranked characters in their own looks, over the rows' faces.
+        var portraits = ui.Ranking.GameObject.AddComponent<RankingPortraits>();
+        portraits.ranking = ui.Ranking;
+        portraits.playerTransforms = a.playerTransforms;
+        portraits.Build();
         ui.ChestLabel.variable = a.endingChestReward;
         // The score list shows while a level runs only; in the menu the level bar has the top of the screen.
         var list = ui.ScoreList.GameObject;

@@ -109,6 +109,11 @@ public sealed class SessionTests : IDisposable
         Assert.True(NetPump.Until(() => finder.Games.Count > 0, () => { Poll(); finder.Poll(Frame); }));
         var g = Assert.Single(finder.Games);
         Assert.Equal(("127.0.0.1", _host.Port, "Test Host", 2, NetProtocol.MaxHumans), (g.Address, g.Port, g.HostName, g.Players, g.MaxPlayers));
+
+        // A burst of requests (a spoofed sender would aim the replies at someone else): a bounded number answered.
+        for (int i = 0; i < NetProtocol.MaxHumans * 4; i++) finder.Probe(NetPump.Loopback(_host.Port));
+        NetPump.Until(() => _host.Counters.Flooded > 0, () => { Poll(); finder.Poll(Frame); }, seconds: 2);
+        Assert.InRange(_host.Counters.Flooded, 1, NetProtocol.MaxHumans * 4 + 1 - HostSession.MaxDiscoveryRepliesPerSecond);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests.Scenes;
 /// <summary>The sky bridge played by the bot: whoever is punched off comes back behind where it fell, never ahead.</summary>
 public sealed class BridgeRespawnTests : IDisposable
 {
-    private readonly TestYard _bridge = TestYard.Shipped("05-bridge.json");
+    private readonly TestYard _bridge = TestYard.Shipped("06-bridge.json");
 
     public void Dispose() => _bridge.Dispose();
 
@@ -69,7 +69,7 @@ public sealed class BridgeRespawnTests : IDisposable
     [Fact]
     public void TheLevelsFallHeight_IsWhereEveryCharacterIsSentBack()
     {
-        using var raised = TestYard.Shipped("05-bridge.json", json =>
+        using var raised = TestYard.Shipped("06-bridge.json", json =>
             System.Text.RegularExpressions.Regex.Replace(json, "\"fallHeight\":\\s*-4", "\"fallHeight\": -1.5"));
         using var loop = raised.StartGame(3, new GameConfig { Rivals = 3 });
         LevelFlow? flow = null;
