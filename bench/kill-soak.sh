@@ -28,22 +28,27 @@ done
 start_level=$(level); kills=0; clean_exits=0; runs=0; violations=0
 torn=0; killed_mid_write=0; level_back=0; coins_back=0; chest_lost=0; coins_over=0; leftovers=0; warnings=0
 say() { echo "  kill $kills: $*"; violations=$((violations + 1)); }
-prev_level=$start_level; prev_coins=$(coins)
+prev_level=$start_level; prev_coins=$(coins); window=6000
 
 while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$levels_wanted" ]; do
   runs=$((runs + 1))
   "${game[@]}" --headless --autoplay --levels 1000 --seed $((seed + runs)) --data-dir "$data" >"$work/out.txt" 2>"$work/err.txt" &
   pid=$!
-  # A random moment: anywhere from start-up to a couple of levels in (milliseconds).
-  delay=$((100 + RANDOM % 6000))
+  # A random moment from start-up to a few levels in (milliseconds). The window widens after a run that committed
+  # nothing, so a slow machine still makes progress, and narrows back after one that did.
+  delay=$((100 + (RANDOM * 32768 + RANDOM) % window))
   sleep "$(printf '%d.%03d' $((delay / 1000)) $((delay % 1000)))"
   if kill -9 "$pid" 2>/dev/null; then kills=$((kills + 1)); else clean_exits=$((clean_exits + 1)); fi
   wait "$pid" 2>/dev/null
 
   # What this run printed: one line per level it finished, "level N ... | You T, ..." (T: the player's total).
   grep -E "moved to|could not be read|cannot be read|Unhandled exception" "$work/err.txt" >/dev/null && { warnings=$((warnings + 1)); say "a warning on start: $(grep -m1 -E 'moved to|could not be read|cannot be read|Unhandled' "$work/err.txt")"; }
-  if ! grep -q '"coinCount"\|"playerLevelCurrent"' "$data/prefs.json" 2>/dev/null && [ -e "$data/prefs.json" ]; then torn=$((torn + 1)); say "prefs.json holds neither coins nor level"; fi
-  if [ -e "$data/prefs.json" ] && command -v jq >/dev/null 2>&1 && ! jq -e . "$data/prefs.json" >/dev/null 2>&1; then torn=$((torn + 1)); say "prefs.json is not whole JSON"; fi
+  # Whole: it parses (jq), or at least ends with its closing brace.
+  if [ -e "$data/prefs.json" ]; then
+    if command -v jq >/dev/null 2>&1; then whole=$(jq -e . "$data/prefs.json" >/dev/null 2>&1 && echo y)
+    else whole=$([ "$(tr -d ' \n' <"$data/prefs.json" | tail -c 1)" = "}" ] && echo y); fi
+    [ -n "$whole" ] || { torn=$((torn + 1)); say "prefs.json is not whole"; }
+  fi
   now_level=$(level); now_coins=$(coins)
   [ "$now_level" -lt "$prev_level" ] && { level_back=$((level_back + 1)); say "level went back from $prev_level to $now_level"; }
   [ "$now_coins" -lt "$prev_coins" ] && { coins_back=$((coins_back + 1)); say "coins went back from $prev_coins to $now_coins"; }
@@ -63,6 +68,7 @@ while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$
     "${game[@]}" --headless --frames 1 --data-dir "$data" >/dev/null 2>&1
     [ -n "$(litter)" ] && { leftovers=$((leftovers + 1)); say "left over after the next start: $(litter | head -3 | tr '\n' ' ')"; }
   fi
+  if [ "$now_level" -gt "$prev_level" ]; then window=$(( window > 6000 ? window - 1000 : 6000 )); else window=$(( window < 60000 ? window + 1000 : 60000 )); fi
   prev_level=$now_level; prev_coins=$now_coins
 done
 

@@ -18,4 +18,6 @@ public static class ExitCodes
     public const int FolderInUse = 6;
     /// <summary>A file the run was asked to write (--trace-state) failed while written, e.g. on a full disk.</summary>
     public const int WriteFailed = 7;
+    /// <summary>Online play could not host or join, or lost the connection.</summary>
+    public const int OnlineFailed = 8;
 }

@@ -1,6 +1,6 @@
 // The command line's online play: --host opens the port before the game starts and hands the game its seats;
 // --join connects and waits for the host's welcome before the client's scene loads. Headless online runs are paced
-// to real time, since the other side's clock is a wall clock. Exit code 6: the game could not host or join, or the
+// to real time, since the other side's clock is a wall clock. Exit code 8: the game could not host or join, or the
 // connection was lost.
 using System.Diagnostics;
 using Engine;
@@ -10,7 +10,7 @@ namespace ShutterRush;
 
 internal sealed class OnlineRun
 {
-    public const int ExitCode = 6;
+    public const int ExitCode = ExitCodes.OnlineFailed;
 
     /// <summary>Longest wait for a host's welcome.</summary>
     public static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(10);

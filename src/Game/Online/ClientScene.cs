@@ -59,6 +59,8 @@ public static class ClientScene
         flow.results = photo;
         flow.printResults = config.PrintResults;
         flow.humans = Math.Max(1, (int)session.Welcome.Humans);
+        photo.Ui.ScoreList.humans = flow.humans;
+        photo.Ui.Ranking.humans = flow.humans;
         Listen.To(flowGo, a.levelInstantiatedEvent, flow.OnLevelBuilt);
         Listen.To(flowGo, a.LevelCompletedEvent, flow.OnLevelCompleted);
 

@@ -36,6 +36,10 @@ public sealed class OnlineClient : Component
     [NonSerialized] private bool _stepRunning;
     [NonSerialized] private bool _endedReported;
     [NonSerialized] private int _framesSinceEnd;
+    [NonSerialized] private bool _levelSetUpPending;
+    [NonSerialized] private int _pendingFrames;
+
+    protected override void Awake() => Listen.To(GameObject, assets.levelInstantiatedEvent, () => _levelSetUpPending = false);
 
     public int Own => session.Welcome.Participant;
 
@@ -47,7 +51,10 @@ public sealed class OnlineClient : Component
         session.SendInput(world);
         session.Poll(dt);
         // What arrived before the goodbye is played out first (the last ranking comes just before the host leaves).
-        while (session.NextEvent() is { } e)
+        // A level just built waits for its own set-up (the menu, the cast) before the events after it play; a few
+        // frames at most.
+        if (_levelSetUpPending && ++_pendingFrames > 30) _levelSetUpPending = false;
+        while (!_levelSetUpPending && session.NextEvent() is { } e)
         {
             Handle(e);
             session.Recycle(e);
@@ -98,7 +105,7 @@ public sealed class OnlineClient : Component
     // The host's game state drives this one: its play starts the countdown here too.
     private void FollowState(Snapshot s)
     {
-        if (s.State == NetGameState.Playing && ReferenceEquals(assets.gameState.v, assets.menuState) && _level is not null)
+        if (s.State == NetGameState.Playing && ReferenceEquals(assets.gameState.v, assets.menuState) && _level is not null && !_levelSetUpPending)
             flow.BeginLevel();
     }
 
@@ -150,6 +157,8 @@ public sealed class OnlineClient : Component
         _stepRunning = false;
         _prediction.Reset();
         session.Snapshots.Clear();
+        _levelSetUpPending = true;
+        _pendingFrames = 0;
         assets.levelInstantiatedEvent.Raise();
     }
 

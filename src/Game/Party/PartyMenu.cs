@@ -23,7 +23,12 @@ public static class PartyMenu
             new Vector2(1f, 0f), new Vector2(300, 120), new Vector2(-190, 130), 56);
         if (inParty)
         {
-            button.OnClick.AddListener(() => Restart(loop, config with { Party = null }));
+            var solo = config with { Party = null };
+            button.OnClick.AddListener(() => Restart(loop, solo));
+            // In a party the pause panel's QUIT ends the party, not the game.
+            ui.pause.quitInstead = () => Restart(loop, solo);
+            if (ui.pause.panel?.Transform.Find("Card/Quit") is { } quit)
+                foreach (var label in quit.GameObject.GetComponentsInChildren<TMP_Text>(true)) label.Text = "END PARTY";
             return (button, null);
         }
         var canvas = Canvas("Party", 20);

@@ -38,5 +38,17 @@ public sealed class UIPauseMenu : Component
         else Open();
     }
 
-    public void Quit() => Application.Quit();
+    /// <summary>What quit does instead of ending the game (a party goes back to single play); null: the game ends.</summary>
+    [NonSerialized] public Action? quitInstead;
+
+    public void Quit()
+    {
+        if (quitInstead is null)
+        {
+            Application.Quit();
+            return;
+        }
+        Resume();
+        quitInstead();
+    }
 }

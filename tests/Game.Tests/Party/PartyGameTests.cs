@@ -68,6 +68,52 @@ public sealed class PartyGameTests : IDisposable
         Assert.Equal("Pad", pad.nameplate!.Text);
     }
 
+    [Fact]
+    public void ThePointersHuman_SteersByDragging_AndTheKeyboardsHumanByItsOwnKeysOnly()
+    {
+        var device = new ScriptedInputDevice();
+        using var loop = _yard.StartGame(5, new GameConfig { Rivals = 3, Autoplay = true });
+        loop.UseDevice(device);
+        var a = GameAssets.For(loop);
+        var stick = GameAssets.Asset<Tinderbox.Variables.Vector2Variable>(PartyMenu.PointerStickName);
+        PartyMenu.Restart(loop, new GameConfig { Rivals = 3, Autoplay = true, Party = new PartySetup([new PartyHuman("Keys", HumanInput.Arrows()), new PartyHuman("Mouse", HumanInput.Pointer(stick))]) });
+        StepUntil(loop, () => a.gameState.v == a.playingState, 15);
+        var players = Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform;
+        var keys = players.GetChild(0).GameObject.GetComponent<HumanSteering>()!;
+        var mouse = players.GetChild(1).GameObject.GetComponent<HumanSteering>()!;
+
+        device.PressMouse(0, new Vector2(270f, 300f));
+        loop.Step();
+        loop.Step();
+        device.MousePosition = new Vector2(270f, 420f);
+        device.Press(KeyCode.W); // not the arrows' key
+        for (int i = 0; i < 3; i++) loop.Step();
+        Assert.True(mouse.output.v.Y > 0.3f, $"the drag did not steer forward ({mouse.output.v})");
+        Assert.Equal(Vector2.Zero, keys.output.v);
+        device.ReleaseMouse(0);
+        device.Press(KeyCode.LeftArrow);
+        loop.Step();
+        loop.Step();
+        Assert.Equal(Vector2.Zero, mouse.output.v);
+        Assert.Equal(new Vector2(-1f, 0f), keys.output.v);
+    }
+
+    [Fact]
+    public void QuitInAParty_EndsTheParty_NotTheGame()
+    {
+        using var loop = _yard.StartGame(5, new GameConfig { Rivals = 3, Party = PartySetup.AllBots(2) });
+        for (int i = 0; i < 90; i++) loop.Step();
+        var pause = Component.FindObjectOfType<ShutterRush.UI.UIPauseMenu>()!;
+        Assert.Equal("END PARTY", GameObject.Find("Quit")!.GetComponentInChildren<Engine.UI.TMP_Text>()!.Text);
+        pause.Open();
+        pause.Quit();
+        for (int i = 0; i < 30; i++) loop.Step();
+        Assert.False(loop.QuitRequested);
+        Assert.Null(GameConfig.For(loop).Party);
+        Assert.Null(Component.FindObjectOfType<HumanSteering>());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     private (List<string> Lines, List<LevelResult> Results, int Stored, int Level) PlayBotParty(int seed, int levels)
