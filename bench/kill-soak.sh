@@ -28,7 +28,13 @@ done
 start_level=$(level); kills=0; clean_exits=0; runs=0; violations=0
 torn=0; killed_mid_write=0; level_back=0; coins_back=0; chest_lost=0; coins_over=0; leftovers=0; warnings=0
 say() { echo "  kill $kills: $*"; violations=$((violations + 1)); }
-prev_level=$start_level; prev_coins=$(coins); window=6000
+# Kill moments are spread over one level's length here (start-up included, timed once on a scratch folder), so the
+# levels are played through many kills: most runs die before they finish a level, a few commit one or two.
+scratch=$(mktemp -d -p "$work"); t0=$(date +%s%N)
+"${game[@]}" --headless --autoplay --levels 1 --seed "$seed" --data-dir "$scratch" >/dev/null 2>&1
+level_ms=$(( ($(date +%s%N) - t0) / 1000000 )); window=$(( level_ms * 3 / 2 )); min_window=$window; idle=0
+echo "one level with start-up takes $level_ms ms: kills fall within the first $window ms of a run"
+prev_level=$start_level; prev_coins=$(coins)
 
 while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$levels_wanted" ]; do
   runs=$((runs + 1))
@@ -68,7 +74,10 @@ while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$
     "${game[@]}" --headless --frames 1 --data-dir "$data" >/dev/null 2>&1
     [ -n "$(litter)" ] && { leftovers=$((leftovers + 1)); say "left over after the next start: $(litter | head -3 | tr '\n' ' ')"; }
   fi
-  if [ "$now_level" -gt "$prev_level" ]; then window=$(( window > 6000 ? window - 1000 : 6000 )); else window=$(( window < 60000 ? window + 1000 : 60000 )); fi
+  # A machine that slows down (other work) would stall the run: after ten runs in a row without a committed level
+  # the window widens by a quarter, and it narrows back once levels come again.
+  if [ "$now_level" -gt "$prev_level" ]; then idle=0; window=$(( window * 4 / 5 > min_window ? window * 4 / 5 : min_window ))
+  else idle=$((idle + 1)); [ "$idle" -ge 10 ] && { idle=0; window=$(( window * 5 / 4 )); }; fi
   prev_level=$now_level; prev_coins=$now_coins
 done
 
