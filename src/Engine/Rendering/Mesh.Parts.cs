@@ -35,7 +35,24 @@ public sealed partial class Mesh
                 return new Vector2(-t.Y, t.X); // outward for a profile that runs downwards
             });
         var mesh = b.Build(name);
-        return segments <= MinSegments ? mesh : mesh.WithCoarser(k => CreateLathe(name, points, Coarser(segments, k, MinSegments)));
+        return segments <= MinSegments && points.Length <= MinProfilePoints ? mesh
+            : mesh.WithCoarser(k => CreateLathe(name, ThinnedProfile(points, k), Coarser(segments, k, MinSegments)));
+    }
+
+    private const int MinProfilePoints = 8;
+
+    /// <summary>
+    /// A long profile with every 2^<paramref name="steps"/>-th point (the first and last always kept), so a coarser
+    /// lathe drops rows as well as segments; a short one, whose every point may be a corner, stays whole.
+    /// </summary>
+    private static Vector2[] ThinnedProfile(Vector2[] points, int steps)
+    {
+        if (points.Length <= MinProfilePoints) return points;
+        int every = 1 << steps;
+        var kept = new List<Vector2>(points.Length / every + 2);
+        for (int i = 0; i < points.Length - 1; i += every) kept.Add(points[i]);
+        kept.Add(points[^1]);
+        return kept.Count >= 3 ? kept.ToArray() : points;
     }
 
     /// <summary>A ring in the xy plane (facing z): <paramref name="radius"/> to the tube's centre, <paramref name="tube"/>

@@ -46,6 +46,9 @@ public class UICollectibleComponent : Component
         sharedCollectibleData?.Credit(_credited);
     }
 
+    // Gone before showing what it credited (the scene restarted on the ranking): the counters show it at once.
+    protected override void OnDestroy() => Settle();
+
     /// <summary>A credited reward that will not be shown: the counters show it at once.</summary>
     public void Settle()
     {

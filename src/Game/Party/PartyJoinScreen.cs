@@ -274,13 +274,13 @@ public sealed class PartyJoinScreen : Component
         v.device = Label("Device", t, "", 32, Ink, new Vector2(480, 44), new Vector2(-50, -30), TextAlignmentOptions.Left);
         v.keys = Label("Keys", t, "", 26, Color.FromHex("#6B7390"), new Vector2(480, 40), new Vector2(-50, -72), TextAlignmentOptions.Left);
 
-        v.readyPill = Panel("Ready", t, new Vector2(1f, 0.5f), new Vector2(230, 90), new Vector2(-175, 35), Green, 45);
+        v.readyPill = Panel("Ready", t, new Vector2(1f, 0.5f), new Vector2(230, 90), new Vector2(-195, 35), Green, 45);
         var rb = v.readyPill.GameObject.AddComponent<Button>();
         rb.TargetGraphic = v.readyPill;
         rb.OnClick.AddListener(() => { if (slot < slots.Count) slots.SetReady(slot, !slots.Slots[slot].Ready); Refresh(); });
         v.readyText = Label("Text", v.readyPill.Transform, "READY", 36, Color.White, new Vector2(220, 90), Vector2.Zero);
         // A tick drawn with two bars beside the pill.
-        var mark = At("Tick", t, new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-30, 35));
+        var mark = At("Tick", t, new Vector2(1f, 0.5f), new Vector2(60, 60), new Vector2(-48, 35));
         var shortBar = Panel("Short", mark, Centre, new Vector2(14, 30), new Vector2(-12, -6), Green, 6);
         shortBar.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 40f);
         shortBar.RaycastTarget = false;
@@ -290,7 +290,7 @@ public sealed class PartyJoinScreen : Component
         v.readyMark = mark.GameObject;
 
         // Leave: a round × in the corner.
-        var leave = At("Leave", t, new Vector2(1f, 0.5f), new Vector2(72, 72), new Vector2(-175, -58)).GameObject.AddComponent<Image>();
+        var leave = At("Leave", t, new Vector2(1f, 0.5f), new Vector2(72, 72), new Vector2(-195, -58)).GameObject.AddComponent<Image>();
         leave.Sprite = Disc();
         leave.Color = Coral;
         var lb = leave.GameObject.AddComponent<Button>();

@@ -17,6 +17,9 @@ public sealed class UIPlayerRank
     /// <summary>What holds the place number and its shadow: shown and hidden with the row.</summary>
     public GameObject? place;
 
+    /// <summary>The participant the row shows now (−1 before the panel is filled).</summary>
+    public int participant = -1;
+
     /// <summary>Shows or hides the whole row (a cast smaller than the panel leaves rows unused).</summary>
     public void SetShown(bool shown)
     {

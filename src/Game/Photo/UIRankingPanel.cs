@@ -120,6 +120,7 @@ public sealed class UIRankingPanel : Component
         if (humans <= 1 && p == ResultsRanking.PLAYER && endingChestReward is not null) endingChestReward.v = ResultsRanking.CHEST_PER_POINT * t;
         if (PlayerInfosList is null || p >= PlayerInfosList.Count) return;
         var record = PlayerInfosList[p];
+        row.participant = p;
         if (row.avatar is { } a) a.Color = record.color;
         if (row.bgImg is { } b) b.Color = record.color;
         if (row.nameText is { } n) n.Text = record.name;

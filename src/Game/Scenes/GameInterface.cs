@@ -258,12 +258,16 @@ public sealed class GameInterface
         photoTimer.holder = timerHolder.GameObject;
 
         // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
-        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(120, 120), Vector2.Zero);
-        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(104, 104), Vector2.Zero).GameObject.AddComponent<Image>();
+        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(150, 150), Vector2.Zero);
+        var arrowRim = At("Rim", arrowHolder, Centre, new Vector2(146, 146), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowRim.Sprite = Disc();
+        arrowRim.Color = Color.White.WithAlpha(0.85f);
+        arrowRim.RaycastTarget = false;
+        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(132, 132), Vector2.Zero).GameObject.AddComponent<Image>();
         arrowBack.Sprite = Disc();
-        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.6f);
+        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.85f);
         arrowBack.RaycastTarget = false;
-        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(88, 88), Vector2.Zero).GameObject.AddComponent<Image>();
+        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(112, 112), Vector2.Zero).GameObject.AddComponent<Image>();
         arrowHead.Sprite = InterfaceKit.Arrow(0);
         arrowHead.Color = Yellow;
         arrowHead.RaycastTarget = false;
@@ -455,7 +459,7 @@ public sealed class GameInterface
     {
         Panel("Frame", t, Centre, new Vector2(66, 56) * scale, Vector2.Zero, Color.White, 8).RaycastTarget = false;
         Panel("Sky", t, Centre, new Vector2(54, 44) * scale, Vector2.Zero, Color.FromHex("#7CC6FF"), 4).RaycastTarget = false;
-        var hill = At("Hill", t, Centre, new Vector2(40, 40) * scale, new Vector2(-6, -16) * scale).GameObject.AddComponent<Image>();
+        var hill = At("Hill", t, Centre, new Vector2(26, 26) * scale, new Vector2(-8, -9) * scale).GameObject.AddComponent<Image>();
         hill.Sprite = Disc();
         hill.Color = Green;
         hill.RaycastTarget = false;
@@ -472,7 +476,8 @@ public sealed class GameInterface
         string folder = dataDir is not null ? System.IO.Path.Combine(dataDir, ShutterRush.Photo.PhotoGallery.FOLDER_NAME)
             : ShutterRush.Photo.PhotoGallery.Of(loop)?.Folder ?? "";
         galleryButton = RoundButton("Gallery", startPanel.Transform, TopLeft, new Vector2(400, -100), Color.FromHex("#1E2540").WithAlpha(0.6f), t => PhotoIcon(t));
-        endGalleryButton = Button("Photos", endPanel.Transform, "PHOTOS", Purple, Bottom, new Vector2(360, 110), new Vector2(0, 330), 52);
+        // Beside Next, under the ranking card.
+        endGalleryButton = RoundButton("Photos", endPanel.Transform, Bottom, new Vector2(-400, 160), Purple, t => PhotoIcon(t));
 
         var panel = Popup("Gallery Panel", overlayCanvas);
         Solid("Veil", panel.Transform, Color.FromHex("#141A33").WithAlpha(0.6f)).RaycastTarget = true;

@@ -297,6 +297,11 @@ public static class GameScene
         ui.Ranking.scoreList = a.scoreList;
         ui.Ranking.PlayerInfosList = a.playerInfosList;
         ui.Ranking.endingChestReward = a.endingChestReward;
+        // The ranked characters in their own looks, over the rows' faces.
+        var portraits = ui.Ranking.GameObject.AddComponent<RankingPortraits>();
+        portraits.ranking = ui.Ranking;
+        portraits.playerTransforms = a.playerTransforms;
+        portraits.Build();
         ui.ChestLabel.variable = a.endingChestReward;
         // The score list shows while a level runs only; in the menu the level bar has the top of the screen.
         var list = ui.ScoreList.GameObject;

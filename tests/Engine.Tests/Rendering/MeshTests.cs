@@ -152,4 +152,23 @@ public sealed class MeshTests
         Assert.Equal((false, false, ShadowQuality.Blob), (low.Fog, low.PostProcessing, low.Shadows));
         Assert.Equal(high, QualityProfile.ForLevel(9));
     }
+
+    [Fact]
+    public void CoarserLathes_DropRowsOfALongProfile_ButKeepEveryCornerOfAShortOne()
+    {
+        // A round body from 17 profile points, top to bottom, and a stepped band of 8 (every one a corner).
+        var round = Enumerable.Range(0, 17).Select(k => new Vector2(0.5f * MathF.Sin(MathF.PI * k / 16), 0.5f * MathF.Cos(MathF.PI * k / 16))).ToArray();
+        var band = new[]
+        {
+            new Vector2(0.27f, 0.84f), new Vector2(0.3f, 0.84f), new Vector2(0.3f, 0.76f), new Vector2(0.33f, 0.76f),
+            new Vector2(0.33f, 0.68f), new Vector2(0.3f, 0.68f), new Vector2(0.27f, 0.68f), new Vector2(0.27f, 0.84f),
+        };
+        var body = Mesh.CreateLathe("Body", round, 28);
+        var ring = Mesh.CreateLathe("Band", band, 28);
+        static int Rows(Mesh m, int segments) => m.Triangles.Length / 3 / segments / 2;
+        Assert.True(body.Detail(2).Triangles.Length * 8 <= body.Triangles.Length, $"{body.Detail(2).Triangles.Length / 3} of {body.Triangles.Length / 3} triangles");
+        Assert.True(Vector3.Distance(body.Bounds.Size, body.Detail(2).Bounds.Size) < 0.02f, $"coarse body {body.Detail(2).Bounds.Size}");
+        Assert.Equal(Rows(ring, 28), Rows(ring.Detail(2), 8)); // fewer segments, the same seven sides
+        Assert.Equal(ring.Bounds.Size.Y, ring.Detail(2).Bounds.Size.Y, 4);
+    }
 }

@@ -224,15 +224,18 @@ public sealed class CollectibleTests : LoopFixture
         Assert.Equal(4, _raised.Raises.Count);
     }
 
-    [Fact]
-    public void CreditedReward_NeverShown_IsSettledOnTheCounter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the scene restarted on the ranking
+    public void CreditedReward_NeverShown_IsSettledOnTheCounter(bool destroyed)
     {
         var (label, chest) = CountedChest(3);
         chest.Credit();
         Frames(1);
         Assert.Equal("0", label.Text);
-        chest.Settle();
-        Frames(1);
+        if (destroyed) EngineObject.Destroy(chest.GameObject);
+        else chest.Settle();
+        Frames(2);
         Assert.Equal("3", label.Text);
         Assert.Equal(3, _data.collectibleCount!.v);
     }
