@@ -196,6 +196,8 @@ public static class GameHost
                 if (i == frames - 1 && options.ScreenshotPath is { } shot) desktop?.Renderer.RequestScreenshot(shot);
                 loop.Step();
                 trace?.Write(loop);
+                // While the game loads (no host component yet), joining clients are still answered.
+                if (OnlinePlay.Of(loop)?.Host is { Driven: false } loading) loading.Session.Poll(1f / 60f);
                 if (paced) online!.Pace(pace, ref paceFrame);
             }
         }

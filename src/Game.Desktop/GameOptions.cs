@@ -63,7 +63,8 @@ public sealed class GameOptions
           --fullscreen          start in fullscreen (F11 toggles)
           --seed N              seed the random numbers for a reproducible run
           --data-dir DIR        keep preferences and logs in DIR instead of the user's folders
-          --export-sounds DIR   write every synthesized sound as a WAV file into DIR, then exit
+          --export-sounds DIR   write every synthesized sound as a WAV file into DIR (one per clip: every effect
+                                variant and each music track: MenuTheme, LevelTheme, BonusTheme), then exit
           --bench-render        draw 50 capsules and 100 boxes without vsync and print the frame rate (the
                                 yardstick: full size and detail, soft shadows; --quality draws it at that level)
           --bench-render game   the same for the game scene, played by the bot (with --rivals N, --fixed-step)

@@ -13,7 +13,7 @@ internal sealed class OnlineRun
     public const int ExitCode = ExitCodes.OnlineFailed;
 
     /// <summary>Longest wait for a host's welcome.</summary>
-    public static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(15);
 
     public HostLink? Host { get; private init; }
     public ClientSession? Client { get; private init; }

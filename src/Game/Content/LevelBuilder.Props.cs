@@ -123,18 +123,7 @@ public sealed partial class LevelBuilder
 
         var fx = Part("Splinters", go.Transform, new(0f, s.Y * 0.5f, 0f));
         fx.SetActive(false);
-        var ps = fx.AddComponent<ParticleSystem>();
-        ps.Duration = 0.2f;
-        ps.Bursts = [new ParticleBurst(0f, 18)];
-        ps.MaxParticles = 24;
-        ps.StartSpeedMin = 2.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartSizeMin = 0.15f;
-        ps.StartSizeMax = 0.3f;
-        ps.GravityModifier = 1f;
-        ps.ShapeRadius = s.X * 0.4f;
-        ps.StartColor = wood;
-        ps.EndColor = Shade(wood, -0.2f).WithAlpha(0f);
+        Burst(fx, 18, (2.5f, 5f), (0.15f, 0.3f), s.X * 0.4f, wood, Shade(wood, -0.2f).WithAlpha(0f)).GravityModifier = 1f;
 
         var planks = Part("Planks", go.Transform, Vector3.Zero);
         planks.SetActive(false);
@@ -194,18 +183,8 @@ public sealed partial class LevelBuilder
             blast.endExplosionForce = b.Force;
             blast.endExplosionRadius = b.Radius;
             blast.impactedLayers = 1 << CharacterTemplate.CharacterLayer;
-            var flash = blastGo.AddComponent<ParticleSystem>();
+            var flash = Burst(blastGo, 30, (3f, 7f), (0.4f, 0.8f), 0.5f, new Color(1f, 0.85f, 0.3f, 1f), new Color(0.9f, 0.3f, 0.1f, 0f));
             flash.PlayOnAwake = false;
-            flash.Duration = 0.2f;
-            flash.Bursts = [new ParticleBurst(0f, 30)];
-            flash.MaxParticles = 40;
-            flash.StartSpeedMin = 3f;
-            flash.StartSpeedMax = 7f;
-            flash.StartSizeMin = 0.4f;
-            flash.StartSizeMax = 0.8f;
-            flash.ShapeRadius = 0.5f;
-            flash.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-            flash.EndColor = new Color(0.9f, 0.3f, 0.1f, 0f);
             calls.Add(BetterEventEntry.Create((Action)blast.Explode));
             calls.Add(BetterEventEntry.Create((Action<bool>)flash.Play, true));
         }
@@ -216,6 +195,21 @@ public sealed partial class LevelBuilder
             enter.onlyOnce = p.Once;
             enter.events.Events = [.. calls];
         }
+    }
+
+    /// <summary>One short burst of particles flying out from the object and fading from one colour to another.</summary>
+    private static ParticleSystem Burst(GameObject go, int count, (float Min, float Max) speed, (float Min, float Max) size, float radius, Color start, Color end)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Duration = 0.2f;
+        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.MaxParticles = count + count / 3;
+        (ps.StartSpeedMin, ps.StartSpeedMax) = speed;
+        (ps.StartSizeMin, ps.StartSizeMax) = size;
+        ps.ShapeRadius = radius;
+        ps.StartColor = start;
+        ps.EndColor = end;
+        return ps;
     }
 
     /// <summary>A block that jumps to the next of its points every <see cref="LevelProp.Seconds"/>; a moving navigation

@@ -21,6 +21,9 @@ public sealed class HostLink
         for (int k = 1; k < Remote.Length; k++) Remote[k] = new RemoteInput("seat" + k, "Online") { Connected = false };
     }
 
+    /// <summary>True while a game scene's host component polls the session; until then (loading) the program does.</summary>
+    public bool Driven { get; set; }
+
     public static string OpenSeatName(int seat) => "Seat " + (seat + 1);
 
     /// <summary>The game's humans: the host on <paramref name="local"/>, then the seven seats (named by their client once taken).</summary>

@@ -62,6 +62,7 @@ public sealed class OnlineHost : Component
         Listen.To(GameObject, assets.LevelCompletedEvent, OnRanking);
         Session.Seats = Math.Min(NetProtocol.MaxHumans, seats.Length) - 1;
         _seated = new bool[seats.Length];
+        link.Driven = true;
         Session.PlayerJoined += _joined = OnJoined;
         Session.PlayerLeft += _left = OnLeft;
         // Clients already in when the scene was built (a reload) take their seats again.
@@ -71,6 +72,7 @@ public sealed class OnlineHost : Component
 
     protected override void OnDestroy()
     {
+        link.Driven = false;
         Session.PlayerJoined -= _joined;
         Session.PlayerLeft -= _left;
     }
@@ -114,7 +116,8 @@ public sealed class OnlineHost : Component
         var w = Session.BeginMessage();
         Welcome.Write(w, k, assets.playerTransforms.Count, seats.Length, Session.HostName);
         Session.SendReliable(p);
-        SendLevel(p);
+        // Still loading: the level goes to everyone once it is built.
+        if (!string.IsNullOrEmpty(assets.currentLevelName.v)) SendLevel(p);
         if (_stepRunning)
         {
             NetEvent.WriteStepStarted(Session.BeginMessage(), assets.currentStep.v, assets.stepTotal.v);

@@ -43,13 +43,14 @@ public sealed class ThumbnailCache : IDisposable
     private readonly ConcurrentQueue<Finished> _finished = new();
     private readonly SemaphoreSlim _signal = new(0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _worker;
+    private readonly Task[] _workers;
 
     public ThumbnailCache(int capacity = 36, int size = 128)
     {
         Capacity = Math.Max(1, capacity);
         Size = size;
-        _worker = Task.Run(Work);
+        // Two readers where the machine has the cores: a page fills about twice as fast.
+        _workers = Enumerable.Range(0, Environment.ProcessorCount > 2 ? 2 : 1).Select(_ => Task.Run(Work)).ToArray();
     }
 
     public int Capacity { get; }
@@ -194,7 +195,7 @@ public sealed class ThumbnailCache : IDisposable
         _stop.Cancel();
         try
         {
-            _worker.Wait(1000);
+            Task.WaitAll(_workers, 1000);
         }
         catch (AggregateException)
         {

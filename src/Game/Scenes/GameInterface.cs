@@ -258,12 +258,16 @@ public sealed class GameInterface
         photoTimer.holder = timerHolder.GameObject;
 
         // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
-        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(120, 120), Vector2.Zero);
-        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(104, 104), Vector2.Zero).GameObject.AddComponent<Image>();
+        var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(150, 150), Vector2.Zero);
+        var arrowRim = At("Rim", arrowHolder, Centre, new Vector2(146, 146), Vector2.Zero).GameObject.AddComponent<Image>();
+        arrowRim.Sprite = Disc();
+        arrowRim.Color = Color.White.WithAlpha(0.85f);
+        arrowRim.RaycastTarget = false;
+        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(132, 132), Vector2.Zero).GameObject.AddComponent<Image>();
         arrowBack.Sprite = Disc();
-        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.6f);
+        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.85f);
         arrowBack.RaycastTarget = false;
-        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(88, 88), Vector2.Zero).GameObject.AddComponent<Image>();
+        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(112, 112), Vector2.Zero).GameObject.AddComponent<Image>();
         arrowHead.Sprite = InterfaceKit.Arrow(0);
         arrowHead.Color = Yellow;
         arrowHead.RaycastTarget = false;

@@ -40,7 +40,14 @@ public sealed class GameSoundsTests
         foreach (var sound in Table.Where(s => s.Clips.Count > 1))
             for (int i = 1; i < sound.Clips.Count; i++)
                 Assert.False(sound.Clips[0].Data.SequenceEqual(sound.Clips[i].Data), $"{sound.Name} variant {i + 1} repeats the first");
-        Assert.Contains(Table, s => s.Name == "Punch" && s.Clips.Count >= 2 && s.PitchVariance > 0f);
+        // The sounds a crowd repeats vary a little every time (pitch and level), from more than one clip.
+        foreach (var name in (string[])["Punch", "Hit", "Squeeck", "Coin"])
+        {
+            var sound = Assert.Single(Table, s => s.Name == name);
+            Assert.True(sound.Clips.Count >= 2, name);
+            Assert.InRange(sound.PitchVariance, 0.03f, 0.3f);
+            Assert.InRange(sound.VolumeVariance, 0.05f, 0.3f);
+        }
     }
 
     [Fact]
