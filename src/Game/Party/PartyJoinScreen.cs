@@ -49,8 +49,10 @@ public sealed class PartyJoinScreen : Component
         public TMP_Text name = null!, device = null!, keys = null!, readyText = null!;
     }
 
-    /// <summary>Whether the screen is open.</summary>
-    public bool IsOpen => !panel.isHidden;
+    [NonSerialized] private bool _open;
+
+    /// <summary>Whether the screen is open. Its own flag: a panel that starts hidden does not say so until first hidden.</summary>
+    public bool IsOpen => _open;
 
     /// <summary>The slot whose name is being typed, or −1.</summary>
     public int Editing => _editing;
@@ -61,6 +63,7 @@ public sealed class PartyJoinScreen : Component
         _editing = -1;
         _readyFor = 0f;
         Say("");
+        _open = true;
         panel.Show();
         Refresh();
     }
@@ -68,6 +71,7 @@ public sealed class PartyJoinScreen : Component
     public void Close()
     {
         _editing = -1;
+        _open = false;
         panel.Hide();
     }
 
