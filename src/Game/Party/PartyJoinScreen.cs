@@ -49,9 +49,11 @@ public sealed class PartyJoinScreen : Component
         public TMP_Text name = null!, device = null!, keys = null!, readyText = null!;
     }
 
-    [NonSerialized] private bool _open;
+    /// <summary>Whether the screen is open.</summary>
+    // Its own flag: a panel that starts invisible does not count as hidden until it is first hidden, and a screen
+    // taken for open would read the keys and pads (and make garbage) in every frame of a single game.
+    private bool _open;
 
-    /// <summary>Whether the screen is open. Its own flag: a panel that starts hidden does not say so until first hidden.</summary>
     public bool IsOpen => _open;
 
     /// <summary>The slot whose name is being typed, or −1.</summary>
