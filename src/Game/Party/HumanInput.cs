@@ -36,6 +36,12 @@ public abstract class HumanInput
     /// <summary>Whether this device's leave button went down this frame.</summary>
     public virtual bool LeavePressed() => false;
 
+    /// <summary>
+    /// Whether the menus need this device's join button passed on as Enter (a gamepad's A); the keyboard and the
+    /// pointer reach the menus by themselves.
+    /// </summary>
+    public virtual bool PressesMenusThroughJoin => false;
+
     /// <summary>What joins, readies and leaves with this device, for the join screen ("Space: ready · Q: leave").</summary>
     public virtual string Keys => "";
 
@@ -91,6 +97,7 @@ public abstract class HumanInput
         public override string Keys => "A: ready · B: leave";
         public override bool IsConnected => Input.IsGamepadConnected(_pad);
         public override bool LeavePressed() => Input.GetGamepadButtonDown(_pad, GamepadButtons.B);
+        public override bool PressesMenusThroughJoin => true;
         public override Vector2 Read() => KeyboardStickController.StickBeyondDeadZone(Input.GetGamepadStick(_pad), GamepadDeadZone);
         public override bool JoinPressed() => Input.GetGamepadButtonDown(_pad, GamepadButtons.A);
     }

@@ -182,7 +182,7 @@ public sealed class PartyJoinScreen : Component
             bool editing = _editing == i;
             v.name.Text = editing ? _typed + "_" : s.Name;
             v.editFrame.GameObject.SetActive(editing);
-            v.device.Text = s.Input.Label;
+            v.device.Text = s.Input.IsConnected ? s.Input.Label : s.Input.Label + " (not connected: the bot plays)";
             v.keys.Text = s.Input.Keys;
             v.readyPill.Color = s.Ready ? Green : Color.FromHex("#B8BECF");
             v.readyText.Text = s.Ready ? "READY" : "NOT READY";

@@ -27,6 +27,9 @@ public static class PartyMenu
             button.OnClick.AddListener(() => Restart(loop, solo));
             // In a party the pause panel's QUIT ends the party, not the game.
             ui.pause.quitInstead = () => Restart(loop, solo);
+            var presses = new GameObject("Party Pad Presses").AddComponent<PartyPadPresses>();
+            presses.assets = GameAssets.For(loop);
+            presses.party = config.Party!;
             if (ui.pause.panel?.Transform.Find("Card/Quit") is { } quit)
                 foreach (var label in quit.GameObject.GetComponentsInChildren<TMP_Text>(true)) label.Text = "END PARTY";
             return (button, null);

@@ -99,6 +99,35 @@ public sealed class PartyGameTests : IDisposable
     }
 
     [Fact]
+    public void APartyOnGamepadsAlone_PlaysAndGoesOn_AndTwoPressesAtOnceMoveOnOnce()
+    {
+        var device = new ScriptedInputDevice();
+        device.Gamepads[0] = (true, default, GamepadButtons.None);
+        device.Gamepads[1] = (true, default, GamepadButtons.None);
+        var party = new PartySetup([new PartyHuman("A", HumanInput.Gamepad(0)), new PartyHuman("B", HumanInput.Gamepad(1))]);
+        using var loop = _yard.StartGame(5, new GameConfig { Rivals = 3, Party = party });
+        loop.UseDevice(device);
+        var a = GameAssets.For(loop);
+        for (int i = 0; i < 240; i++) loop.Step();
+        void PressA(params int[] pads)
+        {
+            foreach (int p in pads) device.Gamepads[p].Held = GamepadButtons.A;
+            loop.Step();
+            foreach (int p in pads) device.Gamepads[p].Held = GamepadButtons.None;
+            loop.Step();
+        }
+        Assert.Same(a.menuState, a.gameState.v);
+        PressA(1);
+        Assert.Same(a.playingState, a.gameState.v);
+        StepUntil(loop, () => a.gameState.v == a.levelCompletedState, 60);
+        for (int i = 0; i < 60; i++) loop.Step();
+        PressA(0, 1);
+        for (int i = 0; i < 30; i++) loop.Step();
+        Assert.Equal(2, a.playerLevelCurrent.v);
+        Assert.Same(a.menuState, a.gameState.v);
+    }
+
+    [Fact]
     public void QuitInAParty_EndsTheParty_NotTheGame()
     {
         using var loop = _yard.StartGame(5, new GameConfig { Rivals = 3, Party = PartySetup.AllBots(2) });
