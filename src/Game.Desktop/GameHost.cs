@@ -197,7 +197,11 @@ public static class GameHost
                 loop.Step();
                 trace?.Write(loop);
                 // While the game loads (no host component yet), joining clients are still answered.
-                if (OnlinePlay.Of(loop)?.Host is { Driven: false } loading) loading.Session.Poll(1f / 60f);
+                if (OnlinePlay.Of(loop) is { } net)
+                {
+                    if (net.Host is { Driven: false } hostLoading) hostLoading.Session.Poll(1f / 60f);
+                    if (net.Client is { Driven: false } clientLoading) clientLoading.Session.Poll(1f / 60f);
+                }
                 if (paced) online!.Pace(pace, ref paceFrame);
             }
         }

@@ -23,6 +23,9 @@ public static class ClientScene
     {
         public required ClientSession Session { get; init; }
         public Action<string>? Ended { get; init; }
+
+        /// <summary>True while the scene's client component polls the session; until then (loading) the program does.</summary>
+        public bool Driven { get; set; }
     }
 
     public static int Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
@@ -79,6 +82,7 @@ public static class ClientScene
         client.puppets = puppets;
         client.levelShown = levelShown;
         client.ended = link.Ended;
+        client.link = link;
         foreach (var t in GameScene.LevelTemplates(loop, a)) client.templates.TryAdd(t.Name ?? "", t);
 
         if (config.Autoplay)

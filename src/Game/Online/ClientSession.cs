@@ -23,7 +23,7 @@ public sealed class ClientSession : INetEventListener, IDisposable
     public ClientSession()
     {
         // Twenty tries half a second apart: a host still loading its game has ten seconds to answer.
-        _manager = new NetManager(this) { AutoRecycle = true, IPv6Enabled = true, DisconnectTimeout = 5000, MaxConnectAttempts = 20 };
+        _manager = new NetManager(this) { AutoRecycle = true, IPv6Enabled = true, DisconnectTimeout = NetProtocol.DisconnectTimeoutMs, MaxConnectAttempts = 20 };
     }
 
     public NetCounters Counters { get; } = new();

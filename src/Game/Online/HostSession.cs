@@ -33,7 +33,7 @@ public sealed class HostSession : INetEventListener, IDisposable
             UnconnectedMessagesEnabled = true,
             BroadcastReceiveEnabled = true,
             IPv6Enabled = true,
-            DisconnectTimeout = 5000,
+            DisconnectTimeout = NetProtocol.DisconnectTimeoutMs,
         };
     }
 

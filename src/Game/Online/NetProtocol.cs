@@ -37,6 +37,9 @@ public static class NetProtocol
     /// <summary>Largest world coordinate a snapshot may carry; levels are far smaller.</summary>
     public const float MaxCoordinate = 10000f;
 
+    /// <summary>Silence after which a connection counts as lost: long enough for a slow machine to build a level.</summary>
+    public const int DisconnectTimeoutMs = 10000;
+
     /// <summary>Input packets a peer may send in one host frame before the rest count as a flood and are dropped.</summary>
     public const int MaxInputsPerFrame = 4;
 

@@ -13,6 +13,7 @@ namespace ShutterRush.Online;
 public sealed class OnlineClient : Component
 {
     public ClientSession session = null!;
+    public ClientScene.Link? link;
     public GameAssets assets = null!;
     public LevelFlow flow = null!;
     public List<NetPuppet> puppets = new();
@@ -39,7 +40,11 @@ public sealed class OnlineClient : Component
     [NonSerialized] private bool _levelSetUpPending;
     [NonSerialized] private int _pendingFrames;
 
-    protected override void Awake() => Listen.To(GameObject, assets.levelInstantiatedEvent, () => _levelSetUpPending = false);
+    protected override void Awake()
+    {
+        if (link is not null) link.Driven = true;
+        Listen.To(GameObject, assets.levelInstantiatedEvent, () => _levelSetUpPending = false);
+    }
 
     public int Own => session.Welcome.Participant;
 
@@ -204,5 +209,9 @@ public sealed class OnlineClient : Component
 
     private static Vector3 Flat(Vector3 v) => MathUtil.NormalizeSafe(new Vector3(v.X, 0f, v.Z));
 
-    protected override void OnDestroy() => session.Disconnect();
+    protected override void OnDestroy()
+    {
+        if (link is not null) link.Driven = false;
+        session.Disconnect();
+    }
 }

@@ -62,6 +62,8 @@ public sealed class OnlineHost : Component
         Listen.To(GameObject, assets.LevelCompletedEvent, OnRanking);
         Session.Seats = Math.Min(NetProtocol.MaxHumans, seats.Length) - 1;
         _seated = new bool[seats.Length];
+        // On the host's own screen its character says YOU, as in single play; the others see the host's name.
+        if (seats.Length > 0 && seats[0]?.nameplate is { } own) own.Text = "YOU";
         link.Driven = true;
         Session.PlayerJoined += _joined = OnJoined;
         Session.PlayerLeft += _left = OnLeft;
