@@ -28,14 +28,20 @@ done
 start_level=$(level); kills=0; clean_exits=0; runs=0; violations=0
 torn=0; killed_mid_write=0; level_back=0; coins_back=0; chest_lost=0; coins_over=0; leftovers=0; warnings=0
 say() { echo "  kill $kills: $*"; violations=$((violations + 1)); }
-prev_level=$start_level; prev_coins=$(coins); window=6000
+# Kill moments are spread over a window that starts at one level's length here (start-up included, timed once on a
+# scratch folder) and follows the pace, so the levels are played through many kills: most runs die before they
+# finish a level, a few commit one or two.
+scratch=$(mktemp -d -p "$work"); t0=$(date +%s%N)
+"${game[@]}" --headless --autoplay --levels 1 --seed "$seed" --data-dir "$scratch" >/dev/null 2>&1
+level_ms=$(( ($(date +%s%N) - t0) / 1000000 )); window=$(( level_ms * 3 / 2 ))
+echo "one level with start-up takes $level_ms ms: kills fall within the first $window ms of a run, to start with"
+prev_level=$start_level; prev_coins=$(coins)
 
 while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$levels_wanted" ]; do
   runs=$((runs + 1))
   "${game[@]}" --headless --autoplay --levels 1000 --seed $((seed + runs)) --data-dir "$data" >"$work/out.txt" 2>"$work/err.txt" &
   pid=$!
-  # A random moment from start-up to a few levels in (milliseconds). The window widens after a run that committed
-  # nothing, so a slow machine still makes progress, and narrows back after one that did.
+  # A random moment of the window (milliseconds after the start).
   delay=$((100 + (RANDOM * 32768 + RANDOM) % window))
   sleep "$(printf '%d.%03d' $((delay / 1000)) $((delay % 1000)))"
   if kill -9 "$pid" 2>/dev/null; then kills=$((kills + 1)); else clean_exits=$((clean_exits + 1)); fi
@@ -68,7 +74,11 @@ while [ "$kills" -lt "$kills_wanted" ] || [ $(( $(level) - start_level )) -lt "$
     "${game[@]}" --headless --frames 1 --data-dir "$data" >/dev/null 2>&1
     [ -n "$(litter)" ] && { leftovers=$((leftovers + 1)); say "left over after the next start: $(litter | head -3 | tr '\n' ' ')"; }
   fi
-  if [ "$now_level" -gt "$prev_level" ]; then window=$(( window > 6000 ? window - 1000 : 6000 )); else window=$(( window < 60000 ? window + 1000 : 60000 )); fi
+  # Keep the pace: LEVELS levels over KILLS kills. Ahead of it (a machine faster than when timed), kills come
+  # sooner; behind it (other work slows the machine), later.
+  done_levels=$((now_level - start_level))
+  if [ $((done_levels * kills_wanted)) -gt $((kills * levels_wanted)) ]; then window=$(( window * 9 / 10 > 500 ? window * 9 / 10 : 500 ))
+  else window=$(( window * 11 / 10 )); fi
   prev_level=$now_level; prev_coins=$now_coins
 done
 

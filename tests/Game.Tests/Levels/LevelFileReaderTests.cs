@@ -130,6 +130,7 @@ public sealed class LevelFileReaderTests
         { "look", "{ \"sunPitch\": 90, \"sunYaw\": 360 }" },
         { "fallHeight", "-1000" },
         { "decorations.0.yaw", "-360" },
+        { "name", "\"Caf\u00e9 \u2615 \ud83c\udf89 \u05e9\u05dc\u05d5\u05dd\"" }, // letters of any script and whole emoji are printable
     };
 
     [Theory]
