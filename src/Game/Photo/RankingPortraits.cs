@@ -1,7 +1,7 @@
 // Portraits of the ranked characters in their own looks: a small studio far below the level holds one stand-in
 // character and one camera per ranking row; when the rows are filled, each stand-in takes the colour and the look
 // of the participant its row shows, and its camera films head and shoulders into the texture drawn over the row's
-// avatar. The cameras run only while the ranking is shown.
+// avatar. The stand-ins and cameras are awake only while the ranking is shown.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -50,6 +50,7 @@ public sealed class RankingPortraits : Component
             light.Intensity = 1f;
             light.Range = 6f;
             camGo.SetActive(false);
+            stand.SetActive(false);
             RawImage? picture = null;
             if (ranking.playerRanks[k].avatar is { } avatar)
             {
@@ -70,7 +71,11 @@ public sealed class RankingPortraits : Component
 
     protected override void OnEnable()
     {
-        foreach (var b in _booths) b.Camera.SetActive(true);
+        foreach (var b in _booths)
+        {
+            b.Rig.GameObject.SetActive(true);
+            b.Camera.SetActive(true);
+        }
         Array.Fill(_shown, -1);
     }
 
@@ -79,6 +84,7 @@ public sealed class RankingPortraits : Component
         foreach (var b in _booths)
         {
             if (EngineObject.IsAlive(b.Camera)) b.Camera.SetActive(false);
+            if (EngineObject.IsAlive(b.Rig)) b.Rig.GameObject.SetActive(false);
         }
     }
 

@@ -395,7 +395,7 @@ public sealed class GameInterface
         header.RaycastTarget = false;
         ShadowLabel("Title", header.Transform, "WARDROBE", 76, Color.White, new Vector2(900, 150), Vector2.Zero);
 
-        var (looks, camera, texture) = WardrobeStage.Build(ShutterRush.Characters.CharacterPalette.ForParticipant(0));
+        var (looks, stageRoot, texture) = WardrobeStage.Build(ShutterRush.Characters.CharacterPalette.ForParticipant(0));
         var stage = At("Stage", card, Top, new Vector2(560, 640), new Vector2(0, -505)).GameObject.AddComponent<RawImage>();
         stage.Texture = texture;
         stage.RaycastTarget = false;
@@ -447,7 +447,7 @@ public sealed class GameInterface
         component.buyLabel = buy.Transform.Find("Label/Text")?.GetComponent<TMP_Text>();
         component.message = message;
         component.stageLooks = looks;
-        component.stageCamera = camera;
+        component.stage = stageRoot;
         wardrobeButton.AddOnClick(component.Open);
         wardrobe = component;
     }

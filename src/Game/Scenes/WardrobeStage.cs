@@ -1,5 +1,5 @@
 // The wardrobe's small stage, far below the level: a round platform, the player's character turning on it and a
-// camera filming it into a texture the wardrobe screen shows. The camera is off until the wardrobe opens.
+// camera filming it into a texture the wardrobe screen shows. The whole stage sleeps until the wardrobe opens.
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -11,7 +11,8 @@ public static class WardrobeStage
 {
     public static readonly Vector3 Place = new(0f, -300f, 0f);
 
-    public static (CustomizableController Looks, GameObject Camera, RenderTexture Texture) Build(Color colour)
+    /// <summary>The stage (asleep), its character's looks and the texture it is filmed into.</summary>
+    public static (CustomizableController Looks, GameObject Stage, RenderTexture Texture) Build(Color colour)
     {
         var root = new GameObject("Wardrobe Stage");
         root.Transform.Position = Place;
@@ -43,7 +44,7 @@ public static class WardrobeStage
         light.Type = LightType.Point;
         light.Intensity = 1.1f;
         light.Range = 9f;
-        camGo.SetActive(false);
-        return (rig.looks!, camGo, texture);
+        root.SetActive(false);
+        return (rig.looks!, root, texture);
     }
 }

@@ -33,9 +33,9 @@ public sealed class UIWardrobe : Component
     /// <summary>Haptics of a purchase (a success buzz, or a failure one when the coins fall short); may be absent.</summary>
     public ShutterRush.Services.ScriptableVibrationManager? vibrationManager;
 
-    /// <summary>The stage's character and the camera that films it (on only while the wardrobe is open).</summary>
+    /// <summary>The stage's character, and the stage with the camera that films it (awake only while the wardrobe is open).</summary>
     public CustomizableController? stageLooks;
-    public GameObject? stageCamera;
+    public GameObject? stage;
 
     public Color rowColour = new(0.93f, 0.94f, 0.97f, 1f);
     public Color selectedColour = new(1f, 0.85f, 0.24f, 1f);
@@ -63,7 +63,7 @@ public sealed class UIWardrobe : Component
         _selected = 0;
         _open = true;
         if (message is not null) message.Text = "";
-        stageCamera?.SetActive(true);
+        stage?.SetActive(true);
         panel?.Show();
         Refresh();
     }
@@ -72,7 +72,7 @@ public sealed class UIWardrobe : Component
     {
         if (!_open) return;
         _open = false;
-        stageCamera?.SetActive(false);
+        stage?.SetActive(false);
         panel?.Hide();
     }
 
