@@ -38,6 +38,9 @@ public static class PartyMenu
         var join = PartyJoinScreen.Build(canvas, GameAssets.Asset<Vector2Variable>(PointerStickName));
         join.start = setup => Restart(loop, config with { Party = setup });
         button.OnClick.AddListener(join.Open);
+        var pads = new GameObject("Party Pad Presses").AddComponent<PartyPadPresses>();
+        pads.assets = GameAssets.For(loop);
+        pads.join = join;
         return (button, join);
     }
 

@@ -98,4 +98,14 @@ public sealed class PartyJoinScreenTests : LoopFixture
         Assert.Equal(6, Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform.ChildCount);
         Assert.Null(Component.FindObjectOfType<HumanSteering>());
     }
+
+    [Fact]
+    public void APadsStart_OpensTheJoinScreenFromTheMenu_WhereItsAJoins()
+    {
+        Pad(2, GamepadButtons.Start);
+        Run(0.3);
+        Assert.True(Screen.IsOpen);
+        Pad(2, GamepadButtons.A);
+        Assert.Equal("pad:2", Assert.Single(Screen.slots.Slots).Input.Device);
+    }
 }
