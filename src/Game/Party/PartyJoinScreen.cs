@@ -50,7 +50,11 @@ public sealed class PartyJoinScreen : Component
     }
 
     /// <summary>Whether the screen is open.</summary>
-    public bool IsOpen => !panel.isHidden;
+    // Its own flag: a panel that starts invisible does not count as hidden until it is first hidden, and a screen
+    // taken for open would read the keys and pads (and make garbage) in every frame of a single game.
+    private bool _open;
+
+    public bool IsOpen => _open;
 
     /// <summary>The slot whose name is being typed, or −1.</summary>
     public int Editing => _editing;
@@ -61,6 +65,7 @@ public sealed class PartyJoinScreen : Component
         _editing = -1;
         _readyFor = 0f;
         Say("");
+        _open = true;
         panel.Show();
         Refresh();
     }
@@ -68,6 +73,7 @@ public sealed class PartyJoinScreen : Component
     public void Close()
     {
         _editing = -1;
+        _open = false;
         panel.Hide();
     }
 

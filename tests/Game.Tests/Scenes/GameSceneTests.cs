@@ -86,6 +86,15 @@ public sealed partial class GameSceneTests : LoopFixture
         Assert.Single(Component.FindObjectsOfType<LevelLayout>());
     }
 
+    [Fact]
+    public void PartyJoinScreen_NeverOpened_StaysClosed_SoASingleGameIgnoresItsKeys()
+    {
+        Boot();
+        var join = Component.FindObjectOfType<ShutterRush.Party.PartyJoinScreen>(includeInactive: true)!;
+        Run(1.0);
+        Assert.False(join.IsOpen);
+    }
+
     private ShutterRush.UI.UIQualityChoice OpenSettings()
     {
         Component.FindObjectsOfType<BetterButton>().Single(b => b.GameObject.Name == "Settings").OnPointerClick(new PointerEventData());
