@@ -69,7 +69,8 @@ public sealed class ItemCatalog
         return result.Items is { } items ? new ItemCatalog(items) : Fallback(result.Errors.Select(e => e.ToString()).ToList());
     }
 
-    /// <summary>The first piece of every slot, free: what the game wears when the item file is broken.</summary>
+    /// <summary>The first piece of every slot, free: what the game wears when the item file is broken (for hair the
+    /// tuft, so nobody goes bald).</summary>
     public static ItemCatalog Fallback(IReadOnlyList<string> problems) => new(
         Enum.GetValues<WardrobeSlot>().Select(s => new WardrobeItem(ItemFileReader.SlotNames[(int)s] + "-default", s, LookShapes.For(s)[s is WardrobeSlot.Hair ? 1 : 0], "Default", 0)).ToList(),
         problems);

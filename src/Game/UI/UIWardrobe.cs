@@ -165,7 +165,7 @@ public sealed class UIWardrobe : Component
             row.background.Color = r == _selected ? selectedColour : rowColour;
             row.item.Text = item.Name;
             row.item.Color = owned ? ink : lockedInk;
-            row.state.Text = owned ? (item.Free && item.Price == 0 ? "FREE" : "OWNED") : item.Price.ToString(CultureInfo.InvariantCulture);
+            row.state.Text = owned ? (item.Free ? "FREE" : "OWNED") : item.Price.ToString(CultureInfo.InvariantCulture);
             row.state.Color = owned ? new Color(0.3f, 0.62f, 0.36f, 1f) : ink;
             row.coin.GameObject.SetActive(!owned);
         }
