@@ -66,6 +66,10 @@ public sealed class JoinList : Component
     }
 
     [NonSerialized] private readonly List<TextMeshProUGUI> _players = new();
+    [NonSerialized] private float _openFor;
+
+    private const string Pick = "Tap a game to join it.";
+    private const string NoneFound = "No game found yet: a friend on this network picks HOST.";
 
     public void Open()
     {
@@ -73,6 +77,7 @@ public sealed class JoinList : Component
         panel.SetActive(true);
         _finder = new GameFinder();
         _nextAsk = 0f;
+        _openFor = 0f;
         status.Text = "Looking for games...";
         Refresh();
     }
@@ -92,6 +97,7 @@ public sealed class JoinList : Component
     {
         if (!IsOpen || _finder is null) return;
         float dt = Time.UnscaledDeltaTime;
+        _openFor += dt;
         _nextAsk -= dt;
         if (_nextAsk <= 0f && _joining is null)
         {
@@ -124,7 +130,10 @@ public sealed class JoinList : Component
             _players[i].Text = $"{g.Players}/{g.MaxPlayers}";
             button.Interactable = _joining is null && g.Players < g.MaxPlayers;
         }
-        if (_joining is null && games.Count > 0 && status.Text == "Looking for games...") status.Text = "Tap a game to join it.";
+        // While joining, or after a join failed (its reason stays), the line is not replaced.
+        if (_joining is not null || float.IsNegativeInfinity(_openFor)) return;
+        if (games.Count > 0 && status.Text != Pick) status.Text = Pick;
+        else if (games.Count == 0 && _openFor > 5f && status.Text != NoneFound) status.Text = NoneFound;
     }
 
     private void Join(int row)
@@ -157,6 +166,7 @@ public sealed class JoinList : Component
         if (session.Ended is { } why || _joinTime > 10f)
         {
             status.Text = session.Ended ?? "The game did not answer.";
+            _openFor = float.NegativeInfinity; // the reason stays on the list
             session.Dispose();
             _joining = null;
         }
