@@ -108,4 +108,19 @@ public sealed class PartyJoinScreenTests : LoopFixture
         Pad(2, GamepadButtons.A);
         Assert.Equal("pad:2", Assert.Single(Screen.slots.Slots).Input.Device);
     }
+
+    [Fact]
+    public void WhileTheJoinScreenIsClosed_ItsKeysDoNothing_AndTheMenusKeepTheirFocus()
+    {
+        var a = GameAssets.For(Loop);
+        Run(3.0); // the cast in place: Play takes the keys
+        foreach (var k in new[] { KeyCode.Space, KeyCode.Return, KeyCode.Space, KeyCode.Return }) Key(k); // Space plays
+        Pad(0, GamepadButtons.A);
+        Assert.Same(a.playingState, a.gameState.v);
+        Run(4.0);
+        Assert.False(Screen.IsOpen);
+        Assert.Equal(0, Screen.slots.Count);
+        Assert.Null(GameConfig.For(Loop).Party);
+        Assert.Same(a.playingState, a.gameState.v); // no party started behind the single player's back
+    }
 }
