@@ -156,4 +156,56 @@ public sealed class SessionTests : IDisposable
         Assert.True(NetPump.Until(() => c.Ended is not null, () => c.Poll(Frame)));
         Assert.Equal("The host left the game.", c.Ended);
     }
+
+    [Fact]
+    public void Client_drops_and_counts_what_a_broken_host_sends()
+    {
+        // A "host" of our own that accepts anyone and then sends junk, a cut welcome, a good one, and bad snapshots.
+        var listener = new EventBasedNetListener();
+        var rogue = new NetManager(listener) { AutoRecycle = true };
+        listener.ConnectionRequestEvent += r => r.Accept();
+        NetPeer? toClient = null;
+        listener.PeerConnectedEvent += p => toClient = p;
+        Assert.True(rogue.StartInManualMode(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0));
+        try
+        {
+            var c = new ClientSession();
+            _clients.Add(c);
+            c.Connect(NetPump.Loopback(rogue.LocalPort), "Ana");
+            void Both()
+            {
+                c.Poll(Frame);
+                rogue.ManualUpdate(1000f / 60f);
+                rogue.PollEvents();
+            }
+            Assert.True(NetPump.Until(() => toClient is not null, Both));
+            var w = new NetDataWriter();
+            void Send(Action<NetDataWriter> write)
+            {
+                w.Reset();
+                write(w);
+                toClient!.Send(w, DeliveryMethod.ReliableOrdered);
+            }
+            Send(x => x.Put(new byte[] { 99, 1, 2 }));                                  // unknown kind
+            Send(x => { Welcome.Write(x, 1, 8, 8, "Rogue"); x.SetPosition(5); });        // cut welcome
+            Send(x => Welcome.Write(x, 9, 8, 8, "Rogue"));                               // a seat outside the cast
+            Send(x => x.Put(new byte[3000]));                                            // longer than any host message
+            Assert.True(NetPump.Until(() => c.Counters.Dropped >= 4, Both));
+            Assert.False(c.Joined);
+            Send(x => Welcome.Write(x, 1, 8, 8, "Rogue"));
+            Assert.True(NetPump.Until(() => c.Joined, Both));
+            var bad = new Snapshot { Tick = 5, Count = 1 };
+            bad.Characters[0].Position = new System.Numerics.Vector3(float.NaN, 0f, 0f);
+            Send(x => SnapshotCodec.Write(x, bad));
+            Send(x => ShutterRush.Online.NetEvent.WriteStepStarted(x, 1, 3));
+            Assert.True(NetPump.Until(() => c.Counters.Dropped >= 5, Both));
+            Assert.Equal((4, 1), (c.Counters.Malformed, c.Counters.Oversized));
+            Assert.Equal(0, c.Snapshots.Count);
+            Assert.Equal(NetEventKind.StepStarted, c.NextEvent()?.Kind); // the good event after the bad snapshot still came
+        }
+        finally
+        {
+            rogue.Stop();
+        }
+    }
 }
