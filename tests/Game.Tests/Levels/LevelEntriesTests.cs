@@ -65,25 +65,34 @@ public sealed class LevelEntriesTests : IDisposable
         Assert.True(Walkable(new Vector3(0f, 0f, -3f)), "the belt is ground to walk on");
     }
 
-    [Fact]
-    public void Doors_TheBrainOpensItsCount_TheLockedOnesOpeningIsBlockedForTheSearch()
+    [Theory]
+    [InlineData("\"doorBrain\": { \"openCount\": 1 }", 1)]
+    [InlineData("\"doorBrain\": { \"openCount\": 0 }", 0)] // a count of 0 locks every door
+    [InlineData("\"doorBrain\": { \"openShare\": 0.3 }", 2)] // 0.3 of four rounds up to two
+    [InlineData("\"doorBrain\": { \"openCount\": 9 }", 4)] // more than the doors opens them all
+    [InlineData("\"fallHeight\": -4", 4, 0f)] // without a brain, a door never locked always opens
+    [InlineData("\"fallHeight\": -4", 0, 1f)] // and one always locked never does
+    public void Doors_OpenAsTheirBrainOrShareSays_AndALockedOnesOpeningIsBlockedForTheSearch(string brain, int open, float lockedShare = 0.5f)
     {
-        Game("""
-            "hazards": [ { "kind": "door", "position": [-5, 0, 3] }, { "kind": "door", "position": [5.5, 0, 3], "width": 2 } ],
-            "doorBrain": { "openCount": 1 }
-            """);
-        Put(Rival(1), new Vector3(-5f, 0.1f, 1f));
-        Put(Rival(2), new Vector3(5.5f, 0.1f, 1f));
+        string doors = string.Join(", ", new[] { -7.5, -2.5, 2.5, 7.5 }.Select(x =>
+            FormattableString.Invariant($$"""{ "kind": "door", "position": [{{x}}, 0, 3], "width": 2, "lockedShare": {{lockedShare}} }""")));
+        // No crate in the yard: it would stand in the third door's opening.
+        Game($$"""
+            "walls": [],
+            "hazards": [ {{doors}} ],
+            {{brain}}
+            """, rivals: 4);
+        for (int i = 0; i < 4; i++) Put(Rival(i + 1), new Vector3(-7.5f + 5f * i, 0.1f, 1f));
         Run(1.5);
 
-        var doors = Component.FindObjectsOfType<RandomDoor>().OrderBy(d => d.Transform.Position.X).ToArray();
-        Assert.Equal(1, doors.Count(d => !d.isLocked));
-        foreach (var d in doors)
+        var all = Component.FindObjectsOfType<RandomDoor>();
+        Assert.Equal(4, all.Length);
+        Assert.Equal(open, all.Count(d => !d.isLocked));
+        foreach (var d in all)
         {
             var opening = d.Transform.Position - new Vector3(0f, 0f, 0.1f);
-            var panel = d.doorPFWall!.Transform;
             Assert.Equal(d.isLocked, !Walkable(opening));
-            Assert.Equal(d.isLocked, panel.LocalPosition.Y > 0.5f); // an open door's panel has gone into the ground
+            Assert.Equal(d.isLocked, d.doorPFWall!.Transform.LocalPosition.Y > 0.5f); // an open door's panel has gone into the ground
         }
     }
 
