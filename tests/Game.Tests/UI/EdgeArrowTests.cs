@@ -41,4 +41,17 @@ public sealed class EdgeArrowTests
         Assert.Equal(visible, p.Visible);
         if (visible) Assert.True(p.Anchor.Y <= 0.66f && p.Anchor.X <= 0.9f);
     }
+
+    [Theory]
+    [InlineData(0, 0.9f, 0.5f)]    // right
+    [InlineData(90, 0.5f, 0.9f)]   // up (texture rows count upwards)
+    [InlineData(180, 0.1f, 0.5f)]  // left
+    [InlineData(270, 0.5f, 0.1f)]  // down
+    public void ArrowSprite_HasItsTipWhereItPoints(int degrees, float tipX, float tipY)
+    {
+        var tex = (Engine.Rendering.Texture2D)UiSprites.Arrow(degrees).Texture;
+        float Alpha(float u, float v) => tex.GetPixel((int)(u * tex.Width), (int)(v * tex.Height)).a;
+        Assert.True(Alpha(tipX, tipY) > 0.5f, "no tip where it should point");
+        Assert.True(Alpha(1f - tipX, 1f - tipY) < 0.1f, "something on the opposite side");
+    }
 }
