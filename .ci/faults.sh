@@ -217,6 +217,11 @@ if command -v Xvfb >/dev/null 2>&1; then
   wait "$x_pid" 2>/dev/null
   start_x -screen 0 1280x1024x24
   check "--fullscreen --frames ends" 0 "" "" -- env DISPLAY="$x_display" "${game[@]}" --fullscreen --frames 120 --no-msaa --data-dir "$(fresh)"
+  if [ "$(id -u)" -eq 0 ] && mkdir -p "$work/full" && mount -t tmpfs -o size=256k tmpfs "$work/full" 2>/dev/null; then
+    dd if=/dev/zero of="$work/full/fill" bs=4k >/dev/null 2>&1
+    check "a screenshot on a full disk" 1 "No screenshot was written to $work/full/shot.png (the disk is full)." 1 -- env DISPLAY="$x_display" "${game[@]}" --screenshot "$work/full/shot.png" --frames 30 --no-msaa --data-dir "$(fresh)"
+    umount "$work/full"
+  else echo "skip  a screenshot on a full disk (cannot mount a small tmpfs here)"; fi
   kill "$x_pid"; wait "$x_pid" 2>/dev/null
 else echo "skip  display checks under Xvfb (no Xvfb)"; fi
 

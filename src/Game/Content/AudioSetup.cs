@@ -26,8 +26,10 @@ public static class AudioSetup
         go.SetActive(false);
         var manager = go.AddComponent<AudioManager>();
         manager.mixerGroup = EngineLoop.Current?.Assets.Find<AudioMixerGroup>("Master") ?? DataAsset.Create<AudioMixerGroup>("Master");
+        // The music takes longest to compose: on a worker while the effects are made here.
+        var musics = Task.Run(GameSounds.Musics);
         manager.sounds = GameSounds.Effects().Select(ToSound).ToArray();
-        manager.musics = GameSounds.Musics().Select(ToSound).ToArray();
+        manager.musics = musics.GetAwaiter().GetResult().Select(ToSound).ToArray();
         manager.musicAutoPlayStart = true;
         // Every track loops by itself; moving on would fade and restart it at every turn.
         manager.musicAutoPlayNext = false;

@@ -46,25 +46,32 @@ public static class GameSounds
     public static IReadOnlyList<SoundDefinition> Effects() => EffectTable.Value;
 
     /// <summary>Synthesizes the effects afresh (what start-up pays once).</summary>
-    public static IReadOnlyList<SoundDefinition> BuildEffects() =>
-    [
-        new(StartBip1, [MakeStartBip1()], Volume: 0.7f),
-        new(StartBip2, [MakeStartBip2()], Volume: 0.75f),
-        new(Camera, [MakeCamera(1, 0), MakeCamera(2, 1)], Volume: 1f, VolumeVariance: 0.1f, PitchVariance: 0.06f),
-        new(Punch, [MakePunch(1, 0.19f, 1700f), MakePunch(2, 0.23f, 2100f), MakePunch(3, 0.27f, 1400f)], Volume: 0.7f, VolumeVariance: 0.2f, PitchVariance: 0.15f),
-        new(Hit, [MakeHit(1, 150f), MakeHit(2, 175f), MakeHit(3, 128f)], Volume: 0.9f, VolumeVariance: 0.15f, PitchVariance: 0.12f),
-        new(Squeeck, [MakeSqueeck(1), MakeSqueeck(2), MakeSqueeck(3)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.15f),
-        new(Countdown, [MakeCountdown()], Volume: 0.7f),
-        new(AudioEnabled, [MakeAudioEnabled()], Volume: 0.7f),
-        new(RankingSting, [MakeRankingSting()], Volume: 0.75f),
-        new(Coin, [MakeCoin(1, 0f), MakeCoin(2, 2f)], Volume: 0.45f, VolumeVariance: 0.15f, PitchVariance: 0.08f),
-        new(Hint, [MakeHint()], Volume: 0.55f),
-        new(Step, [MakeStep(1, 0f), MakeStep(2, 1f)], Volume: 0.3f, VolumeVariance: 0.3f, PitchVariance: 0.2f),
-        new(Fall, [MakeFall()], Volume: 0.6f, PitchVariance: 0.05f),
-        new(Respawn, [MakeRespawn()], Volume: 0.6f, PitchVariance: 0.05f),
-        new(Score, [MakeScore(1, 0f), MakeScore(2, 4f)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.04f),
-        new(Buy, [MakeBuy()], Volume: 0.65f),
-    ];
+    public static IReadOnlyList<SoundDefinition> BuildEffects()
+    {
+        Func<SoundDefinition>[] rows =
+        [
+            () => new(StartBip1, [MakeStartBip1()], Volume: 0.7f),
+            () => new(StartBip2, [MakeStartBip2()], Volume: 0.75f),
+            () => new(Camera, [MakeCamera(1, 0), MakeCamera(2, 1)], Volume: 1f, VolumeVariance: 0.1f, PitchVariance: 0.06f),
+            () => new(Punch, [MakePunch(1, 0.19f, 1700f), MakePunch(2, 0.23f, 2100f), MakePunch(3, 0.27f, 1400f)], Volume: 0.7f, VolumeVariance: 0.2f, PitchVariance: 0.15f),
+            () => new(Hit, [MakeHit(1, 150f), MakeHit(2, 175f), MakeHit(3, 128f)], Volume: 0.9f, VolumeVariance: 0.15f, PitchVariance: 0.12f),
+            () => new(Squeeck, [MakeSqueeck(1), MakeSqueeck(2), MakeSqueeck(3)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.15f),
+            () => new(Countdown, [MakeCountdown()], Volume: 0.7f),
+            () => new(AudioEnabled, [MakeAudioEnabled()], Volume: 0.7f),
+            () => new(RankingSting, [MakeRankingSting()], Volume: 0.75f),
+            () => new(Coin, [MakeCoin(1, 0f), MakeCoin(2, 2f)], Volume: 0.45f, VolumeVariance: 0.15f, PitchVariance: 0.08f),
+            () => new(Hint, [MakeHint()], Volume: 0.55f),
+            () => new(Step, [MakeStep(1, 0f), MakeStep(2, 1f)], Volume: 0.3f, VolumeVariance: 0.3f, PitchVariance: 0.2f),
+            () => new(Fall, [MakeFall()], Volume: 0.6f, PitchVariance: 0.05f),
+            () => new(Respawn, [MakeRespawn()], Volume: 0.6f, PitchVariance: 0.05f),
+            () => new(Score, [MakeScore(1, 0f), MakeScore(2, 4f)], Volume: 0.5f, VolumeVariance: 0.1f, PitchVariance: 0.04f),
+            () => new(Buy, [MakeBuy()], Volume: 0.65f),
+        ];
+        // Each sound is a pure function of the code: made side by side, the table is the same on every run.
+        var table = new SoundDefinition[rows.Length];
+        Parallel.For(0, rows.Length, i => table[i] = rows[i]());
+        return table;
+    }
 
     /// <summary>The music: one looping track per music, the menu's first (synthesized on first use, then shared).</summary>
     public static IReadOnlyList<SoundDefinition> Musics() => MusicTable.Value;

@@ -27,6 +27,9 @@ public sealed class PhotoCamManager : Component
     public const float FLASH_PEAK = 1350f;
     public const float FLASH_UP = 0.025f;
     public const float FLASH_DOWN = 0.05f;
+    /// <summary>The share of the peak the flash keeps from its burst until the capture frame is drawn: a fill light for
+    /// the photo (the burst itself, this close to the lens, would burn the faces out to white).</summary>
+    public const float FLASH_HOLD = 0.005f;
     public const float SHAKE = 1f / 3f;
     public const float SHAKE_DURATION = 0.5f;
     public const string INACTIVE_WARNING = "try to check player distance but it is inactive. (";
@@ -143,10 +146,11 @@ public sealed class PhotoCamManager : Component
 
         if (cameraLight is { } flash)
         {
-            // Up at once and held until the capture frame has been drawn (Snapshot lets it fade), so the photo
-            // itself is lit by the flash; the photo's own timings stay as they are.
+            // The burst as before (up, then down), but down only to a glow held until the capture frame has been
+            // drawn (Snapshot lets it go out): the photo itself is lit by the flash without burning out the faces
+            // nearest the lens; the photo's own timings stay as they are.
             DOTween.Kill(flash);
-            flash.DOIntensity(FLASH_PEAK, FLASH_UP);
+            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(() => flash.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN));
             flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f);
         }
     }

@@ -91,17 +91,7 @@ public static class UiSprites
             float rad = i % 2 == 0 ? outer : inner;
             pts[i] = new Vector2(c + rad * MathF.Cos(ang), c + rad * MathF.Sin(ang));
         }
-        const int ss = 4; // samples per axis for smooth edges
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                        if (Inside(pts, new Vector2(x + (sx + 0.5f) / ss, y + (sy + 0.5f) / ss))) hits++;
-                tex.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
-            }
-        tex.Apply();
+        FillPolygon(tex, pts);
         return Sprite.Create(tex);
     }
 
@@ -122,17 +112,7 @@ public static class UiSprites
         pts[2] = centre - dir * (size * 0.12f);
         pts[3] = centre - dir * (size * 0.3f) - side * (size * 0.4f);
         var tex = new Texture2D(size, size, $"Arrow {degrees}");
-        const int ss = 4;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                        if (Inside(pts, new Vector2(x + (sx + 0.5f) / ss, y + (sy + 0.5f) / ss))) hits++;
-                tex.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
-            }
-        tex.Apply();
+        FillPolygon(tex, pts);
         return Sprite.Create(tex);
     }
 
@@ -147,6 +127,22 @@ public static class UiSprites
         }
         tex.Apply();
         return Sprite.Create(tex);
+    }
+
+    // White inside the polygon, clear outside, edges smoothed by 4 x 4 samples a pixel; applies the texture.
+    private static void FillPolygon(Texture2D tex, ReadOnlySpan<Vector2> pts)
+    {
+        const int ss = 4;
+        for (int y = 0; y < tex.Height; y++)
+            for (int x = 0; x < tex.Width; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < ss; sy++)
+                    for (int sx = 0; sx < ss; sx++)
+                        if (Inside(pts, new Vector2(x + (sx + 0.5f) / ss, y + (sy + 0.5f) / ss))) hits++;
+                tex.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
+            }
+        tex.Apply();
     }
 
     private static bool Inside(ReadOnlySpan<Vector2> poly, Vector2 p)

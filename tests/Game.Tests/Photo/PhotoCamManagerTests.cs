@@ -147,7 +147,7 @@ public sealed class PhotoCamManagerTests : LoopFixture
         Assert.Equal(rest, body.LocalScale);
         var shot = Assert.Single(renderer.CaptureTimes);
         Assert.InRange(shot - photoAt, 0.15, 0.15 + 1.5 / 60);
-        Assert.Equal(1350f, Assert.Single(renderer.CaptureLight)); // the flash lights the photo itself
+        Assert.Equal(1350f * PhotoCamManager.FLASH_HOLD, Assert.Single(renderer.CaptureLight), 1); // the flash lights the photo itself
         Assert.False(_stage.Rig.PhotoCamera.GameObject.ActiveSelf);
     }
 

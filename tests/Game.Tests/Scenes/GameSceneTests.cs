@@ -10,10 +10,10 @@ namespace Game.Tests.Scenes;
 
 public sealed partial class GameSceneTests : LoopFixture
 {
-    private GameAssets Boot(int rivals = 3)
+    private GameAssets Boot(int rivals = 3, ShutterRush.QualityChoice? quality = null)
     {
         Loop.SetService(LevelCatalog.Load(LevelCatalog.BuiltInFolder));
-        Loop.SetService(new GameConfig { Rivals = rivals });
+        Loop.SetService(new GameConfig { Rivals = rivals, Quality = quality });
         BootScene.Register(Loop);
         GameScene.Register(Loop);
         SceneManager.LoadScene(0);
@@ -141,12 +141,7 @@ public sealed partial class GameSceneTests : LoopFixture
     [Fact]
     public void Quality_FromTheCommandLine_HoldsForTheRun_WithoutChangingTheStoredChoice()
     {
-        Loop.SetService(new GameConfig { Rivals = 1, Quality = ShutterRush.QualityChoice.Medium });
-        Loop.SetService(LevelCatalog.Load(LevelCatalog.BuiltInFolder));
-        BootScene.Register(Loop);
-        GameScene.Register(Loop);
-        SceneManager.LoadScene(0);
-        Run(1.0);
+        Boot(rivals: 1, ShutterRush.QualityChoice.Medium);
         Assert.Equal(1, Engine.Rendering.QualitySettings.GetQualityLevel());
         Assert.False(Component.FindObjectOfType<ShutterRush.QualityManager>()!.Enabled);
         Assert.Equal("MEDIUM", OpenSettings().caption!.Text);
