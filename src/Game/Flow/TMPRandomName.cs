@@ -17,6 +17,8 @@ public class TMPRandomName : Component
 
     public PlayerInfosListVariable FinalInfosList = null!;
 
+    [NonSerialized] private int _index = -1;
+
     protected override void Awake()
     {
         _text = GetComponent<WorldText>();
@@ -26,12 +28,14 @@ public class TMPRandomName : Component
 
     public void SetName()
     {
-        int k = root.GetSiblingIndex() - 1;
+        // The place under the spawner is taken once: a rival riding a platform is the platform's child for a while.
+        int k = _index >= 0 ? _index : root.GetSiblingIndex() - 1;
         if (k < 0)
         {
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "index : {0}", k), Transform);
             k = 0;
         }
+        else _index = k;
         var picks = _usernameList.randomPicks;
         if (k >= picks.Count)
         {

@@ -61,9 +61,7 @@ public sealed class LevelFlow : Component
         chestPayout?.Settle(); // Next before the chest was shown: the counter shows it now
         if (results is { } r) r.Ui.Ranking.GameObject.SetActive(false);
         if (spawner is null) return;
-        // A rider still on a platform of the last level would be removed with it.
-        foreach (var t in assets.playerTransforms.v)
-            if (t is not null) t.GameObject.GetComponent<Tinderbox.Utils.Components.MovableByPlatform>()?.GoHome();
+        ReleaseRiders();
         // Whoever drops to this level's fall height comes back.
         if (OwnerLoop is { } loop && LevelStage.For(loop).Current is { } level)
             for (int i = 0; i < spawner.Transform.ChildCount; i++)
@@ -165,10 +163,18 @@ public sealed class LevelFlow : Component
 
     private string ParticipantName(int i) => i < assets.playerInfosList.Count ? assets.playerInfosList[i].name ?? "" : "";
 
+    /// <summary>Every character riding a platform goes back under the spawner (a platform's children die with it).</summary>
+    private static void ReleaseRiders()
+    {
+        foreach (var rider in FindObjectsOfType<Tinderbox.Utils.Components.MovableByPlatform>()) rider.GoHome();
+    }
+
     /// <summary>The Next button: the stored level number goes up by one, which builds the next level.</summary>
     public void Next()
     {
         if (assets.gameState.v != assets.levelCompletedState) return;
+        // Before the next level is built: the last one goes at the end of this frame, with whoever rides on it.
+        ReleaseRiders();
         levelManager?.SetNextLevel();
     }
 }

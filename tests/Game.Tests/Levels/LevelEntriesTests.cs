@@ -142,7 +142,7 @@ public sealed class LevelEntriesTests : IDisposable
     }
 
     [Fact]
-    public void Platform_CarriesItsRider_AndANewLevelTakesTheRiderBack()
+    public void Platform_CarriesItsRider_AndTheNextLevelKeepsTheRider()
     {
         Game("""
             "props": [ { "kind": "platform", "position": [-5, 0, -3], "to": [5, 0, -3], "seconds": 4, "size": [3, 0.3, 3] } ]
@@ -156,10 +156,16 @@ public sealed class LevelEntriesTests : IDisposable
         Run(1.0);
         Assert.InRange(rival.Position.X - deck.Position.X, x0 - 0.3f, x0 + 0.3f);
 
-        Component.FindObjectOfType<LevelFlow>()!.OnLevelBuilt();
+        // Next, as after the ranking: the level it stands on goes, the rider stays in the cast.
+        var a = GameAssets.For(_loop!);
+        a.gameState.SetValue(a.levelCompletedState);
+        Component.FindObjectOfType<LevelFlow>()!.Next();
+        Run(3.0); // the new level built and the cast back at the start
         var spawner = Component.FindObjectOfType<ShutterRush.Flow.PlayerSpawner>()!.Transform;
-        Assert.Same(spawner, rival.Parent);
-        Assert.Same(rival, spawner.GetChild(1));
+        Assert.True(EngineObject.IsAlive(rival), "the rider went with the old level");
+        // Home under the spawner, or riding the new level's platform (the yard is the same again).
+        var level = LevelStage.For(_loop!).Current!.Transform;
+        Assert.True(rival.Parent == spawner || rival.Parent!.IsChildOf(level), $"the rider hangs under {rival.Parent?.Name}");
     }
 
     [Fact]
