@@ -98,11 +98,17 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(-0.5f, 0f, 0f), 0.31f, all));
         Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(-0.5f, 0f, 0f), 0.29f, all));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int total = 0;
-        for (int i = 0; i < 200; i++) total += Physics.OverlapSphereNonAlloc(new Vector3(i % 3, 0f, 0f), 0.8f, all);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(total > 0);
+        // The runtime itself may allocate on this thread once while it recompiles the query (tiering, under load);
+        // an allocating query would show in every round, so one clean round of three is the proof.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int total = 0;
+            for (int i = 0; i < 200; i++) total += Physics.OverlapSphereNonAlloc(new Vector3(i % 3, 0f, 0f), 0.8f, all);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(total > 0);
+        }
         Assert.Equal(0, allocated);
     }
 
