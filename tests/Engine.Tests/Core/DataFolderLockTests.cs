@@ -29,7 +29,8 @@ public sealed class DataFolderLockTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock")) return; // flock(1) holds the same kind of lock
         var path = Path.Combine(_dir, DataFolderLock.FileName);
-        using var other = Process.Start(new ProcessStartInfo("/usr/bin/flock", ["-n", "-o", path, "sleep", "60"]))!;
+        // flock waits for the lock rather than giving up (-n) when it meets one of the polls below holding it.
+        using var other = Process.Start(new ProcessStartInfo("/usr/bin/flock", ["-o", path, "sleep", "60"]))!;
         var until = DateTime.UtcNow.AddSeconds(60); // a loaded machine may take long to start a process
         while (DataFolderLock.TryAcquire(_dir, out var early, out _) is var o && o != DataFolderLock.Outcome.InUse && DateTime.UtcNow < until)
         {
