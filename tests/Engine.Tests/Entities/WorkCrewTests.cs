@@ -109,8 +109,11 @@ public class WorkCrewTests
     public void TwoCallersAtOnce_BothFinish_OneWorksAlone()
     {
         using var crew = new WorkCrew(2);
+        // Each waits until the other has begun, so the two calls overlap however the threads are scheduled (with
+        // one side waiting only, a caller held back for the length of the other's burst found the crew free).
         var b = new Pieces(100) { SleepMs = 1 };
-        var a = new Pieces(100) { SleepMs = 1, StartsAfter = b };   // so the two calls overlap
+        var a = new Pieces(100) { SleepMs = 1, StartsAfter = b };
+        b.StartsAfter = a;
         // A thread of its own, so a busy thread pool cannot hold it back.
         var other = new Thread(() => crew.Run(b, 2));
         other.Start();
