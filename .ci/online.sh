@@ -7,10 +7,15 @@ cd "$(dirname "$0")/.."
 dll=src/Game.Desktop/bin/Release/net10.0/ShutterRush.dll
 port=${ONLINE_PORT:-47471}
 dir=$(mktemp -d)
-timeout 240 dotnet "$dll" --headless --host "$port" --autoplay --levels 2 --seed 3 --name Host --data-dir "$dir/host" >"$dir/host.txt" 2>"$dir/host.err" &
-host=$!
-# The clients start once the host listens (at most 60 s).
-for _ in $(seq 1 600); do grep -q "Hosting" "$dir/host.err" 2>/dev/null && break; kill -0 "$host" 2>/dev/null || break; sleep 0.1; done
+# The clients start once the host listens (at most 60 s). A port another run holds (a second CI run, a game left
+# open) moves the host to the next port of our range.
+for _ in $(seq 1 10); do
+  timeout 240 dotnet "$dll" --headless --host "$port" --autoplay --levels 2 --seed 3 --name Host --data-dir "$dir/host" >"$dir/host.txt" 2>"$dir/host.err" &
+  host=$!
+  for _ in $(seq 1 600); do grep -q "Hosting" "$dir/host.err" 2>/dev/null && break; kill -0 "$host" 2>/dev/null || break; sleep 0.1; done
+  grep -q "it is in use" "$dir/host.err" 2>/dev/null || break
+  wait "$host" 2>/dev/null; rm -rf "$dir/host"; port=$((port + 1))
+done
 pids=()
 for k in 1 2; do
   timeout 240 dotnet "$dll" --headless --join "127.0.0.1:$port" --autoplay --name "Guest$k" --data-dir "$dir/c$k" >"$dir/c$k.txt" 2>"$dir/c$k.err" &
