@@ -259,18 +259,9 @@ public sealed class GameInterface
 
         // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
         var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(150, 150), Vector2.Zero);
-        var arrowRim = At("Rim", arrowHolder, Centre, new Vector2(146, 146), Vector2.Zero).GameObject.AddComponent<Image>();
-        arrowRim.Sprite = Disc();
-        arrowRim.Color = Color.White.WithAlpha(0.85f);
-        arrowRim.RaycastTarget = false;
-        var arrowBack = At("Back", arrowHolder, Centre, new Vector2(132, 132), Vector2.Zero).GameObject.AddComponent<Image>();
-        arrowBack.Sprite = Disc();
-        arrowBack.Color = Color.FromHex("#1E2540").WithAlpha(0.85f);
-        arrowBack.RaycastTarget = false;
-        var arrowHead = At("Head", arrowHolder, Centre, new Vector2(112, 112), Vector2.Zero).GameObject.AddComponent<Image>();
-        arrowHead.Sprite = InterfaceKit.Arrow(0);
-        arrowHead.Color = Yellow;
-        arrowHead.RaycastTarget = false;
+        Decal("Rim", arrowHolder, new Vector2(146, 146), Vector2.Zero, Disc(), Color.White.WithAlpha(0.85f));
+        Decal("Back", arrowHolder, new Vector2(132, 132), Vector2.Zero, Disc(), Color.FromHex("#1E2540").WithAlpha(0.85f));
+        var arrowHead = Decal("Head", arrowHolder, new Vector2(112, 112), Vector2.Zero, InterfaceKit.Arrow(0), Yellow);
         arrowHolder.GameObject.SetActive(false);
         spotArrow = p.GameObject.AddComponent<UISpotArrow>();
         spotArrow.camSpotTransforms = a.camSpotTransforms;

@@ -63,6 +63,16 @@ public static class InterfaceKit
         return img;
     }
 
+    /// <summary>A picture that only shows: a sprite in a colour, centred at <paramref name="position"/>, letting pointers through.</summary>
+    public static Image Decal(string name, Transform parent, Vector2 size, Vector2 position, Sprite sprite, Color colour)
+    {
+        var img = At(name, parent, Centre, size, position).GameObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = colour;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     public static Image Solid(string name, Transform parent, Color colour)
     {
         var img = Fill(name, parent).GameObject.AddComponent<Image>();
