@@ -17,13 +17,6 @@ public struct FindPathJob : IJob
 {
     public const int MAX_EXPANSIONS = 9999;
 
-    private const int OPEN = 1;
-    private const int CLOSED = 2;
-    private const int BLOCKED = 4;
-    private const int RELAXED = 8;   // improved at least once: holds an estimate and goes into the table
-    private const int FLAG_BITS = 4;
-    private const int FLAG_MASK = (1 << FLAG_BITS) - 1;
-
     public Int2 gridSize;
     public PathNodeTable pathNodeArray;
     public Int2 startPosition;
@@ -49,9 +42,8 @@ public struct FindPathJob : IJob
         if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
 
         var scratch = t_scratch ??= new Scratch();
-        scratch.Begin(n);
+        scratch.Begin(n, table.WallsVersion);
         ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
-        int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
@@ -59,11 +51,11 @@ public struct FindPathJob : IJob
 
         int endNodeIndex = CalculateIndex(endPosition.x, endPosition.y, width);
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
-        Touch(startIndex, tagBase, ref work, ref walk);
-        Unsafe.Add(ref work, startIndex).G = 0;
-        Unsafe.Add(ref work, startIndex).From = -1;
-        int startH = Unsafe.Add(ref work, startIndex).H = CalculateDistanceCost(startPosition, endPosition);
-        Unsafe.Add(ref work, startIndex).Tag |= RELAXED | OPEN;
+        int startF = CalculateDistanceCost(startPosition, endPosition);
+        ref Slot first = ref Unsafe.Add(ref work, startIndex);
+        first.Cost = 0;
+        first.From = -1;
+        first.F = startF;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
         // A step's cost and its change of cell index depend only on its offset. Away from the border (by the
@@ -77,49 +69,50 @@ public struct FindPathJob : IJob
         }
         Span<int> stepCost = scratch.StepCost;
         Span<int> stepIndex = scratch.StepIndex;
-        int reach = 0;
+        int reach = 0, widestStep = 0;
         for (int i = 0; i < offsetCount; i++)
         {
             stepCost[i] = CalculateDistanceCost(default, offsets[i]);
             stepIndex[i] = offsets[i].x + offsets[i].y * width;
             reach = Math.Max(reach, Math.Max(Math.Abs(offsets[i].x), Math.Abs(offsets[i].y)));
+            widestStep = Math.Max(widestStep, stepCost[i]);
         }
 
         ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
         ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
 
         bool standard = offsets.SequenceEqual(NeighbourOffsets);
-        int widestStep = 0;
-        for (int i = 0; i < offsetCount; i++) widestStep = Math.Max(widestStep, stepCost[i]);
         var open = scratch.Open;
-        open.Begin(widestStep, startH);
-        open.Append(startIndex, startH);
+        open.Begin(widestStep, startF);
+        open.Append(startIndex, startF, ref first);
         int expanded = 0;
 
         while (open.Count > 0)
         {
-            int current = open.LowestFirst(out int slot);
+            int current = open.LowestFirst(out int position, out int slot);
             if (expanded >= MAX_EXPANSIONS || current == endNodeIndex) break;
 
-            open.RemoveLowest(current, slot);
+            open.RemoveLowest(position, slot, ref work);
             expanded++;
-            ref int currentTag = ref Unsafe.Add(ref work, current).Tag;
-            currentTag = (currentTag & ~OPEN) | CLOSED;
-            int cy = current / width, cx = current - cy * width, gCurrent = Unsafe.Add(ref work, current).G;
+            ref Slot closing = ref Unsafe.Add(ref work, current);
+            int gCurrent = closing.Cost;
+            closing.Cost = ~gCurrent;
+            int cy = current / width, cx = current - cy * width;
 
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
             if (inner && standard)
             {
                 // The usual eight steps written out: constant costs and no bounds tests.
                 int ex = endPosition.x - cx, ey = endPosition.y - cy;
-                Relax(current - 1, gCurrent + MOVE_STRAIGHT_COST, -1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1, gCurrent + MOVE_STRAIGHT_COST, 1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + width, gCurrent + MOVE_STRAIGHT_COST, -ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - width, gCurrent + MOVE_STRAIGHT_COST, -ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 - width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 + width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 - width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 + width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                int straight = gCurrent + MOVE_STRAIGHT_COST, diagonal = gCurrent + MOVE_DIAGONAL_COST;
+                Relax(current - 1, straight, -1 - ex, -ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1, straight, 1 - ex, -ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + width, straight, -ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - width, straight, -ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
                 continue;
             }
             for (int i = 0; i < offsetCount; i++)
@@ -131,50 +124,54 @@ public struct FindPathJob : IJob
                 }
                 Relax(current + Unsafe.Add(ref stepIndexRef, i), gCurrent + Unsafe.Add(ref stepCostRef, i),
                     cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y,
-                    current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                    current, ref work, ref walk, ref touched, ref touchedCount, open);
             }
         }
 
-        // The table keeps what changed and, while it is hot, the path from the end cell.
+        // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
+        // reached reads as unreached again for the next one.
         table.BeginStore(endPosition, endNodeIndex, touchedCount);
+        ref Slot end = ref Unsafe.Add(ref work, endNodeIndex);
+        if (end.Cost != int.MaxValue && end.Cost != int.MinValue && end.From != -1)
+            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
+                table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref work, cell).From);
+            ref Slot done = ref Unsafe.Add(ref work, cell);
+            int cost = done.Cost;
+            table.StoreChanged(cell, cost >= 0 ? cost : ~cost, done.From);
+            done.Cost = int.MaxValue;
         }
-        int endTag = Unsafe.Add(ref work, endNodeIndex).Tag;
-        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref work, endNodeIndex).From != -1)
-            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
-                table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
+        scratch.End();
     }
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, int tagBase, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
     {
         ref Slot next = ref Unsafe.Add(ref work, neighbour);
-        int flags = next.Tag;
-        if ((flags & ~FLAG_MASK) != tagBase)
+        int cost = next.Cost;
+        // Closed and blocked cells read as cheaper than any route, so one test skips them and the routes no better.
+        if (tentative >= cost) return;
+        if (cost == int.MaxValue)
         {
-            // First sight of the cell in this search: blocked, or improved from "unreached" at once.
+            // First sight of the cell since the walls last changed.
             if (Unsafe.Add(ref walk, neighbour) == 0)
             {
-                next.Tag = tagBase | BLOCKED;
+                next.Cost = int.MinValue;
                 return;
             }
-            next.G = tentative;
+            next.Cost = tentative;
             next.From = current;
-            int estimate = next.H = Octile(dx, dy);
+            int fCost = next.F = tentative + Octile(dx, dy);
             Unsafe.Add(ref touched, touchedCount++) = neighbour;
-            next.Tag = tagBase | RELAXED | OPEN;
-            open.Append(neighbour, tentative + estimate);
+            open.Append(neighbour, fCost, ref next);
             return;
         }
-        // Seen before and not closed or blocked: it is open.
-        if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) return;
-        next.G = tentative;
+        next.Cost = tentative;
         next.From = current;
-        open.Lower(neighbour, tentative + next.H);
+        open.Lower(ref next, tentative + next.F - cost, ref work);
     }
 
     /// <summary><see cref="Pathfinding.CalculateDistanceCost"/> of a cell difference, inlined into the loop.</summary>
@@ -187,53 +184,50 @@ public struct FindPathJob : IJob
         return MOVE_DIAGONAL_COST * min + MOVE_STRAIGHT_COST * (dx + dy - 2 * min);
     }
 
-    /// <summary>First sight of a cell in this search: its cost so far and whether it can be entered.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Touch(int cell, int tagBase, ref Slot work, ref byte walkable)
-    {
-        ref Slot slot = ref Unsafe.Add(ref work, cell);
-        slot.G = int.MaxValue;
-        slot.Tag = tagBase | (Unsafe.Add(ref walkable, cell) != 0 ? 0 : BLOCKED);
-    }
-
-    // A cell's working values side by side, four cells a cache line: the tag (search number and flags), the cost so
-    // far, the estimate (worked out once, at the first sight) and the predecessor.
+    // A cell's working values side by side, four cells a cache line. Cost holds the cell's state and cost so far in
+    // one number: int.MaxValue unreached, int.MinValue blocked, the cost while open, its complement (negative) once
+    // closed. F is the fCost it is filed under in the open list, Filed where in that bucket.
     private struct Slot
     {
-        public int Tag;
-        public int G;
-        public int H;
+        public int Cost;
         public int From;
+        public int F;
+        public int Filed;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
 
-    // Per-thread working values of one search, one entry per cell in each array. A cell's tag holds the number of
-    // the search its values belong to and its flags, so starting a search clears nothing.
+    // Per-thread working values of one search, one entry per cell in each array. A search leaves every cell it
+    // reached unreached again, and blocked cells stay marked as long as the walls they come from are the same, so
+    // starting a search clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
     private sealed class Scratch
     {
         public Slot[] Work = Array.Empty<Slot>();
         public int[] Touched = Array.Empty<int>();
         public int[] StepCost = Array.Empty<int>();
         public int[] StepIndex = Array.Empty<int>();
-        public int Current;
         public readonly OpenList Open = new();
+        private int _walls = -1;
+        private bool _dirty;
 
-        public void Begin(int cells)
+        public void Begin(int cells, int walls)
         {
             if (Work.Length < cells)
             {
                 Work = new Slot[cells];
                 Touched = new int[cells];
                 Open.Resize(cells);
-                Current = 0;
+                _dirty = true;
             }
-            if (++Current > int.MaxValue >> FLAG_BITS)
+            if (_dirty || walls != _walls)
             {
-                Array.Clear(Work);
-                Current = 1;
+                for (int i = 0; i < Work.Length; i++) Work[i].Cost = int.MaxValue;
+                _walls = walls;
             }
+            _dirty = true;
         }
+
+        public void End() => _dirty = false;
     }
 
     // The open list in list order, with its entries also filed by fCost. The octile estimate never overstates a step,
@@ -241,13 +235,10 @@ public struct FindPathJob : IJob
     // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. Inside
     // it the entry wanted is the one of the smallest list position, found by a scan of that bucket only. A removal
     // moves the list's last entry into the freed position, as the plain list does; its bucket stays, only the
-    // position it files changes.
+    // position it files changes. Where a cell is filed lives in its slot.
     private sealed class OpenList
     {
         private int[] _items = Array.Empty<int>();      // cell at each list position
-        private int[] _positionOf = Array.Empty<int>(); // list position of each open cell
-        private int[] _slotOf = Array.Empty<int>();     // where in its bucket each open cell is filed
-        private int[] _fOf = Array.Empty<int>();        // fCost each open cell is filed under
         private int[][] _buckets = Array.Empty<int[]>(); // list positions, per fCost modulo the ring's size
         private int[] _bucketCount = Array.Empty<int>();
         private int _mask;
@@ -255,13 +246,7 @@ public struct FindPathJob : IJob
 
         public int Count;
 
-        public void Resize(int cells)
-        {
-            _items = new int[cells];
-            _positionOf = new int[cells];
-            _slotOf = new int[cells];
-            _fOf = new int[cells];
-        }
+        public void Resize(int cells) => _items = new int[cells];
 
         public void Begin(int widestStep, int firstF)
         {
@@ -285,23 +270,25 @@ public struct FindPathJob : IJob
             Count = 0;
         }
 
-        public void Append(int cell, int fCost)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Append(int cell, int fCost, ref Slot slot)
         {
             int position = Count++;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell) = position;
-            File(cell, fCost, position);
+            slot.Filed = File(fCost, position);
         }
 
-        /// <summary>The entry's fCost fell; its list position stays.</summary>
-        public void Lower(int cell, int fCost)
+        /// <summary>The entry's fCost fell to <paramref name="fCost"/>; its list position stays.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Lower(ref Slot slot, int fCost, ref Slot work)
         {
-            Unfile(cell);
-            File(cell, fCost, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell));
+            int position = UnfileAt(slot.F & _mask, slot.Filed, ref work);
+            slot.F = fCost;
+            slot.Filed = File(fCost, position);
         }
 
-        /// <summary>The first entry of the lowest fCost in list order.</summary>
-        public int LowestFirst(out int slot)
+        /// <summary>The first entry of the lowest fCost in list order: its cell, list position and slot in its bucket.</summary>
+        public int LowestFirst(out int best, out int slot)
         {
             ref int counts = ref MemoryMarshal.GetArrayDataReference(_bucketCount);
             int b = _lowest & _mask;
@@ -312,7 +299,6 @@ public struct FindPathJob : IJob
             }
             int count = Unsafe.Add(ref counts, b);
             ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
-            int best;
             if (Vector256.IsHardwareAccelerated)
             {
                 // Positions are distinct and a bucket's unused tail reads as the largest value, so whole groups of
@@ -356,20 +342,18 @@ public struct FindPathJob : IJob
             return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), best);
         }
 
-        /// <summary>Removes <paramref name="cell"/>, just found at <paramref name="slot"/> of the lowest bucket, and moves the list's last entry into its position.</summary>
-        public void RemoveLowest(int cell, int slot)
+        /// <summary>Removes the entry at list <paramref name="position"/>, just found at <paramref name="slot"/> of the lowest bucket, and moves the list's last entry into its position.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void RemoveLowest(int position, int slot, ref Slot work)
         {
             ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
-            ref int positionOf = ref MemoryMarshal.GetArrayDataReference(_positionOf);
-            UnfileAt(_lowest & _mask, slot);
-            int position = Unsafe.Add(ref positionOf, cell);
+            UnfileAt(_lowest & _mask, slot, ref work);
             int last = --Count;
             if (position == last) return;
             int moved = Unsafe.Add(ref items, last);
             Unsafe.Add(ref items, position) = moved;
-            Unsafe.Add(ref positionOf, moved) = position;
-            int movedBucket = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), moved) & _mask;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets[movedBucket]), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), moved)) = position;
+            ref Slot m = ref Unsafe.Add(ref work, moved);
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), m.F & _mask)), m.Filed) = position;
         }
 
         // A bucket's length stays a whole number of vector groups (16, doubled), and what is unused reads as the largest value.
@@ -380,8 +364,9 @@ public struct FindPathJob : IJob
             return bucket;
         }
 
+        /// <summary>Files list <paramref name="position"/> under <paramref name="fCost"/>; returns where in the bucket.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void File(int cell, int fCost, int position)
+        private int File(int fCost, int position)
         {
             // Outside the ring only if the estimate overstated a step; that would be a fault in the costs.
             if ((uint)(fCost - _lowest) > (uint)_mask) throw new InvalidOperationException($"fCost {fCost} is outside the open range from {_lowest}.");
@@ -395,27 +380,23 @@ public struct FindPathJob : IJob
                 bucket = grown;
             }
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell) = count;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) = fCost;
-            count++;
+            return count++;
         }
 
+        /// <summary>Takes the entry at <paramref name="slot"/> out of bucket <paramref name="b"/> (the bucket's last entry fills the gap); returns the list position it filed.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Unfile(int cell) =>
-            UnfileAt(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) & _mask, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell));
-
-        // The bucket's last entry fills the gap.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void UnfileAt(int b, int slot)
+        private int UnfileAt(int b, int slot, ref Slot work)
         {
             ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
             ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
             int lastSlot = --count;
+            int position = Unsafe.Add(ref bucket, slot);
             int movedPosition = Unsafe.Add(ref bucket, lastSlot);
             Unsafe.Add(ref bucket, lastSlot) = int.MaxValue;
-            if (slot == lastSlot) return;
+            if (slot == lastSlot) return position;
             Unsafe.Add(ref bucket, slot) = movedPosition;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)) = slot;
+            Unsafe.Add(ref work, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)).Filed = slot;
+            return position;
         }
     }
 }
