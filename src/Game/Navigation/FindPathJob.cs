@@ -115,17 +115,7 @@ public struct FindPathJob : IJob
                 Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
                 continue;
             }
-            for (int i = 0; i < offsetCount; i++)
-            {
-                if (!inner)
-                {
-                    int bx = cx + offsets[i].x, by = cy + offsets[i].y;
-                    if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
-                }
-                Relax(current + Unsafe.Add(ref stepIndexRef, i), gCurrent + Unsafe.Add(ref stepCostRef, i),
-                    cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y,
-                    current, ref work, ref walk, ref touched, ref touchedCount, open);
-            }
+            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref work, ref walk, ref touched, ref touchedCount, open);
         }
 
         // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
@@ -144,6 +134,21 @@ public struct FindPathJob : IJob
             done.Cost = int.MaxValue;
         }
         scratch.End();
+    }
+
+    /// <summary>The expansion of a cell near the border, or by other steps than the usual eight: each step's cell tested against the grid's bounds.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ExpandAnyStep(int current, int gCurrent, int cx, int cy, bool inner, Int2 gridSize, Int2 endPosition, ReadOnlySpan<Int2> offsets,
+        ref int stepIndex, ref int stepCost, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    {
+        int width = gridSize.x, height = gridSize.y;
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            int bx = cx + offsets[i].x, by = cy + offsets[i].y;
+            if (!inner && ((uint)bx >= (uint)width || (uint)by >= (uint)height)) continue;
+            Relax(current + Unsafe.Add(ref stepIndex, i), gCurrent + Unsafe.Add(ref stepCost, i), bx - endPosition.x, by - endPosition.y,
+                current, ref work, ref walk, ref touched, ref touchedCount, open);
+        }
     }
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
@@ -369,19 +374,26 @@ public struct FindPathJob : IJob
         private int File(int fCost, int position)
         {
             // Outside the ring only if the estimate overstated a step; that would be a fault in the costs.
-            if ((uint)(fCost - _lowest) > (uint)_mask) throw new InvalidOperationException($"fCost {fCost} is outside the open range from {_lowest}.");
+            if ((uint)(fCost - _lowest) > (uint)_mask) OutsideTheRing(fCost, _lowest);
             int b = fCost & _mask;
             ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
             ref int[] bucket = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b);
-            if (count == bucket.Length)
-            {
-                var grown = Unused(count * 2);
-                bucket.CopyTo(grown, 0);
-                bucket = grown;
-            }
+            if (count == bucket.Length) Grow(ref bucket);
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
             return count++;
         }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Grow(ref int[] bucket)
+        {
+            var grown = Unused(bucket.Length * 2);
+            bucket.CopyTo(grown, 0);
+            bucket = grown;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void OutsideTheRing(int fCost, int lowest) =>
+            throw new InvalidOperationException($"fCost {fCost} is outside the open range from {lowest}.");
 
         /// <summary>Takes the entry at <paramref name="slot"/> out of bucket <paramref name="b"/> (the bucket's last entry fills the gap); returns the list position it filed.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
