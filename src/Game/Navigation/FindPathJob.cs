@@ -7,7 +7,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using Engine.Entities;
 using static ShutterRush.Navigation.Pathfinding;
 
@@ -55,7 +54,6 @@ public struct FindPathJob : IJob
         ref Slot first = ref Unsafe.Add(ref work, startIndex);
         first.Cost = 0;
         first.From = -1;
-        first.F = startF;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
         // A step's cost and its change of cell index depend only on its offset. Away from the border (by the
@@ -89,10 +87,10 @@ public struct FindPathJob : IJob
 
         while (open.Count > 0)
         {
-            int current = open.LowestFirst(out int position, out int slot);
+            int current = open.LowestFirst(out int position);
             if (expanded >= MAX_EXPANSIONS || current == endNodeIndex) break;
 
-            open.RemoveLowest(position, slot, ref work);
+            open.RemoveLowest(position, ref work);
             expanded++;
             ref Slot closing = ref Unsafe.Add(ref work, current);
             int gCurrent = closing.Cost;
@@ -169,14 +167,13 @@ public struct FindPathJob : IJob
             }
             next.Cost = tentative;
             next.From = current;
-            int fCost = next.F = tentative + Octile(dx, dy);
             Unsafe.Add(ref touched, touchedCount++) = neighbour;
-            open.Append(neighbour, fCost, ref next);
+            open.Append(neighbour, tentative + Octile(dx, dy), ref next);
             return;
         }
         next.Cost = tentative;
         next.From = current;
-        open.Lower(ref next, tentative + next.F - cost, ref work);
+        open.Lower(ref next, tentative + next.F - cost);
     }
 
     /// <summary><see cref="Pathfinding.CalculateDistanceCost"/> of a cell difference, inlined into the loop.</summary>
@@ -191,13 +188,13 @@ public struct FindPathJob : IJob
 
     // A cell's working values side by side, four cells a cache line. Cost holds the cell's state and cost so far in
     // one number: int.MaxValue unreached, int.MinValue blocked, the cost while open, its complement (negative) once
-    // closed. F is the fCost it is filed under in the open list, Filed where in that bucket.
+    // closed. While it is open, F is its fCost and Position its place in the open list.
     private struct Slot
     {
         public int Cost;
         public int From;
         public int F;
-        public int Filed;
+        public int Position;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
@@ -237,39 +234,48 @@ public struct FindPathJob : IJob
 
     // The open list in list order, with its entries also filed by fCost. The octile estimate never overstates a step,
     // so the lowest open fCost never falls and every open fCost lies within twice the dearest step above it: a ring
-    // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. Inside
-    // it the entry wanted is the one of the smallest list position, found by a scan of that bucket only. A removal
-    // moves the list's last entry into the freed position, as the plain list does; its bucket stays, only the
-    // position it files changes. Where a cell is filed lives in its slot.
+    // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. A
+    // bucket is a set of list positions, one bit each, so the entry wanted (the smallest list position of the lowest
+    // fCost) is the bucket's first set bit. A removal moves the list's last entry into the freed position, as the
+    // plain list does: its bit moves within its bucket.
     private sealed class OpenList
     {
-        private int[] _items = Array.Empty<int>();      // cell at each list position
-        private int[][] _buckets = Array.Empty<int[]>(); // list positions, per fCost modulo the ring's size
+        private int[] _items = Array.Empty<int>();       // cell at each list position
+        private ulong[] _bits = Array.Empty<ulong>();    // the buckets one after another, _words words each
         private int[] _bucketCount = Array.Empty<int>();
+        private int _words;
         private int _mask;
-        private int _lowest;   // fCost of the lowest bucket that may be filled
+        private int _lowest;     // fCost of the lowest bucket that may be filled
+        private int _highWater;  // the most entries the list has held since its bits were last cleared
 
         public int Count;
 
-        public void Resize(int cells) => _items = new int[cells];
+        public void Resize(int cells)
+        {
+            _items = new int[cells];
+            _words = (cells + 63) >> 6;
+            _bits = new ulong[_bucketCount.Length * _words];
+            _highWater = 0;
+        }
 
         public void Begin(int widestStep, int firstF)
         {
             int ring = 8;
             while (ring <= 2 * widestStep) ring <<= 1;
-            if (_buckets.Length < ring)
+            if (_bucketCount.Length < ring)
             {
-                var grown = new int[ring][];
-                for (int i = 0; i < ring; i++) grown[i] = i < _buckets.Length ? _buckets[i] : Unused(16);
-                _buckets = grown;
-                Array.Resize(ref _bucketCount, ring);
+                _bucketCount = new int[ring];
+                _bits = new ulong[ring * _words];
+                _highWater = 0;
             }
-            // Entries left from the last search read as unused again.
+            // Bits left from the last search, also one that failed half-way, are cleared.
+            int used = (_highWater + 63) >> 6;
             for (int i = 0; i < _bucketCount.Length; i++)
             {
-                _buckets[i].AsSpan(0, _bucketCount[i]).Fill(int.MaxValue);
+                _bits.AsSpan(i * _words, used).Clear();
                 _bucketCount[i] = 0;
             }
+            _highWater = 0;
             _mask = ring - 1;
             _lowest = firstF;
             Count = 0;
@@ -279,21 +285,25 @@ public struct FindPathJob : IJob
         public void Append(int cell, int fCost, ref Slot slot)
         {
             int position = Count++;
+            if (Count > _highWater) _highWater = Count;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
-            slot.Filed = File(fCost, position);
+            slot.F = fCost;
+            slot.Position = position;
+            Set(Bucket(fCost), position);
         }
 
         /// <summary>The entry's fCost fell to <paramref name="fCost"/>; its list position stays.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Lower(ref Slot slot, int fCost, ref Slot work)
+        public void Lower(ref Slot slot, int fCost)
         {
-            int position = UnfileAt(slot.F & _mask, slot.Filed, ref work);
+            Clear(slot.F & _mask, slot.Position);
             slot.F = fCost;
-            slot.Filed = File(fCost, position);
+            Set(Bucket(fCost), slot.Position);
         }
 
-        /// <summary>The first entry of the lowest fCost in list order: its cell, list position and slot in its bucket.</summary>
-        public int LowestFirst(out int best, out int slot)
+        /// <summary>The first entry of the lowest fCost in list order: its cell and list position.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int LowestFirst(out int position)
         {
             ref int counts = ref MemoryMarshal.GetArrayDataReference(_bucketCount);
             int b = _lowest & _mask;
@@ -302,113 +312,55 @@ public struct FindPathJob : IJob
                 _lowest++;
                 b = _lowest & _mask;
             }
-            int count = Unsafe.Add(ref counts, b);
-            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
-            if (Vector256.IsHardwareAccelerated)
-            {
-                // Positions are distinct and a bucket's unused tail reads as the largest value, so whole groups of
-                // eight are compared without a branch per entry: the smallest first, then where it stands.
-                int groups = (count + Vector256<int>.Count - 1) / Vector256<int>.Count;
-                var least = Vector256.LoadUnsafe(ref bucket);
-                for (int g = 1; g < groups; g++)
-                    least = Vector256.Min(least, Vector256.LoadUnsafe(ref bucket, (nuint)(g * Vector256<int>.Count)));
-                var half = Vector128.Min(least.GetLower(), least.GetUpper());
-                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
-                best = half.ToScalar();
-                var wanted = Vector256.Create(best);
-                int at = 0;
-                while (true)
-                {
-                    uint hits = Vector256.Equals(Vector256.LoadUnsafe(ref bucket, (nuint)at), wanted).ExtractMostSignificantBits();
-                    if (hits != 0)
-                    {
-                        slot = at + BitOperations.TrailingZeroCount(hits);
-                        break;
-                    }
-                    at += Vector256<int>.Count;
-                }
-            }
-            else
-            {
-                best = bucket;
-                int at = 0;
-                for (int k = 1; k < count; k++)
-                {
-                    int position = Unsafe.Add(ref bucket, k);
-                    if (position < best)
-                    {
-                        best = position;
-                        at = k;
-                    }
-                }
-                slot = at;
-            }
-            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), best);
+            ref ulong word = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
+            int w = 0;
+            while (Unsafe.Add(ref word, w) == 0) w++;
+            position = (w << 6) + BitOperations.TrailingZeroCount(Unsafe.Add(ref word, w));
+            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position);
         }
 
-        /// <summary>Removes the entry at list <paramref name="position"/>, just found at <paramref name="slot"/> of the lowest bucket, and moves the list's last entry into its position.</summary>
+        /// <summary>Removes the entry at list <paramref name="position"/>, just found in the lowest bucket, and moves the list's last entry into its position.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void RemoveLowest(int position, int slot, ref Slot work)
+        public void RemoveLowest(int position, ref Slot work)
         {
-            ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
-            UnfileAt(_lowest & _mask, slot, ref work);
+            Clear(_lowest & _mask, position);
             int last = --Count;
             if (position == last) return;
+            ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
             int moved = Unsafe.Add(ref items, last);
             Unsafe.Add(ref items, position) = moved;
             ref Slot m = ref Unsafe.Add(ref work, moved);
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), m.F & _mask)), m.Filed) = position;
+            int b = m.F & _mask;
+            ref ulong bits = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
+            Unsafe.Add(ref bits, last >> 6) &= ~(1UL << last);
+            Unsafe.Add(ref bits, position >> 6) |= 1UL << position;
+            m.Position = position;
         }
 
-        // A bucket's length stays a whole number of vector groups (16, doubled), and what is unused reads as the largest value.
-        private static int[] Unused(int length)
-        {
-            var bucket = new int[length];
-            Array.Fill(bucket, int.MaxValue);
-            return bucket;
-        }
-
-        /// <summary>Files list <paramref name="position"/> under <paramref name="fCost"/>; returns where in the bucket.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int File(int fCost, int position)
+        private int Bucket(int fCost)
         {
             // Outside the ring only if the estimate overstated a step; that would be a fault in the costs.
             if ((uint)(fCost - _lowest) > (uint)_mask) OutsideTheRing(fCost, _lowest);
-            int b = fCost & _mask;
-            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
-            ref int[] bucket = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b);
-            if (count == bucket.Length) Grow(ref bucket);
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
-            return count++;
+            return fCost & _mask;
         }
 
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private static void Grow(ref int[] bucket)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Set(int b, int position)
         {
-            var grown = Unused(bucket.Length * 2);
-            bucket.CopyTo(grown, 0);
-            bucket = grown;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words + (position >> 6)) |= 1UL << position;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)++;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Clear(int b, int position)
+        {
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words + (position >> 6)) &= ~(1UL << position);
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)--;
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static void OutsideTheRing(int fCost, int lowest) =>
             throw new InvalidOperationException($"fCost {fCost} is outside the open range from {lowest}.");
-
-        /// <summary>Takes the entry at <paramref name="slot"/> out of bucket <paramref name="b"/> (the bucket's last entry fills the gap); returns the list position it filed.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int UnfileAt(int b, int slot, ref Slot work)
-        {
-            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
-            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
-            int lastSlot = --count;
-            int position = Unsafe.Add(ref bucket, slot);
-            int movedPosition = Unsafe.Add(ref bucket, lastSlot);
-            Unsafe.Add(ref bucket, lastSlot) = int.MaxValue;
-            if (slot == lastSlot) return position;
-            Unsafe.Add(ref bucket, slot) = movedPosition;
-            Unsafe.Add(ref work, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)).Filed = slot;
-            return position;
-        }
     }
 }
