@@ -314,7 +314,8 @@ public struct FindPathJob : IJob
             }
             ref ulong word = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
             int w = 0;
-            while (Unsafe.Add(ref word, w) == 0) w++;
+            while (Unsafe.Add(ref word, w) == 0)
+                if (++w == _words) Inconsistent(b);
             position = (w << 6) + BitOperations.TrailingZeroCount(Unsafe.Add(ref word, w));
             return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position);
         }
@@ -358,6 +359,10 @@ public struct FindPathJob : IJob
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words + (position >> 6)) &= ~(1UL << position);
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)--;
         }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Inconsistent(int bucket) =>
+            throw new InvalidOperationException($"open-list bucket {bucket} counts entries but files none.");
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static void OutsideTheRing(int fCost, int lowest) =>
