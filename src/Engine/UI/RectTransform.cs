@@ -18,6 +18,11 @@ public class RectTransform : Transform
     private Transform? _refParent;
     private bool _refValid;
 
+    public RectTransform()
+    {
+        InInterface = true;
+    }
+
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -208,6 +213,7 @@ public class RectTransform : Transform
         if (field == value) return;
         Sync();
         field = value;
+        InterfaceChanges.Touch(this);
         Sync();
         SyncChildren();
     }
@@ -217,6 +223,7 @@ public class RectTransform : Transform
         // Sizes and position follow from the two corners, with the pivot where it is.
         var sd = max - min;
         var anchored = min + sd * _pivot;
+        if (sd != _sizeDelta) InterfaceChanges.Touch(this);
         _sizeDelta = sd;
         AnchoredPosition = anchored;
         SyncChildren();
