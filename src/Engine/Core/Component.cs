@@ -78,7 +78,7 @@ public abstract partial class Component : EngineObject
         {
             if (_enabled == value || this is Transform) return;
             _enabled = value;
-            if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Touch(this);
+            if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Structure(this);
             if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed) return;
             var loop = OwnerLoop;
             if (value) DoEnable(loop);
@@ -196,7 +196,7 @@ public abstract partial class Component : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed || this is Transform) return;
-        if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Touch(this);
+        if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Structure(this);
         RunDestroy(_gameObject?.LastLoop);
         _gameObject?.RemoveComponent(this);
         IsDestroyed = true;

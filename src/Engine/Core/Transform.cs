@@ -16,6 +16,9 @@ public partial class Transform : Component
 
     /// <summary>Part of an interface (a rectangle, or a plain transform met inside a canvas): changes move the canvas version.</summary>
     internal bool InInterface;
+
+    /// <summary>The last walk found nothing drawn or hit in this branch (see UI.InterfaceChanges).</summary>
+    internal bool InterfaceQuiet;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -230,7 +233,7 @@ public partial class Transform : Component
         var go = GameObject;
         // The branch leaves the canvases above it and joins those above the new parent: both must draw again.
         bool tracked = InInterface || parent is { InInterface: true };
-        if (tracked) UI.InterfaceChanges.Touch(this);
+        if (tracked) UI.InterfaceChanges.Structure(this);
         var oldScene = go.Scene;
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(go);
@@ -258,7 +261,7 @@ public partial class Transform : Component
         if (parent is { InInterface: true }) UI.InterfaceChanges.Track(this);
         OnParentChanged(worldPositionStays);
         go.RefreshActivation();
-        if (tracked) UI.InterfaceChanges.Touch(this);
+        if (tracked) UI.InterfaceChanges.Structure(this);
     }
 
     /// <summary>Lets subtypes re-derive placement that depends on the parent (rectangle anchors).</summary>
@@ -281,15 +284,17 @@ public partial class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (InInterface) UI.InterfaceChanges.Touch(this);
         var list = _parent?._children;
         if (list is null)
         {
             GameObject.Scene?.SetRootIndex(GameObject, index);
             return;
         }
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int old = list.IndexOf(this);
+        list.RemoveAt(old);
+        int now = Math.Clamp(index, 0, list.Count);
+        list.Insert(now, this);
+        if (InInterface && now != old) UI.InterfaceChanges.Structure(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -16,7 +16,7 @@ public sealed class Canvas : Component
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            InterfaceChanges.Touch(this);
+            InterfaceChanges.Structure(this);
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class Canvas : Component
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be greater than 0.");
             if (_scaleFactor == value) return;
             _scaleFactor = value;
-            InterfaceChanges.Touch(this);
+            InterfaceChanges.Structure(this);
         }
     }
 
@@ -81,13 +81,13 @@ public sealed class Canvas : Component
         var ui = UISystem.Of(loop);
         ui.Add(this);
         // Canvases above draw this one as part of theirs, and its own walk may be stale.
-        InterfaceChanges.Touch(Transform);
+        InterfaceChanges.Structure(Transform);
         ui.Refresh(this);
     }
 
     protected override void OnDisable()
     {
-        InterfaceChanges.Touch(Transform);
+        InterfaceChanges.Structure(Transform);
         if (RunLoop is { } loop) UISystem.Of(loop).Remove(this);
     }
 }

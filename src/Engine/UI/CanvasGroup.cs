@@ -24,7 +24,7 @@ public sealed class CanvasGroup : Component, ITweenColorTarget
     {
         if (field.Equals(value)) return;
         field = value;
-        InterfaceChanges.Touch(this);
+        InterfaceChanges.Structure(this);
     }
 
     /// <summary>Authored fades change the alpha only.</summary>

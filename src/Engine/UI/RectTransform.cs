@@ -63,7 +63,10 @@ public class RectTransform : Transform
         set
         {
             Sync();
-            LocalPosition = new Vector3(_ref + value, LocalPosition.Z);
+            // Written back unchanged it must stay unchanged: (p - ref) + ref need not round back to p.
+            var lp = LocalPosition;
+            if (new Vector2(lp.X, lp.Y) - _ref == value) return;
+            LocalPosition = new Vector3(_ref + value, lp.Z);
         }
     }
 
@@ -77,6 +80,8 @@ public class RectTransform : Transform
         set
         {
             Sync();
+            var lp = LocalPosition;
+            if (new Vector3(lp.X - _ref.X, lp.Y - _ref.Y, lp.Z) == value) return;
             LocalPosition = new Vector3(_ref.X + value.X, _ref.Y + value.Y, value.Z);
         }
     }

@@ -142,6 +142,12 @@ public sealed class UISystem
         return true;
     }
 
+    /// <summary>Drops what every canvas's last walks built, so the next walks start from scratch.</summary>
+    internal void ForgetWalks()
+    {
+        foreach (var c in _canvases) c.Cache = null;
+    }
+
     /// <summary>Whether <paramref name="canvas"/> would be walked again for drawing: it changed since its last walk.</summary>
     public bool NeedsRedraw(Canvas canvas)
     {
@@ -205,12 +211,17 @@ public sealed class UISystem
         public readonly Rect OuterClip = outerClip;
     }
 
-    private void Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
+    // Returns true when nothing in the branch is drawn or takes the pointer, and notes it on the transform.
+    private bool Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
     {
         var go = t.GameObject;
         // A plain transform met inside a canvas is tracked from now on, like the rectangles around it.
         t.InInterface = true;
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy)
+        {
+            t.InterfaceQuiet = true;
+            return true;
+        }
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
@@ -258,8 +269,12 @@ public sealed class UISystem
             clip = clipped ? Rect.Intersect(clip, r) : r;
             clipped = true;
         }
+        bool quiet = alpha <= 0f && !blocks;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, clipped, clip, mask, draw);
+        for (int i = 0; i < children.Count; i++)
+            if (!Walk(children[i], alpha, blocks, clipped, clip, mask, draw)) quiet = false;
+        t.InterfaceQuiet = quiet;
+        return quiet;
     }
 
     // The material can change without the graphic knowing: the walk notes it with its version.
