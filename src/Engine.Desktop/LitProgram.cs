@@ -9,19 +9,23 @@ internal sealed class LitProgram
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange, LightVP, ShadowTexel;
+    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange, LightVP, ShadowBias;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Pass = -1;
 
-    public LitProgram(LitShader.Variant variant) : this(LitShader.Fragment(variant))
+    public LitProgram(LitShader.Variant variant) : this(LitShader.Vertex(variant), LitShader.Fragment(variant))
     {
     }
 
-    /// <summary>The lit vertex stage (instanced) with another fragment stage, such as the depth-only one.</summary>
-    public LitProgram(string fragment)
+    /// <summary>The lit vertex stage (instanced, without shadows) with another fragment stage, such as the depth-only one.</summary>
+    public LitProgram(string fragment) : this(LitShader.Vertex(LitShader.Variant.Plain), fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
+    }
+
+    private LitProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         unsafe
         {
             // Raylib feeds instance matrices to the attribute at the model-matrix location.
@@ -41,7 +45,7 @@ internal sealed class LitProgram
         PointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         PointRange = Raylib.GetShaderLocation(Shader, "pointRange");
         LightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-        ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        ShadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
         unsafe
         {
             // The shadow map rides in the material's second map, which raylib binds to texture unit 1 at this location.

@@ -34,8 +34,12 @@ internal static class LitShader
     // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
     // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here. The normal is scaled by the
     // inverse square of each axis' scale, which equals the inverse transpose for rotation and scale (no shear).
-    public const string Vertex = """
-        #version 330
+    // With shadows, the spot in the sun's depth map is found per vertex: the sun's view is orthographic, so it
+    // interpolates exactly, and each pixel is spared a matrix product.
+    public static string Vertex(Variant v) =>
+        "#version 330\n" + ((v & Variant.Shadows) != 0 ? "#define SHADOWS\n" : "") + VertexBody;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -46,6 +50,11 @@ internal static class LitShader
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragTint;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec3 fragLight;
+        out vec3 fragLightOffset;
+        #endif
         void main()
         {
             mat4 m = instanceTransform;
@@ -60,6 +69,12 @@ internal static class LitShader
             mat3 r = mat3(m);
             vec3 invScale2 = 1.0 / max(vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2])), vec3(1e-12));
             fragNormal = r * (vertexNormal * invScale2);
+        #ifdef SHADOWS
+            // Map coordinates 0..1 (w stays 1 in an orthographic view), and the step a 6 cm lift off the surface
+            // makes there: looked up that far out, a lit surface does not shadow itself.
+            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
+            fragLightOffset = mat3(lightVP) * normalize(fragNormal) * 0.03;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -90,9 +105,12 @@ internal static class LitShader
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
-        uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
-        uniform vec2 shadowTexel;
+        #ifdef SHADOWS
+        in vec3 fragLight;
+        in vec3 fragLightOffset;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowBias;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -110,20 +128,13 @@ internal static class LitShader
             float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
             float sunLit = 1.0;
         #ifdef SHADOWS
-            // Looked up a little off the surface (no acne), four taps (soft edge), fading out at the map's border.
-            vec4 ls = lightVP * vec4(fragPos + n * 0.06, 1.0);
-            vec3 sp = ls.xyz / ls.w * 0.5 + 0.5;
+            // Lifted off the side the viewer sees; one comparing lookup (the driver filters four texels, a soft
+            // edge), fading out at the map's border.
+            vec3 sp = fragLight + (gl_FrontFacing ? fragLightOffset : -fragLightOffset);
             vec2 edge = min(sp.xy, 1.0 - sp.xy);
             float inside = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             if (inside > 0.0 && sp.z < 1.0)
-            {
-                float z = sp.z - shadowTexel.y;
-                float s = step(z, texture(shadowMap, sp.xy + vec2(-0.5, -0.5) * shadowTexel.x).r)
-                    + step(z, texture(shadowMap, sp.xy + vec2(0.5, -0.5) * shadowTexel.x).r)
-                    + step(z, texture(shadowMap, sp.xy + vec2(-0.5, 0.5) * shadowTexel.x).r)
-                    + step(z, texture(shadowMap, sp.xy + vec2(0.5, 0.5) * shadowTexel.x).r);
-                sunLit = mix(1.0, 0.25 + 0.75 * s * 0.25, inside);
-            }
+                sunLit = mix(1.0, 0.25 + 0.75 * texture(shadowMap, vec3(sp.xy, sp.z - shadowBias)), inside);
         #endif
             vec3 light = amb + sunColor * wrap * sunLit;
         #ifdef POINT_LIGHTS

@@ -259,8 +259,8 @@ public sealed partial class RaylibRenderer
         if (_shadowsOn && p.LightVP >= 0)
         {
             Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, _lightVP);
-            // One texel for the taps, and the depth bias: a few centimetres of the sun's depth range.
-            Raylib.SetShaderValue(p.Shader, p.ShadowTexel, new Vector2(1f / ShadowMapSize, 0.04f / (SunDistance * 2f - 1f)), ShaderUniformDataType.Vec2);
+            // The depth bias: a few centimetres of the sun's depth range.
+            Raylib.SetShaderValue(p.Shader, p.ShadowBias, 0.04f / (SunDistance * 2f - 1f), ShaderUniformDataType.Float);
         }
         if (_frame.Points > 0 && p.PointPos >= 0)
         {

@@ -94,7 +94,26 @@ public sealed partial class RaylibRenderer
             Rlgl.FramebufferAttach(_shadowFbo, _shadowColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(_shadowFbo)) return ShadowFailed("the depth framebuffer is incomplete");
         }
+        if (!CompareOnLookup(_shadowDepth.Id)) return ShadowFailed("no depth comparison");
         _depthProgram = new LitProgram(LitShader.DepthFragment);
+        return true;
+    }
+
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlLinear = 0x2601, GlClampToEdge = 0x812F;
+
+    /// <summary>Sets the depth map up for the lit shader's comparing lookups: bilinear, so one lookup weighs four texels.</summary>
+    private static unsafe bool CompareOnLookup(uint depthTexture)
+    {
+        var texParameteri = (delegate* unmanaged<int, int, int, void>)GlNative.Get("glTexParameteri");
+        if (texParameteri is null) return false;
+        Rlgl.TextureParameters(depthTexture, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(depthTexture, GlTextureWrapT, GlClampToEdge);
+        Rlgl.EnableTexture(depthTexture);
+        texParameteri(GlNative.Texture2D, GlNative.TextureCompareMode, GlNative.CompareRefToTexture);
+        texParameteri(GlNative.Texture2D, GlNative.TextureCompareFunc, GlNative.Lequal);
+        Rlgl.DisableTexture();
         return true;
     }
 

@@ -3,7 +3,6 @@
 // interface never pays for it), or into a smaller texture scaled up to the window. Raylib has no multisampled
 // targets, so the renderbuffer and blit calls it lacks come from the process's OpenGL library; where they are
 // missing, multisampling is reported once and left off.
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -46,17 +45,9 @@ internal sealed unsafe class SceneTarget : IDisposable
 
     private static bool ResolveGl()
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGL.so", out gl)) return false;
-        delegate* unmanaged<byte*, nint> getProc = NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gp) ? (delegate* unmanaged<byte*, nint>)gp : null;
-        nint Get(string name)
-        {
-            if (NativeLibrary.TryGetExport(gl, name, out var p) && p != 0) return p;
-            if (getProc is null) return 0;
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* b = bytes) return getProc(b);
-        }
-        nint gen = Get("glGenRenderbuffers"), bind = Get("glBindRenderbuffer"), store = Get("glRenderbufferStorageMultisample"),
-            attach = Get("glFramebufferRenderbuffer"), del = Get("glDeleteRenderbuffers"), check = Get("glCheckFramebufferStatus"), blit = Get("glBlitFramebuffer");
+        nint gen = GlNative.Get("glGenRenderbuffers"), bind = GlNative.Get("glBindRenderbuffer"), store = GlNative.Get("glRenderbufferStorageMultisample"),
+            attach = GlNative.Get("glFramebufferRenderbuffer"), del = GlNative.Get("glDeleteRenderbuffers"), check = GlNative.Get("glCheckFramebufferStatus"),
+            blit = GlNative.Get("glBlitFramebuffer");
         if (gen == 0 || bind == 0 || store == 0 || attach == 0 || del == 0 || check == 0 || blit == 0) return false;
         _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
         _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;

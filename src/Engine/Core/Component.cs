@@ -220,13 +220,28 @@ public abstract partial class Component : EngineObject
     /// <summary>Starts a timed sequence; it runs at once up to its first wait. Refused (null, with a warning) on an inactive object.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
     {
-        if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed)
-        {
-            if (EngineLoop.Current is null && OwnerLoop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
-            Log.Warning($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
-            return null;
-        }
-        return OwnerLoop!.Coroutines.Start(this, routine);
+        return CanStartSequence() ? OwnerLoop!.Coroutines.Start(this, routine) : null;
+    }
+
+    private bool CanStartSequence()
+    {
+        if (_gameObject is not null && _gameObject.ActiveInHierarchy && !IsDestroyed) return true;
+        if (EngineLoop.Current is null && OwnerLoop is null) throw new InvalidOperationException("Timed sequences need a running engine loop.");
+        Log.Warning($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
+        return false;
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled game time: exactly when a
+    /// sequence started now that yields <c>new WaitForSeconds(seconds)</c> would resume, in start order with the
+    /// sequences, and stopped the same way (StopAllCoroutines, deactivation). A timer for every punch without a
+    /// sequence, a wait and a record made each time: with a cached delegate it allocates nothing once warm.
+    /// False (with the same warning as StartCoroutine) on an inactive object.</summary>
+    public bool CallAfter(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!CanStartSequence()) return false;
+        OwnerLoop!.Coroutines.CallAfter(this, seconds, action);
+        return true;
     }
 
     public void StopCoroutine(Coroutine? routine)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Engine.Physics.Internal;
 
 namespace Engine.Physics;
 
@@ -32,10 +33,18 @@ public class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale)
     {
-        var s = Abs(_size * lossyScale);
-        const float min = 1e-4f;
-        return new BoxShape(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
+        var s = ShapeSize(lossyScale);
+        return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 lossyScale)
+    {
+        if (shape is not BoxShape box) return false;
+        box.Size = Conv.ToJ(ShapeSize(lossyScale));
+        return true;
+    }
+
+    private Vector3 ShapeSize(Vector3 lossyScale) => Vector3.Max(Abs(_size * lossyScale), new Vector3(1e-4f));
 
     public override Bounds Bounds
     {

@@ -78,6 +78,15 @@ public class CapsuleCollider : Collider
         return new CapsuleShape(MathF.Max(r, 1e-4f), half * 2f);
     }
 
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 lossyScale)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        var (r, half) = WorldSize(lossyScale);
+        capsule.Radius = MathF.Max(r, 1e-4f);
+        capsule.Length = half * 2f;
+        return true;
+    }
+
     private Vector3 WorldAxis()
     {
         var local = _direction == 0 ? Vector3.UnitX : _direction == 1 ? Vector3.UnitY : Vector3.UnitZ;

@@ -50,6 +50,10 @@ public abstract class Collider : Component
     /// <summary>The shape in its own frame (centred at the origin, capsules along Y), scaled.</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 lossyScale);
 
+    /// <summary>Gives a shape this collider made the size CreateShape would give it at <paramref name="lossyScale"/>;
+    /// false for kinds that cannot be resized in place.</summary>
+    internal virtual bool ResizeShape(Jitter2.Collision.Shapes.RigidBodyShape shape, Vector3 lossyScale) => false;
+
     /// <summary>The shape's centre in the collider object's local space (unscaled).</summary>
     internal abstract Vector3 LocalCenter { get; }
 

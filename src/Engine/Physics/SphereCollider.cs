@@ -30,7 +30,16 @@ public class SphereCollider : Collider
 
     internal float WorldRadius => _radius * MaxAbs(Transform.LossyScale);
 
-    internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new SphereShape(MathF.Max(_radius * MaxAbs(lossyScale), 1e-4f));
+    internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new SphereShape(ShapeRadius(lossyScale));
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 lossyScale)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = ShapeRadius(lossyScale);
+        return true;
+    }
+
+    private float ShapeRadius(Vector3 lossyScale) => MathF.Max(_radius * MaxAbs(lossyScale), 1e-4f);
 
     public override Bounds Bounds => new(WorldCenter, new Vector3(WorldRadius * 2f));
 

@@ -1,5 +1,6 @@
 // Runs the timed sequences of every component: resumes each at the loop moment its wait asks for.
-// Owns the list of running sequences; the owner component only keeps a count.
+// Owns the list of running sequences; the owner component only keeps a count. Delayed calls share the list (and so
+// the order) with the sequences; their records are pooled, so a warm game starts them without allocating.
 using System.Collections;
 
 namespace Engine;
@@ -8,6 +9,7 @@ internal sealed class CoroutineScheduler
 {
     private readonly EngineLoop _loop;
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _spareCalls = new();
     private bool _dirty;
 
     // Waits are given as floats and frame times summed from floats; a wait reached to rounding counts as reached.
@@ -24,6 +26,24 @@ internal sealed class CoroutineScheduler
         _running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Calls <paramref name="call"/> at the moment a sequence yielding WaitForSeconds(seconds) now would resume.</summary>
+    public void CallAfter(Component owner, float seconds, Action call)
+    {
+        Coroutine co;
+        if (_spareCalls.Count > 0)
+        {
+            co = _spareCalls.Pop();
+            co.Reuse(owner, call);
+        }
+        else co = new Coroutine(owner, call);
+        owner.RunningCoroutines++;
+        _running.Add(co);
+        var time = _loop.Time;
+        co.WaitFrame = _loop.InFrame ? time.FrameCount : time.FrameCount - 1;
+        co.Wait = WaitKind.ScaledSeconds;
+        co.WaitUntilTime = time.FrameTime + seconds;
     }
 
     public void Stop(Coroutine co)
@@ -45,7 +65,7 @@ internal sealed class CoroutineScheduler
     private void Finish(Coroutine co)
     {
         co.IsDone = true;
-        co.Stack.Clear();
+        co.Clear();
         co.Owner.RunningCoroutines--;
         _dirty = true;
     }
@@ -71,8 +91,23 @@ internal sealed class CoroutineScheduler
                 WaitKind.Other => moment == WaitKind.NextFrame && co.Awaited!.IsDone,
                 _ => false,
             };
-            if (ready) Advance(co);
+            if (!ready) continue;
+            if (co.Call is { } call) RunCall(co, call);
+            else Advance(co);
         }
+    }
+
+    private void RunCall(Coroutine co, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, co.Owner);
+        }
+        if (!co.IsDone) Finish(co);
     }
 
     /// <summary>Runs the sequence up to its next wait.</summary>
@@ -80,7 +115,7 @@ internal sealed class CoroutineScheduler
     {
         while (!co.IsDone)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool more;
             try
             {
@@ -95,8 +130,7 @@ internal sealed class CoroutineScheduler
             if (co.IsDone) return; // stopped from inside
             if (!more)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                if (!co.Pop())
                 {
                     Finish(co);
                     return;
@@ -147,7 +181,7 @@ internal sealed class CoroutineScheduler
                 co.Awaited = other;
                 return true;
             case IEnumerator nested:
-                co.Stack.Push(nested);
+                co.Push(nested);
                 return false;
             default:
                 co.Wait = WaitKind.NextFrame;
@@ -159,7 +193,18 @@ internal sealed class CoroutineScheduler
     public void Compact()
     {
         if (!_dirty) return;
-        _running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) _running[kept++] = co;
+            else if (co.IsCall)
+            {
+                co.Owner = null!;
+                _spareCalls.Push(co);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
         _dirty = false;
     }
 }

@@ -1,7 +1,6 @@
 // The eyes of a character: one surface showing one cell of the expression atlas, changed by moving the texture
 // offset of the surface's own material. Timed expressions fall back to normal; a later one never cancels an earlier
 // timer, so whichever runs out first wins.
-using System.Collections;
 using Engine;
 using Engine.Rendering;
 
@@ -29,6 +28,7 @@ public class EyesController : Component
 
     public EyePosition eyeState;
 
+    [NonSerialized] private Action? _backToNormal;
     [NonSerialized] private int _currentEyesIndex;
     [NonSerialized] private bool _warned;
 
@@ -47,7 +47,7 @@ public class EyesController : Component
     public void SetEyesForLimitedTime(EyePosition pos, float time)
     {
         ChangeEyeOffset(pos);
-        StartCoroutine(BackToNormal(time));
+        CallAfter(time, _backToNormal ??= BackToNormal);
     }
 
     public void SwitchEyes(bool left)
@@ -64,9 +64,5 @@ public class EyesController : Component
 
     public static EyePosition RandomPunch() => (EyePosition)FaceAtlas.Pick(FaceAtlas.PunchPicks);
 
-    private IEnumerator BackToNormal(float time)
-    {
-        yield return new WaitForSeconds(time);
-        ChangeEyeOffset(EyePosition.normal);
-    }
+    private void BackToNormal() => ChangeEyeOffset(EyePosition.normal);
 }

@@ -1,6 +1,5 @@
 // The mouth of a character, twin of the eyes: one atlas cell on its own material instance. A character without a
 // mouth surface keeps working: timed mouths then do nothing at all.
-using System.Collections;
 using Engine;
 using Engine.Rendering;
 
@@ -28,6 +27,7 @@ public class MouthController : Component
 
     public MouthPosition MouthState;
 
+    [NonSerialized] private Action? _backToNormal;
     [NonSerialized] private int _currentMouthIndex;
 
     public void ChangeMouthOffset(MouthPosition pos)
@@ -41,7 +41,7 @@ public class MouthController : Component
     {
         if (mouthRenderer is null || mouthRenderer.IsDestroyed) return;
         ChangeMouthOffset(pos);
-        StartCoroutine(BackToNormal(time));
+        CallAfter(time, _backToNormal ??= BackToNormal);
     }
 
     public void SwitchMouth(bool left)
@@ -58,9 +58,5 @@ public class MouthController : Component
 
     public static MouthPosition RandomPunch() => (MouthPosition)FaceAtlas.Pick(FaceAtlas.PunchPicks);
 
-    private IEnumerator BackToNormal(float time)
-    {
-        yield return new WaitForSeconds(time);
-        ChangeMouthOffset(MouthPosition.normal);
-    }
+    private void BackToNormal() => ChangeMouthOffset(MouthPosition.normal);
 }

@@ -1,7 +1,6 @@
 // Punching: every frame a character looks for another punchable body right ahead and swings when its punch is ready;
 // the swing opens the fist's trigger, and a body it touches is stunned for a second and pushed along the puncher's
 // facing. Faces, sounds, impact particles and (for the player) haptics and a camera shake go with it.
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -52,22 +51,18 @@ public sealed partial class PlayerGameplayController
         mouthController?.SetMouthForLimitedTime(MouthController.RandomPunch(), FaceDuration);
         canHit = false;
         moveSpeed *= PunchSlowFactor;
-        StartCoroutine(PunchCooldownTimer());
-        StartCoroutine(PunchSlowDown());
+        // Timers rather than sequences: every punch and every hit would otherwise make garbage.
+        CallAfter(PunchCooldown, _punchReady ??= PunchReady);
+        CallAfter(PunchSlowDuration, _endPunchSlowDown ??= EndPunchSlowDown);
     }
 
-    private IEnumerator PunchCooldownTimer()
+    private void PunchReady()
     {
-        yield return new WaitForSeconds(PunchCooldown);
         canHit = true;
         if (isFreezed) Freeze();
     }
 
-    private IEnumerator PunchSlowDown()
-    {
-        yield return new WaitForSeconds(PunchSlowDuration);
-        moveSpeed = moveSpeedBase?.v ?? 0f;
-    }
+    private void EndPunchSlowDown() => moveSpeed = moveSpeedBase?.v ?? 0f;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -95,7 +90,7 @@ public sealed partial class PlayerGameplayController
         // The hit reaction cuts the swing short, before its closing event: the fist must not stay live.
         DisablePunchTrigger();
         if (!isAI) vibrationManager?.HapticFailure();
-        StartCoroutine(StunTimer());
+        StartStunTimer();
         eyesController?.SetEyesForLimitedTime(EyesController.RandomStunned(), FaceDuration);
         mouthController?.SetMouthForLimitedTime(MouthController.RandomStunned(), FaceDuration);
         PlaySound("Squeeck");
@@ -103,12 +98,16 @@ public sealed partial class PlayerGameplayController
     }
 
     // Each hit runs its own timer; the first to end finishes the stun.
-    private IEnumerator StunTimer()
+    private void StartStunTimer()
     {
+        if (!CallAfter(StunDuration, _endStun ??= EndStun)) return;
         moveSpeed = 0f;
         canMove = false;
         stunned = true;
-        yield return new WaitForSeconds(StunDuration);
+    }
+
+    private void EndStun()
+    {
         canMove = true;
         stunned = false;
         moveSpeed = moveSpeedBase?.v ?? 0f;

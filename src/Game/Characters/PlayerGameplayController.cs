@@ -2,7 +2,6 @@
 // character's rigid body, follows the photo steps (rivals are sent to each step's photo position and hold still after
 // each photo), can freeze the character, and tracks whether it stands in the photo camera's trigger volume.
 // Punching, getting hit and stun live in PlayerGameplayController.Punch.cs. Main thread only.
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -61,6 +60,8 @@ public sealed partial class PlayerGameplayController : Component
     [NonSerialized] private PFController? _pfController;
     [NonSerialized] private Transform? _transform;
     [NonSerialized] public ImpulseSource? impulseSource;
+    // Timer callbacks, made once (a method group makes a new delegate every time it is passed).
+    [NonSerialized] private Action? _punchReady, _endPunchSlowDown, _endStun, _endWaitForPicture;
     // Stun push asked for since the last physics step (see StunMove).
     [NonSerialized] private Vector3 _stunPush;
 
@@ -222,12 +223,11 @@ public sealed partial class PlayerGameplayController : Component
         canMove = false;
         destination = Transform.Position;
         _pfController?.SetDestination(destination);
-        StartCoroutine(AfterPicture());
+        CallAfter(Rand.Range(2.5f, 3f), _endWaitForPicture ??= EndWaitForPicture);
     }
 
-    private IEnumerator AfterPicture()
+    private void EndWaitForPicture()
     {
-        yield return new WaitForSeconds(Rand.Range(2.5f, 3f));
         canMove = true;
         waiting = false;
     }

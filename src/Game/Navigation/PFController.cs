@@ -41,6 +41,7 @@ public sealed class PFController : Component
     [NonSerialized] public bool hasPath;
     [NonSerialized] public bool hasMove;
     [NonSerialized] public bool randomWaitFlag;
+    [NonSerialized] private Action? _endRandomWait;
 
     /// <summary>The agent's entity (Entity.Null before it wakes and after it is destroyed).</summary>
     public Entity Entity => _entity;
@@ -173,21 +174,33 @@ public sealed class PFController : Component
     }
 
     // A second wait would end at once anyway; not starting it keeps a waiting agent's frames free of allocations.
+    // The same wait as RandomWaitBeforeDestination, on a pooled timer: agents wait often, and a sequence a wait made garbage.
     private void StartRandomWait(float minWait, float maxWait)
     {
-        if (!randomWaitFlag) StartCoroutine(RandomWaitBeforeDestination(minWait, maxWait));
+        if (BeginRandomWait()) CallAfter(Rand.Range(minWait, maxWait), _endRandomWait ??= EndRandomWait);
     }
 
     public IEnumerator RandomWaitBeforeDestination(float minWait, float maxWait)
     {
-        if (randomWaitFlag) yield break;
+        if (!BeginRandomWait()) yield break;
+        yield return new WaitForSeconds(Rand.Range(minWait, maxWait));
+        EndRandomWait();
+    }
+
+    private bool BeginRandomWait()
+    {
+        if (randomWaitFlag) return false;
         randomWaitFlag = true;
         if (_rb is not null)
         {
             _rb.Velocity = Vector3.Zero;
             _rb.AngularVelocity = Vector3.Zero;
         }
-        yield return new WaitForSeconds(Rand.Range(minWait, maxWait));
+        return true;
+    }
+
+    private void EndRandomWait()
+    {
         if (CanMove) SetDestination(destination);
         randomWaitFlag = false;
     }

@@ -44,14 +44,18 @@ public sealed class PathNodeTable
         var nodes = snapshot.AsSpan();
         if (_ownWalkable.Length < nodes.Length) _ownWalkable = new byte[nodes.Length];
         for (int i = 0; i < nodes.Length; i++) _ownWalkable[i] = nodes[i].isWalkable ? (byte)1 : (byte)0;
-        CopyFrom(snapshot, _ownWalkable);
+        CopyFrom(snapshot, _ownWalkable, NewWallsVersion());
     }
 
-    /// <summary>As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a cell.</summary>
-    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable)
+    /// <summary>
+    /// As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a
+    /// cell; <paramref name="walls"/> names their content (<see cref="NewWallsVersion"/>), so flags filled again get a new one.
+    /// </summary>
+    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable, int walls)
     {
         _snapshot = snapshot;
         Walkable = walkable;
+        WallsVersion = walls;
         Length = snapshot.Length;
         _searched = false;
         _count = 0;
@@ -98,6 +102,14 @@ public sealed class PathNodeTable
 
     /// <summary>The snapshot's walkable flags, one byte a cell, for the search to read compactly.</summary>
     internal byte[] Walkable { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Names the content of <see cref="Walkable"/>: searches keep what they learnt of the walls while it stays the same.</summary>
+    internal int WallsVersion { get; private set; }
+
+    private static int s_wallsVersions;
+
+    /// <summary>A number no walkable flags had before, for flags just filled.</summary>
+    internal static int NewWallsVersion() => Interlocked.Increment(ref s_wallsVersions);
 
     private byte[] _ownWalkable = Array.Empty<byte>();
 

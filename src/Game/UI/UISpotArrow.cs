@@ -39,6 +39,14 @@ public sealed class UISpotArrow : Component
     public EdgeArrowPlacement Placement { get; private set; }
 
     [NonSerialized] private int _shownDirection = -1;
+    [NonSerialized] private Sprite?[]? _sprites;
+
+    // Every direction drawn while the game scene loads: one made in play would be the frame's garbage (a texture).
+    protected override void Start()
+    {
+        _sprites = new Sprite?[Directions];
+        for (int k = 0; k < Directions; k++) _sprites[k] = ShutterRush.Scenes.InterfaceKit.Arrow(k * 360 / Directions);
+    }
 
     protected override void LateUpdate()
     {
@@ -53,7 +61,7 @@ public sealed class UISpotArrow : Component
         if (k != _shownDirection)
         {
             _shownDirection = k;
-            arrow.Sprite = ShutterRush.Scenes.InterfaceKit.Arrow(k * 360 / Directions);
+            arrow.Sprite = _sprites?[k] ?? ShutterRush.Scenes.InterfaceKit.Arrow(k * 360 / Directions);
         }
     }
 

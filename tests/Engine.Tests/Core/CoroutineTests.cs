@@ -120,4 +120,76 @@ public class CoroutineTests : LoopFixture
         Assert.Contains("until:done@2", _log);
         Assert.DoesNotContain(_log, l => l.StartsWith("stopped:done"));
     }
+
+    [Fact]
+    public void Nested_ThreeDeep_UnwindsInnermostFirst()
+    {
+        IEnumerator Level(int depth)
+        {
+            _log.Add($"in {depth}");
+            if (depth < 3) yield return Level(depth + 1);
+            yield return null;
+            _log.Add($"out {depth}");
+        }
+        _host.StartCoroutine(Level(1));
+        Frames(4);
+        Assert.Equal(new[] { "in 1", "in 2", "in 3", "out 3", "out 2", "out 1" }, _log);
+    }
+
+    [Fact]
+    public void CallAfter_FiresWhenTheSameWaitWouldResume_InStartOrder_AndStopsLikeASequence()
+    {
+        _host.StartCoroutine(Wait(new WaitForSeconds(0.25f), "before"));
+        Assert.True(_host.CallAfter(0.25f, () => _log.Add($"call@{Time.FrameCount}")));
+        _host.StartCoroutine(Wait(new WaitForSeconds(0.25f), "after"));
+        Time.TimeScale = 0f;
+        Frames(4);
+        Assert.DoesNotContain(_log, l => l.StartsWith("call"));
+        Time.TimeScale = 1f;
+        Frames(3);
+        Assert.Equal(new[] { "before:start", "after:start", "before:done@6", "call@6", "after:done@6" }, _log);
+
+        // Stopped with the sequences, and the record it leaves is reused without firing again.
+        _log.Clear();
+        _host.CallAfter(0.1f, () => _log.Add("stopped all"));
+        _host.StopAllCoroutines();
+        _host.CallAfter(0.1f, () => _log.Add("deactivated"));
+        _host.GameObject.SetActive(false);
+        _host.GameObject.SetActive(true);
+        _host.CallAfter(0.1f, () => _log.Add("kept"));
+        Frames(3);
+        Assert.Equal(new[] { "kept" }, _log);
+
+        var off = new GameObject("off").AddComponent<Host>();
+        off.GameObject.SetActive(false);
+        Assert.False(off.CallAfter(0.1f, () => _log.Add("never")));
+        Frames(2);
+        Assert.Contains(Capture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.DoesNotContain("never", _log);
+    }
+
+    [Fact]
+    public void CallAfter_OnAWarmLoop_AllocatesNothing()
+    {
+        int fired = 0;
+        Action count = () => fired++;
+        for (int i = 0; i < 8; i++) _host.CallAfter(0.1f * (i % 3), count);
+        Frames(5);
+        // As in the query test: the runtime may allocate once on this thread while it recompiles; one clean round of
+        // three is the proof.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                _host.CallAfter(0.1f * (i % 3), count);
+                _host.CallAfter(0.05f, count);
+                Loop.Step();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(fired >= 100, $"only {fired} calls fired");
+    }
 }

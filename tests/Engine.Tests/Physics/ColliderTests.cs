@@ -123,6 +123,63 @@ public sealed class ColliderTests : PhysicsFixture
         Assert.Equal(1f, Top(), 2);
     }
 
+    [Theory]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("box", 0.5f)]
+    [InlineData("capsule", 1f)]
+    public void ATrigger_OnABody_ScaledWhileOffOrOn_TakesItsNewSize_WithoutAllocating(string kind, float top)
+    {
+        // A fist: a trigger on a body whose scale the punch animation changes, switched on and off by its events.
+        var body = new GameObject("Body");
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var fist = new GameObject("Fist");
+        fist.Transform.SetParent(body.Transform, false);
+        fist.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Collider c = kind switch
+        {
+            "sphere" => fist.AddComponent<SphereCollider>(),
+            "box" => fist.AddComponent<BoxCollider>(),
+            _ => fist.AddComponent<CapsuleCollider>(),
+        };
+        if (c is CapsuleCollider capsule) { capsule.Radius = 0.5f; capsule.Height = 2f; }
+        c.IsTrigger = true;
+        Run(0.1);
+        float Top()
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit));
+            return 10f - hit.Distance;
+        }
+        Assert.Equal(top, Top(), 2);
+
+        c.Enabled = false;
+        fist.Transform.LocalScale = new Vector3(2f);
+        c.Enabled = true;
+        Run(0.1);
+        Assert.Equal(top * 2f, Top(), 2);
+
+        fist.Transform.LocalScale = new Vector3(1.5f);
+        Run(0.1);
+        Assert.Equal(top * 1.5f, Top(), 2);
+
+        // Warm: a swing after swing at changing sizes makes no garbage (one clean round of three, as for queries).
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                c.Enabled = false;
+                fist.Transform.LocalScale = new Vector3(1f + 0.05f * (i % 4));
+                Loop.Step();
+                c.Enabled = true;
+                fist.Transform.LocalScale = new Vector3(1.1f + 0.05f * (i % 3));
+                Loop.Step();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Colliders_BadSizes_AreRefusedWithTheirName()
     {

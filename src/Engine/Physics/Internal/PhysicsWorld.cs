@@ -195,7 +195,9 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var (offset, rotation) = RelativePose(c, rb);
         var scale = c.Transform.LossyScale;
         ColliderShape shape;
-        if (c.SpareShape is { } spare && c.SpareScale == scale)
+        // A trigger's resized spare too: its shape id feeds no contact the solver orders by, so seeded runs stay as
+        // they were; a solid collider takes a new shape.
+        if (c.SpareShape is { } spare && (c.SpareScale == scale || c.IsTrigger && c.ResizeShape(spare.OriginalShape, scale)))
         {
             shape = spare;
             if (spare.LocalOffset != offset || spare.LocalRotation != rotation) spare.Place(offset, rotation);
