@@ -221,6 +221,7 @@ public struct FindPathJob : IJob
                 Open.Resize(cells);
                 _dirty = true;
             }
+            if (_dirty) Open.Forget();
             if (_dirty || walls != _walls)
             {
                 for (int i = 0; i < Work.Length; i++) Work[i].Cost = int.MaxValue;
@@ -246,7 +247,9 @@ public struct FindPathJob : IJob
         private int _words;
         private int _mask;
         private int _lowest;     // fCost of the lowest bucket that may be filled
-        private int _highWater;  // the most entries the list has held since its bits were last cleared
+
+        // Every step cost and estimate is a sum of straight and diagonal steps, so every fCost is a multiple of this.
+        private static readonly int s_fStep = (int)BigInteger.GreatestCommonDivisor(MOVE_STRAIGHT_COST, MOVE_DIAGONAL_COST);
 
         public int Count;
 
@@ -255,7 +258,14 @@ public struct FindPathJob : IJob
             _items = new int[cells];
             _words = (cells + 63) >> 6;
             _bits = new ulong[_bucketCount.Length * _words];
-            _highWater = 0;
+            Count = 0;
+        }
+
+        /// <summary>Clears every bucket, after a search that may have left its entries half filed.</summary>
+        public void Forget()
+        {
+            Array.Clear(_bits);
+            Count = 0;
         }
 
         public void Begin(int widestStep, int firstF)
@@ -266,16 +276,15 @@ public struct FindPathJob : IJob
             {
                 _bucketCount = new int[ring];
                 _bits = new ulong[ring * _words];
-                _highWater = 0;
+                Count = 0;
             }
-            // Bits left from the last search, also one that failed half-way, are cleared.
-            int used = (_highWater + 63) >> 6;
+            // What the last search left open lies in the list's first Count positions.
+            int used = (Count + 63) >> 6;
             for (int i = 0; i < _bucketCount.Length; i++)
             {
                 _bits.AsSpan(i * _words, used).Clear();
                 _bucketCount[i] = 0;
             }
-            _highWater = 0;
             _mask = ring - 1;
             _lowest = firstF;
             Count = 0;
@@ -285,7 +294,6 @@ public struct FindPathJob : IJob
         public void Append(int cell, int fCost, ref Slot slot)
         {
             int position = Count++;
-            if (Count > _highWater) _highWater = Count;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
             slot.F = fCost;
             slot.Position = position;
@@ -309,7 +317,7 @@ public struct FindPathJob : IJob
             int b = _lowest & _mask;
             while (Unsafe.Add(ref counts, b) == 0)
             {
-                _lowest++;
+                _lowest += s_fStep;
                 b = _lowest & _mask;
             }
             ref ulong word = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
