@@ -119,19 +119,29 @@ public struct FindPathJob : IJob
 
         // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
         // reached reads as unreached again for the next one.
-        table.BeginStore(endPosition, endNodeIndex, touchedCount);
+        var changed = table.BeginStore(endPosition, endNodeIndex, touchedCount);
         int endCost = Unsafe.Add(ref costs, endNodeIndex);
         if (endCost != int.MaxValue && endCost != int.MinValue && Unsafe.Add(ref work, endNodeIndex).From != -1)
             for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
-                table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
+            {
+                int y = cell / width;
+                table.StorePathCell(endNodeIndex, new Int2(cell - y * width, y));
+            }
+        ref PathNodeTable.Entry entry = ref MemoryMarshal.GetReference(changed);
+        int endEntry = -1;
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
             ref int done = ref Unsafe.Add(ref costs, cell);
             int cost = done;
-            table.StoreChanged(cell, cost >= 0 ? cost : ~cost, Unsafe.Add(ref work, cell).From);
             done = int.MaxValue;
+            ref PathNodeTable.Entry e = ref Unsafe.Add(ref entry, k);
+            e.Index = cell;
+            e.GCost = cost >= 0 ? cost : ~cost;
+            e.CameFrom = Unsafe.Add(ref work, cell).From;
+            if (cell == endNodeIndex) endEntry = k;
         }
+        table.EndStore(touchedCount, endEntry);
         scratch.End();
     }
 
