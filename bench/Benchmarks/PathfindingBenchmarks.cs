@@ -158,9 +158,10 @@ public class PathfindingBenchmarks
         int cells = 0;
         _snapshotArray ??= Pathfinding.GetPathNodeArray(_grid);
         _packed ??= _walkable.Select(w => w ? (byte)1 : (byte)0).ToArray();
+        if (_walls == 0) _walls = PathNodeTable.NewWallsVersion();
         foreach (var (start, end) in _requests)
         {
-            _table.CopyFrom(_snapshotArray, _packed);
+            _table.CopyFrom(_snapshotArray, _packed, _walls);
             FindPathJob.Search(_table, new Int2(Size, Size), start, end, Offsets);
             cells += _table.TryGetPath(end.x + end.y * Size, out var path) ? path.Length : 0;
         }
@@ -172,6 +173,7 @@ public class PathfindingBenchmarks
     private readonly PathNodeTable _table = new();
     private NativeArray<Pathfinding.PathNode>? _snapshotArray;
     private byte[]? _packed;
+    private int _walls;
 
     [Benchmark] public int SystemOneThread() => RunSystem(0);
     [Benchmark] public int System1Worker() => RunSystem(1);

@@ -35,12 +35,31 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
     /// <summary>Commands painted in the last frame (for diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
+    /// <summary>Milliseconds the last frame's interface took to bring up to date and draw (for the render benchmark).</summary>
+    public double LastPaintMilliseconds { get; private set; }
+
+    /// <summary>Whether the last frame had to walk a canvas again because something in it changed.</summary>
+    public bool LastFrameRebuilt { get; private set; }
+
     public void Paint(EngineLoop loop)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            PaintInterface(loop);
+        }
+        finally
+        {
+            LastPaintMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    private void PaintInterface(EngineLoop loop)
     {
         var ui = UISystem.Of(loop);
         var font = Font;
         ui.TextMeasurer = font;
-        ui.BuildDrawList(_list);
+        LastFrameRebuilt = ui.UpdateDrawList(_list);
         LastCommandCount = _list.Count;
         if (_list.Count == 0) return;
         _screenH = Raylib.GetScreenHeight();

@@ -70,6 +70,9 @@ internal static class RenderBench
         int lastLevel = quality.Level;
         var submit = new double[frames];
         var present = new double[frames];
+        var ui = new double[frames];
+        int rebuilt = 0;
+        var painter = desktop.Renderer.Overlays.OfType<CanvasPainter>().FirstOrDefault();
         var sw = new Stopwatch();
         var proc = Process.GetCurrentProcess();
         var cpuStart = proc.TotalProcessorTime;
@@ -85,6 +88,11 @@ internal static class RenderBench
             times[n] = sw.Elapsed.TotalMilliseconds;
             (submit[n], present[n]) = desktop.Renderer.LastFrameTimes;
             triangles[n] = desktop.Renderer.LastFrameTriangles;
+            if (painter is not null)
+            {
+                ui[n] = painter.LastPaintMilliseconds;
+                if (painter.LastFrameRebuilt) rebuilt++;
+            }
             if (quality.Level != lastLevel)
             {
                 lastLevel = quality.Level;
@@ -100,12 +108,14 @@ internal static class RenderBench
         Array.Sort(times, 0, n);
         Array.Sort(submit, 0, n);
         Array.Sort(present, 0, n);
+        Array.Sort(ui, 0, n);
+        double uiMean = ui.Take(n).Average();
         Array.Sort(update);
         Array.Sort(triangles, 0, n);
         var r = desktop.Renderer;
         string drawn = $"{(r.ProfileOverride is null ? "quality " + Engine.Rendering.QualitySettings.Names[quality.Level] : "yardstick")}, {(r.LastFrameMultisampled ? "MSAA 4x" : "no MSAA")}, scale {r.LastFrameScale:0.00}";
         double median = times[n / 2], p90 = times[(int)(n * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms, swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
+            $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms (interface median {ui[n / 2]:0.00} ms, mean {uiMean:0.00} ms, walked again on {rebuilt} frames), swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
     }
 }

@@ -14,28 +14,34 @@ public sealed class AudioSystem : IDisposable
     // clip's length sees it finished despite rounding in the two clocks.
     private const double EndTolerance = 0.001;
 
+    // Pooled: a voice that ended is used again from the end of its frame on (its source lets go of it when it ends).
     internal sealed class Voice
     {
         public readonly AudioSystem System;
-        public readonly AudioSource Source;
-        public readonly AudioClip Clip;
-        public readonly bool OneShot;
-        public readonly float VolumeScale;
+        public AudioSource Source = null!;
+        public AudioClip Clip = null!;
+        public bool OneShot;
+        public float VolumeScale;
         public double Position;
         public bool Paused;
         public bool Ended;
         public bool Sent;
-        public int DeviceId = -1;
-        public float SentVolume = -1f, SentPitch = -1f;
+        public int DeviceId;
+        public float SentVolume, SentPitch;
         public bool SentPaused;
 
-        public Voice(AudioSystem system, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+        public Voice(AudioSystem system) => System = system;
+
+        public void Begin(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
         {
-            System = system;
             Source = source;
             Clip = clip;
             OneShot = oneShot;
             VolumeScale = volumeScale;
+            Position = 0.0;
+            Paused = Ended = Sent = SentPaused = false;
+            DeviceId = -1;
+            SentVolume = SentPitch = -1f;
         }
 
         public bool Loop => !OneShot && Source.Loop;
@@ -44,6 +50,8 @@ public sealed class AudioSystem : IDisposable
     private readonly EngineLoop _loop;
     private readonly List<Voice> _voices = new();
     private readonly List<int> _deviceStops = new();
+    private readonly List<Voice> _ended = new();
+    private readonly Stack<Voice> _spare = new();
     private readonly Action _advance, _sync;
     private IAudioDevice _device;
     private bool _paused;
@@ -105,7 +113,8 @@ public sealed class AudioSystem : IDisposable
 
     internal Voice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        var v = new Voice(this, source, clip, oneShot, volumeScale);
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice(this);
+        v.Begin(source, clip, oneShot, volumeScale);
         _voices.Add(v);
         return v;
     }
@@ -117,6 +126,7 @@ public sealed class AudioSystem : IDisposable
         if (v.DeviceId >= 0) _deviceStops.Add(v.DeviceId);
         v.DeviceId = -1;
         _voices.Remove(v);
+        _ended.Add(v);
     }
 
     private void Advance()
@@ -149,6 +159,13 @@ public sealed class AudioSystem : IDisposable
         var device = _device;
         foreach (int id in _deviceStops) device.StopVoice(id);
         _deviceStops.Clear();
+        foreach (var v in _ended)
+        {
+            v.Source = null!;
+            v.Clip = null!;
+            _spare.Push(v);
+        }
+        _ended.Clear();
         if (!_pauseSent || _sentPaused != _paused)
         {
             device.SetPaused(_paused);
@@ -180,6 +197,8 @@ public sealed class AudioSystem : IDisposable
         _loop.RemoveHook(LoopPhase.Input, _advance);
         _loop.RemoveHook(LoopPhase.EndOfFrame, _sync);
         _voices.Clear();
+        _ended.Clear();
+        _spare.Clear();
         _device.Close();
         _device.Dispose();
     }

@@ -4,10 +4,16 @@ namespace Engine.Audio;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, NullVoice> _voices = new();
+    private readonly Stack<NullVoice> _spare = new();
     private int _next;
 
-    public sealed record NullVoice(AudioClip Clip, bool Loop)
+    /// <summary>What a voice was asked to do; the record of a stopped voice is used again by a later one.</summary>
+    public sealed class NullVoice
     {
+        internal NullVoice() { }
+
+        public AudioClip Clip { get; internal set; } = null!;
+        public bool Loop { get; internal set; }
         public float Volume { get; set; }
         public float Pitch { get; set; }
         public bool Paused { get; set; }
@@ -28,11 +34,20 @@ public sealed class NullAudioDevice : IAudioDevice
     public int PlayVoice(AudioClip clip, float volume, float pitch, bool loop)
     {
         PlayCount++;
-        _voices[++_next] = new NullVoice(clip, loop) { Volume = volume, Pitch = pitch };
+        var v = _spare.Count > 0 ? _spare.Pop() : new NullVoice();
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Paused = false;
+        _voices[++_next] = v;
         return _next;
     }
 
-    public void StopVoice(int voice) => _voices.Remove(voice);
+    public void StopVoice(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) _spare.Push(v);
+    }
 
     public void SetVoiceVolume(int voice, float volume)
     {

@@ -38,6 +38,9 @@ public abstract partial class Component : EngineObject
         Callbacks = LifecycleTable.For(GetType());
     }
 
+    // The object, or null before the component is attached (change tracking asks without throwing).
+    internal GameObject? AttachedObject => _gameObject;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     /// <summary>The loop that runs this component (its object's scene's); null on templates. Engine code asks this,
@@ -75,6 +78,7 @@ public abstract partial class Component : EngineObject
         {
             if (_enabled == value || this is Transform) return;
             _enabled = value;
+            if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Structure(this);
             if (_gameObject is null || !_gameObject.ActiveInHierarchy || IsDestroyed) return;
             var loop = OwnerLoop;
             if (value) DoEnable(loop);
@@ -192,6 +196,7 @@ public abstract partial class Component : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed || this is Transform) return;
+        if (_gameObject is { Transform.InInterface: true }) UI.InterfaceChanges.Structure(this);
         RunDestroy(_gameObject?.LastLoop);
         _gameObject?.RemoveComponent(this);
         IsDestroyed = true;

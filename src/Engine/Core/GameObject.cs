@@ -101,6 +101,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed || _activeSelf == value) return;
         _activeSelf = value;
         RefreshActivation();
+        if (Transform.InInterface) UI.InterfaceChanges.Structure(Transform);
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and runs the lifecycle moments that follow from it.</summary>
@@ -162,6 +163,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         if (ActiveInHierarchy) c.OnObjectActivated(Loop);
+        if (Transform.InInterface) UI.InterfaceChanges.Structure(c);
         return c;
     }
 
@@ -329,6 +331,7 @@ public sealed class GameObject : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
+        if (Transform.InInterface) UI.InterfaceChanges.Structure(Transform);
         // Children are destroyed with their parent.
         var children = Transform.ChildrenInternal;
         for (int i = children.Count - 1; i >= 0; i--) children[i].GameObject.DestroyNow();

@@ -13,6 +13,12 @@ public partial class Transform : Component
     private readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+
+    /// <summary>Part of an interface (a rectangle, or a plain transform met inside a canvas): changes move the canvas version.</summary>
+    internal bool InInterface;
+
+    /// <summary>The last walk found nothing drawn or hit in this branch (see UI.InterfaceChanges).</summary>
+    internal bool InterfaceQuiet;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -45,6 +51,7 @@ public partial class Transform : Component
         get => _localPosition;
         set
         {
+            if (InInterface && value != _localPosition) UI.InterfaceChanges.Touch(this);
             _localPosition = value;
             MarkDirty();
         }
@@ -55,7 +62,9 @@ public partial class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var r = Quaternion.Normalize(value);
+            if (InInterface && r != _localRotation) UI.InterfaceChanges.Touch(this);
+            _localRotation = r;
             MarkDirty();
         }
     }
@@ -65,6 +74,7 @@ public partial class Transform : Component
         get => _localScale;
         set
         {
+            if (InInterface && value != _localScale) UI.InterfaceChanges.Touch(this);
             _localScale = value;
             MarkDirty();
         }
@@ -85,7 +95,9 @@ public partial class Transform : Component
         }
         set
         {
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            var local = _parent is null ? value : _parent.InverseTransformPoint(value);
+            if (InInterface && local != _localPosition) UI.InterfaceChanges.Touch(this);
+            _localPosition = local;
             MarkDirty();
         }
     }
@@ -100,7 +112,9 @@ public partial class Transform : Component
         set
         {
             var r = Quaternion.Normalize(value);
-            _localRotation = _parent is null ? r : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * r);
+            var local = _parent is null ? r : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * r);
+            if (InInterface && local != _localRotation) UI.InterfaceChanges.Touch(this);
+            _localRotation = local;
             MarkDirty();
         }
     }
@@ -143,8 +157,10 @@ public partial class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var r = Quaternion.Normalize(rotation);
+        if (InInterface && (position != _localPosition || r != _localRotation)) UI.InterfaceChanges.Touch(this);
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = r;
         MarkDirty();
     }
 
@@ -215,6 +231,9 @@ public partial class Transform : Component
             worldScale = LossyScale;
         }
         var go = GameObject;
+        // The branch leaves the canvases above it and joins those above the new parent: both must draw again.
+        bool tracked = InInterface || parent is { InInterface: true };
+        if (tracked) UI.InterfaceChanges.Structure(this);
         var oldScene = go.Scene;
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(go);
@@ -239,8 +258,10 @@ public partial class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        if (parent is { InInterface: true }) UI.InterfaceChanges.Track(this);
         OnParentChanged(worldPositionStays);
         go.RefreshActivation();
+        if (tracked) UI.InterfaceChanges.Structure(this);
     }
 
     /// <summary>Lets subtypes re-derive placement that depends on the parent (rectangle anchors).</summary>
@@ -269,8 +290,11 @@ public partial class Transform : Component
             GameObject.Scene?.SetRootIndex(GameObject, index);
             return;
         }
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int old = list.IndexOf(this);
+        list.RemoveAt(old);
+        int now = Math.Clamp(index, 0, list.Count);
+        list.Insert(now, this);
+        if (InInterface && now != old) UI.InterfaceChanges.Structure(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -44,6 +44,7 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private bool _emitting;
     [NonSerialized] private bool _paused;
     [NonSerialized] private bool _autoPlay;
+    [NonSerialized] private List<ParticleSystem>? _family;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -93,45 +94,53 @@ public sealed class ParticleSystem : Component
 
     public void Play(bool withChildren = true)
     {
-        ForEach(withChildren, static ps =>
+        foreach (var ps in Family(withChildren)) ps.PlayOne();
+    }
+
+    private void PlayOne()
+    {
+        _autoPlay = false;
+        if (_paused)
         {
-            ps._autoPlay = false;
-            if (ps._paused)
-            {
-                ps._paused = false;
-                return;
-            }
-            if (ps._playing && ps._emitting) return;
-            ps._playing = true;
-            ps._emitting = true;
-            ps._time = 0f;
-            ps._emitDebt = 0f;
-            ps._nextBurst = 0;
-            ps.EmitDueBursts();
-        });
+            _paused = false;
+            return;
+        }
+        if (_playing && _emitting) return;
+        _playing = true;
+        _emitting = true;
+        _time = 0f;
+        _emitDebt = 0f;
+        _nextBurst = 0;
+        EmitDueBursts();
     }
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        ForEach(withChildren, ps =>
+        foreach (var ps in Family(withChildren))
         {
             ps._emitting = false;
             ps._paused = false;
             if (behavior == ParticleStopBehavior.StopEmittingAndClear) ps._count = 0;
             if (ps._count == 0) ps._playing = false;
-        });
+        }
     }
 
-    public void Pause(bool withChildren = true) => ForEach(withChildren, static ps => ps._paused = ps._playing);
+    public void Pause(bool withChildren = true)
+    {
+        foreach (var ps in Family(withChildren)) ps._paused = ps._playing;
+    }
 
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static ps => ps._count = 0);
+    public void Clear(bool withChildren = true)
+    {
+        foreach (var ps in Family(withChildren)) ps._count = 0;
+    }
 
     /// <summary>True while it emits or has live particles (and, with children, while any child effect does).</summary>
     public bool IsAlive(bool withChildren = true)
     {
         if (_emitting || _count > 0 || (_autoPlay && PlayOnAwake)) return true;
         if (!withChildren) return false;
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>(true))
+        foreach (var ps in Family(true))
             if (ps != this && (ps._emitting || ps._count > 0 || (ps._autoPlay && ps.PlayOnAwake))) return true;
         return false;
     }
@@ -162,6 +171,7 @@ public sealed class ParticleSystem : Component
         if (_autoPlay)
         {
             _autoPlay = false;
+            Reserve();
             if (PlayOnAwake && !_playing) Play(false);
         }
         if (_paused || (!_playing && _count == 0)) return;
@@ -211,6 +221,20 @@ public sealed class ParticleSystem : Component
         if (!_emitting && _count == 0) _playing = false;
     }
 
+    // Room for what the settings can keep alive, twice over (a replay while a burst still lives), taken at the first
+    // update: a hit's impact then grows no buffer the first time it plays, in the middle of a level.
+    private void Reserve()
+    {
+        int burst = 0;
+        foreach (var b in Bursts) burst += Math.Max(0, b.Count);
+        float life = MathF.Max(0f, StartLifetimeMax);
+        int cycles = Loop && Duration > 0f ? (int)MathF.Min(MathF.Ceiling(life / Duration) + 1f, 64f) : 1;
+        float steady = MathF.Min(RateOverTime * life, MaxParticles);
+        int wanted = Math.Min(MaxParticles, 2 * (burst * cycles + (int)MathF.Ceiling(float.IsFinite(steady) ? MathF.Max(0f, steady) : 0f) + 1));
+        if (_particles.Length < wanted) Array.Resize(ref _particles, wanted);
+        Family(true); // sizes the list of the family as it stands
+    }
+
     private void EmitDueBursts()
     {
         var bursts = Bursts;
@@ -251,13 +275,16 @@ public sealed class ParticleSystem : Component
         };
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    // This system and, with children, every one below it; a list kept per system, since effects play on every hit.
+    private List<ParticleSystem> Family(bool withChildren)
     {
-        if (!withChildren)
+        var list = _family ??= new List<ParticleSystem>();
+        if (withChildren) GameObject.GetComponentsInChildren(true, list);
+        else
         {
-            action(this);
-            return;
+            list.Clear();
+            list.Add(this);
         }
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) action(ps);
+        return list;
     }
 }

@@ -9,12 +9,22 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Component, ITweenColorTarget
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _interactable = true;
+    private bool _ignoreParentGroups;
 
     /// <summary>0 to 1; multiplies the alpha of every element below.</summary>
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = MathUtil.Clamp01(value);
+        set => Set(ref _alpha, MathUtil.Clamp01(value));
+    }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        InterfaceChanges.Structure(this);
     }
 
     /// <summary>Authored fades change the alpha only.</summary>
@@ -25,12 +35,24 @@ public sealed class CanvasGroup : Component, ITweenColorTarget
     }
 
     /// <summary>When false the elements below are invisible to the pointer, which reaches what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => Set(ref _blocksRaycasts, value);
+    }
 
-    /// <summary>When false buttons and sliders below do not respond.</summary>
-    public bool Interactable { get; set; } = true;
+    /// <summary>When false buttons and sliders below do not respond (and show their disabled tint).</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set => Set(ref _interactable, value);
+    }
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => Set(ref _ignoreParentGroups, value);
+    }
 
     /// <summary>Product of the enabled groups' alpha from <paramref name="t"/> upwards.</summary>
     public static float GroupAlpha(Transform t)

@@ -19,13 +19,44 @@ public abstract class Graphic : Component, ITweenColorTarget
 
     [NonSerialized] internal Selectable? TintOwner;
 
-    public virtual Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+    private Material? _material;
+
+    public virtual Color Color
+    {
+        get => _color;
+        set => Set(ref _color, value);
+    }
 
     /// <summary>Whether the pointer can hit this element (and so be stopped by it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => Set(ref _raycastTarget, value);
+    }
 
     /// <summary>An authored material; null uses <see cref="DefaultMaterial"/>.</summary>
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => _material;
+        set => SetReference(ref _material, value);
+    }
+
+    /// <summary>Stores a value that changes what is drawn; only a different value moves the canvas version.</summary>
+    private protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        InterfaceChanges.Touch(this);
+    }
+
+    private protected void SetReference<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        InterfaceChanges.Touch(this);
+    }
 
     /// <summary>The material shared by graphics without their own.</summary>
     public static Material DefaultMaterial => s_defaultMaterial ??= new Material("Default UI Material");

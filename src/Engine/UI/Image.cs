@@ -18,18 +18,46 @@ public class Image : Graphic
 {
     private float _fillAmount = 1f;
     private int _fillOrigin;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+    private float _pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => SetReference(ref _sprite, value);
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set
+        {
+            if (_type == value) return;
+            _type = value;
+            InterfaceChanges.Touch(this);
+        }
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set
+        {
+            if (_fillMethod == value) return;
+            _fillMethod = value;
+            InterfaceChanges.Touch(this);
+        }
+    }
 
     /// <summary>0 to 1; only drawn when <see cref="Type"/> is Filled.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = MathUtil.Clamp01(value);
+        set => Set(ref _fillAmount, MathUtil.Clamp01(value));
     }
 
     /// <summary>See <see cref="FillOrigins"/>.</summary>
@@ -39,15 +67,23 @@ public class Image : Graphic
         set
         {
             if (value < 0 || value > 3) throw new ArgumentOutOfRangeException(nameof(value), value, "A fill origin is 0 to 3 (see FillOrigins).");
-            _fillOrigin = value;
+            Set(ref _fillOrigin, value);
         }
     }
 
     /// <summary>Radial fills turn clockwise (as seen on screen) when true.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
+    }
 
     /// <summary>Shrinks the drawn area to the sprite's aspect ratio, about the pivot.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
@@ -102,7 +138,11 @@ public class Image : Graphic
     }
 
     /// <summary>Sprite pixels per canvas unit of a sliced border; larger values give thinner edges.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => Set(ref _pixelsPerUnitMultiplier, value);
+    }
 
     private void AddSliced(UIDrawContext context, Rect r, Sprite s)
     {

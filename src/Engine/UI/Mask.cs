@@ -7,5 +7,16 @@ namespace Engine.UI;
 public sealed class Mask : Component
 {
     /// <summary>Whether the masking element's own graphic is drawn.</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _show;
+        set
+        {
+            if (_show == value) return;
+            _show = value;
+            InterfaceChanges.Touch(this);
+        }
+    }
+
+    private bool _show = true;
 }

@@ -5,10 +5,21 @@ namespace Engine.UI;
 /// <summary>A whole texture, typically a camera's render texture (the photo frame), shown through a uv window.</summary>
 public class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    private Texture? _texture;
+    private Rect _uvRect = new(0, 0, 1, 1);
+
+    public Texture? Texture
+    {
+        get => _texture;
+        set => SetReference(ref _texture, value);
+    }
 
     /// <summary>The part of the texture shown, in texture coordinates (lower-left origin).</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect
+    {
+        get => _uvRect;
+        set => Set(ref _uvRect, value);
+    }
 
     internal override void Populate(UIDrawContext context)
     {

@@ -18,6 +18,11 @@ public class RectTransform : Transform
     private Transform? _refParent;
     private bool _refValid;
 
+    public RectTransform()
+    {
+        InInterface = true;
+    }
+
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -58,7 +63,10 @@ public class RectTransform : Transform
         set
         {
             Sync();
-            LocalPosition = new Vector3(_ref + value, LocalPosition.Z);
+            // Written back unchanged it must stay unchanged: (p - ref) + ref need not round back to p.
+            var lp = LocalPosition;
+            if (new Vector2(lp.X, lp.Y) - _ref == value) return;
+            LocalPosition = new Vector3(_ref + value, lp.Z);
         }
     }
 
@@ -72,6 +80,8 @@ public class RectTransform : Transform
         set
         {
             Sync();
+            var lp = LocalPosition;
+            if (new Vector3(lp.X - _ref.X, lp.Y - _ref.Y, lp.Z) == value) return;
             LocalPosition = new Vector3(_ref.X + value.X, _ref.Y + value.Y, value.Z);
         }
     }
@@ -208,6 +218,7 @@ public class RectTransform : Transform
         if (field == value) return;
         Sync();
         field = value;
+        InterfaceChanges.Touch(this);
         Sync();
         SyncChildren();
     }
@@ -217,6 +228,7 @@ public class RectTransform : Transform
         // Sizes and position follow from the two corners, with the pivot where it is.
         var sd = max - min;
         var anchored = min + sd * _pivot;
+        if (sd != _sizeDelta) InterfaceChanges.Touch(this);
         _sizeDelta = sd;
         AnchoredPosition = anchored;
         SyncChildren();

@@ -13,6 +13,10 @@ public abstract class TMP_Text : Graphic
 {
     private string _text = "";
     private float _fontSize = 36f;
+    private TextAlignmentOptions _alignment = TextAlignmentOptions.TopLeft;
+    private bool _wrap = true;
+    private VertexGradient _gradient = new(Color.White);
+    private bool _useGradient;
 
     protected TMP_Text()
     {
@@ -23,7 +27,13 @@ public abstract class TMP_Text : Graphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            InterfaceChanges.Touch(this);
+        }
     }
 
     /// <summary>The em size in canvas units.</summary>
@@ -33,18 +43,39 @@ public abstract class TMP_Text : Graphic
         set
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A font size cannot be negative.");
-            _fontSize = value;
+            Set(ref _fontSize, value);
         }
     }
 
-    public TextAlignmentOptions Alignment { get; set; } = TextAlignmentOptions.TopLeft;
+    public TextAlignmentOptions Alignment
+    {
+        get => _alignment;
+        set
+        {
+            if (_alignment == value) return;
+            _alignment = value;
+            InterfaceChanges.Touch(this);
+        }
+    }
 
-    public bool EnableWordWrapping { get; set; } = true;
+    public bool EnableWordWrapping
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
 
     /// <summary>Corner colours of every glyph, used while <see cref="EnableVertexGradient"/> is set.</summary>
-    public VertexGradient ColorGradient { get; set; } = new(Color.White);
+    public VertexGradient ColorGradient
+    {
+        get => _gradient;
+        set => Set(ref _gradient, value);
+    }
 
-    public bool EnableVertexGradient { get; set; }
+    public bool EnableVertexGradient
+    {
+        get => _useGradient;
+        set => Set(ref _useGradient, value);
+    }
 
     public void SetText(string text) => Text = text;
 

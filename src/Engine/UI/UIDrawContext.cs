@@ -58,7 +58,7 @@ internal sealed class UIDrawContext
 
     public void AddQuad(Graphic g, Rect local, Rect uv, Texture? texture, Color color)
     {
-        if (List is null) return;
+        if (List is null || !(Alpha > 0f)) return;
         var c = Start(g, UIDrawKind.Quad, color);
         if (c.Color.a <= 0f) return;
         Corners(ref c, local);
@@ -69,7 +69,7 @@ internal sealed class UIDrawContext
 
     public void AddRadial(Graphic g, Rect local, Rect uv, Texture? texture, Color color, float amount, int origin, bool clockwise)
     {
-        if (List is null) return;
+        if (List is null || !(Alpha > 0f)) return;
         var c = Start(g, UIDrawKind.RadialQuad, color);
         if (c.Color.a <= 0f) return;
         Corners(ref c, local);
@@ -85,7 +85,7 @@ internal sealed class UIDrawContext
     public void AddTextLine(Graphic g, string text, int start, int length, float x, float yTop, float width, float lineHeight,
         float fontSize, Color color, bool gradient, in VertexGradient corners)
     {
-        if (List is null || length <= 0) return;
+        if (List is null || length <= 0 || !(Alpha > 0f)) return;
         var c = Start(g, UIDrawKind.Text, color);
         if (c.Color.a <= 0f) return;
         Corners(ref c, new Rect(x, yTop - lineHeight, width, lineHeight));

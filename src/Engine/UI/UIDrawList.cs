@@ -20,8 +20,21 @@ public sealed class UIDrawList
 
     public void Clear()
     {
+        Builder = null;
         Array.Clear(_items, 0, Count);
         Count = 0;
+    }
+
+    // The system that last filled the list, and the stamp of each canvas's commands in it (see UISystem.UpdateDrawList).
+    internal object? Builder;
+    internal readonly List<long> Sources = new();
+
+    internal void AddRange(UIDrawList other)
+    {
+        int n = other.Count;
+        if (Count + n > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + n));
+        Array.Copy(other._items, 0, _items, Count, n);
+        Count += n;
     }
 
     internal void Add(in UIDrawCommand c)

@@ -1,6 +1,8 @@
 // The per-loop interface system: the enabled canvases, their sizing from the screen, the walk that turns them into
 // draw commands and pointer targets, and the event system. Runs in the Input phase (after the input state updates);
-// the backend asks for the draw list in the Render phase. Headless: no drawing happens here.
+// the backend asks for the draw list in the Render phase. A canvas is walked again only when its version moved (see
+// InterfaceChanges); otherwise its last draw commands and pointer targets are used as they are. Headless: no drawing
+// happens here.
 using System.Numerics;
 using Engine.Rendering;
 
@@ -13,7 +15,10 @@ public sealed class UISystem
     private readonly List<Canvas> _sorted = new();
     private readonly UIDrawContext _context = new();
     private readonly List<RaycastCandidate> _candidates = new();
+    private List<RaycastCandidate>? _targetsOut;
+    private List<(Material material, int version)>? _materialsOut;
     private long _enableSeq;
+    private long _stamps;
 
     private UISystem(EngineLoop loop)
     {
@@ -105,22 +110,96 @@ public sealed class UISystem
     public void BuildDrawList(UIDrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        list.Clear();
+        list.Builder = null;
+        UpdateDrawList(list);
+    }
+
+    /// <summary>
+    /// Brings <paramref name="list"/> up to this frame's paint commands, walking only the canvases that changed.
+    /// Returns false, leaving the list as it is, when it already holds them: nothing drawn changed since it was filled.
+    /// </summary>
+    public bool UpdateDrawList(UIDrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
         RefreshAll();
-        _context.List = list;
+        var roots = SortedRoots();
+        bool same = ReferenceEquals(list.Builder, this) && list.Sources.Count == roots.Count;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var cache = Draws(roots[i]);
+            if (same && list.Sources[i] != cache.DrawsStamp) same = false;
+        }
+        if (same) return false;
+        list.Clear();
+        list.Sources.Clear();
+        list.Builder = this;
+        foreach (var c in roots)
+        {
+            var cache = c.Cache!;
+            list.AddRange(cache.Draws);
+            list.Sources.Add(cache.DrawsStamp);
+        }
+        return true;
+    }
+
+    /// <summary>Drops what every canvas's last walks built, so the next walks start from scratch.</summary>
+    internal void ForgetWalks()
+    {
+        foreach (var c in _canvases) c.Cache = null;
+    }
+
+    /// <summary>Whether <paramref name="canvas"/> would be walked again for drawing: it changed since its last walk.</summary>
+    public bool NeedsRedraw(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        return canvas.Cache is not { DrawsValid: true } cache || cache.DrawsVersion != canvas.Version
+            || !ReferenceEquals(cache.Measurer, TextMeasurer) || !CanvasCache.Unchanged(cache.DrawMaterials);
+    }
+
+    private CanvasCache Draws(Canvas c)
+    {
+        var cache = c.Cache ??= new CanvasCache();
+        if (!NeedsRedraw(c)) return cache;
+        cache.Draws.Clear();
+        cache.DrawMaterials.Clear();
+        _context.List = cache.Draws;
         _context.Measurer = TextMeasurer;
-        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, true);
+        _materialsOut = cache.DrawMaterials;
+        Walk(c.Transform, 1f, true, false, default, default, true);
         _context.List = null;
+        _materialsOut = null;
+        // Read after the walk: the walk itself keeps rectangles in step with their anchors, which counts as drawn.
+        cache.DrawsVersion = c.Version;
+        cache.Measurer = TextMeasurer;
+        cache.DrawsValid = true;
+        cache.DrawsStamp = ++_stamps;
+        return cache;
     }
 
     /// <summary>The pointer targets of all canvases, back to front (the last is the topmost).</summary>
     internal List<RaycastCandidate> CollectTargets()
     {
         _candidates.Clear();
+        foreach (var c in SortedRoots()) _candidates.AddRange(Targets(c));
+        return _candidates;
+    }
+
+    private List<RaycastCandidate> Targets(Canvas c)
+    {
+        var cache = c.Cache ??= new CanvasCache();
+        if (cache.TargetsValid && cache.TargetsVersion == c.Version && CanvasCache.Unchanged(cache.TargetMaterials)) return cache.Targets;
+        cache.Targets.Clear();
+        cache.TargetMaterials.Clear();
         _context.List = null;
         _context.Measurer = TextMeasurer;
-        foreach (var c in SortedRoots()) Walk(c.Transform, 1f, true, false, default, default, false);
-        return _candidates;
+        _targetsOut = cache.Targets;
+        _materialsOut = cache.TargetMaterials;
+        Walk(c.Transform, 1f, true, false, default, default, false);
+        _targetsOut = null;
+        _materialsOut = null;
+        cache.TargetsVersion = c.Version;
+        cache.TargetsValid = true;
+        return cache.Targets;
     }
 
     // The nearest enclosing Mask: its box and the clipping outside it, for inverted graphics.
@@ -132,10 +211,17 @@ public sealed class UISystem
         public readonly Rect OuterClip = outerClip;
     }
 
-    private void Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
+    // Returns true when nothing in the branch is drawn or takes the pointer, and notes it on the transform.
+    private bool Walk(Transform t, float alpha, bool blocks, bool clipped, Rect clip, MaskFrame mask, bool draw)
     {
         var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
+        // A plain transform met inside a canvas is tracked from now on, like the rectangles around it.
+        t.InInterface = true;
+        if (!go.ActiveInHierarchy)
+        {
+            t.InterfaceQuiet = true;
+            return true;
+        }
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
@@ -151,7 +237,7 @@ public sealed class UISystem
         bool hasRectMask = rectMask is { IsActiveAndEnabled: true };
         if (graphic is { IsActiveAndEnabled: true } && rt is not null)
         {
-            bool inverted = mask.Present && graphic.MaterialForRendering.GetFloat(Graphic.StencilCompId) == Graphic.StencilNotEqual;
+            bool inverted = mask.Present && Inverted(graphic);
             _context.Alpha = alpha;
             if (inverted)
             {
@@ -173,7 +259,7 @@ public sealed class UISystem
             }
             else if (graphic.RaycastTarget && blocks)
             {
-                _candidates.Add(new RaycastCandidate(graphic, _context.Clipped, _context.Clip, _context.HasHole, _context.Hole));
+                _targetsOut!.Add(new RaycastCandidate(graphic, _context.Clipped, _context.Clip, _context.HasHole, _context.Hole));
             }
         }
         if ((hasMask || hasRectMask) && rt is not null)
@@ -183,8 +269,21 @@ public sealed class UISystem
             clip = clipped ? Rect.Intersect(clip, r) : r;
             clipped = true;
         }
+        bool quiet = alpha <= 0f && !blocks;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, clipped, clip, mask, draw);
+        for (int i = 0; i < children.Count; i++)
+            if (!Walk(children[i], alpha, blocks, clipped, clip, mask, draw)) quiet = false;
+        t.InterfaceQuiet = quiet;
+        return quiet;
+    }
+
+    // The material can change without the graphic knowing: the walk notes it with its version.
+    private bool Inverted(Graphic graphic)
+    {
+        var material = graphic.MaterialForRendering;
+        var used = _materialsOut;
+        if (used is not null && (used.Count == 0 || !ReferenceEquals(used[^1].material, material))) used.Add((material, material.Version));
+        return material.GetFloat(Graphic.StencilCompId) == Graphic.StencilNotEqual;
     }
 
     /// <summary>The topmost element under <paramref name="screenPoint"/> that takes the pointer, or null.</summary>

@@ -7,7 +7,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using Engine.Entities;
 using static ShutterRush.Navigation.Pathfinding;
 
@@ -16,13 +15,6 @@ namespace ShutterRush.Navigation;
 public struct FindPathJob : IJob
 {
     public const int MAX_EXPANSIONS = 9999;
-
-    private const int OPEN = 1;
-    private const int CLOSED = 2;
-    private const int BLOCKED = 4;
-    private const int RELAXED = 8;   // improved at least once: holds an estimate and goes into the table
-    private const int FLAG_BITS = 4;
-    private const int FLAG_MASK = (1 << FLAG_BITS) - 1;
 
     public Int2 gridSize;
     public PathNodeTable pathNodeArray;
@@ -49,21 +41,20 @@ public struct FindPathJob : IJob
         if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
 
         var scratch = t_scratch ??= new Scratch();
-        scratch.Begin(n);
+        scratch.Begin(n, table.WallsVersion);
         ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
-        int tagBase = scratch.Current << FLAG_BITS;
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(scratch.Cost);
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
         int touchedCount = 0;
 
         int endNodeIndex = CalculateIndex(endPosition.x, endPosition.y, width);
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
-        Touch(startIndex, tagBase, ref work, ref walk);
-        Unsafe.Add(ref work, startIndex).G = 0;
-        Unsafe.Add(ref work, startIndex).From = -1;
-        int startH = Unsafe.Add(ref work, startIndex).H = CalculateDistanceCost(startPosition, endPosition);
-        Unsafe.Add(ref work, startIndex).Tag |= RELAXED | OPEN;
+        int startF = CalculateDistanceCost(startPosition, endPosition);
+        ref Slot first = ref Unsafe.Add(ref work, startIndex);
+        Unsafe.Add(ref costs, startIndex) = 0;
+        first.From = -1;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
         // A step's cost and its change of cell index depend only on its offset. Away from the border (by the
@@ -77,104 +68,125 @@ public struct FindPathJob : IJob
         }
         Span<int> stepCost = scratch.StepCost;
         Span<int> stepIndex = scratch.StepIndex;
-        int reach = 0;
+        int reach = 0, widestStep = 0;
         for (int i = 0; i < offsetCount; i++)
         {
             stepCost[i] = CalculateDistanceCost(default, offsets[i]);
             stepIndex[i] = offsets[i].x + offsets[i].y * width;
             reach = Math.Max(reach, Math.Max(Math.Abs(offsets[i].x), Math.Abs(offsets[i].y)));
+            widestStep = Math.Max(widestStep, stepCost[i]);
         }
 
         ref int stepCostRef = ref MemoryMarshal.GetReference(stepCost);
         ref int stepIndexRef = ref MemoryMarshal.GetReference(stepIndex);
 
         bool standard = offsets.SequenceEqual(NeighbourOffsets);
-        int widestStep = 0;
-        for (int i = 0; i < offsetCount; i++) widestStep = Math.Max(widestStep, stepCost[i]);
         var open = scratch.Open;
-        open.Begin(widestStep, startH);
-        open.Append(startIndex, startH);
+        open.Begin(widestStep, startF);
+        open.Append(startIndex, startF, ref first);
         int expanded = 0;
 
         while (open.Count > 0)
         {
-            int current = open.LowestFirst(out int slot);
+            int current = open.LowestFirst(out int position);
             if (expanded >= MAX_EXPANSIONS || current == endNodeIndex) break;
 
-            open.RemoveLowest(current, slot);
+            open.RemoveLowest(position, ref work);
             expanded++;
-            ref int currentTag = ref Unsafe.Add(ref work, current).Tag;
-            currentTag = (currentTag & ~OPEN) | CLOSED;
-            int cy = current / width, cx = current - cy * width, gCurrent = Unsafe.Add(ref work, current).G;
+            ref int closing = ref Unsafe.Add(ref costs, current);
+            int gCurrent = closing;
+            closing = ~gCurrent;
+            int cy = current / width, cx = current - cy * width;
 
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
             if (inner && standard)
             {
                 // The usual eight steps written out: constant costs and no bounds tests.
                 int ex = endPosition.x - cx, ey = endPosition.y - cy;
-                Relax(current - 1, gCurrent + MOVE_STRAIGHT_COST, -1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1, gCurrent + MOVE_STRAIGHT_COST, 1 - ex, -ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + width, gCurrent + MOVE_STRAIGHT_COST, -ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - width, gCurrent + MOVE_STRAIGHT_COST, -ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 - width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 + width, gCurrent + MOVE_DIAGONAL_COST, -1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 - width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, -1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 + width, gCurrent + MOVE_DIAGONAL_COST, 1 - ex, 1 - ey, current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
+                int straight = gCurrent + MOVE_STRAIGHT_COST, diagonal = gCurrent + MOVE_DIAGONAL_COST;
+                Relax(current - 1, straight, -1 - ex, -ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1, straight, 1 - ex, -ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + width, straight, -ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - width, straight, -ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
                 continue;
             }
-            for (int i = 0; i < offsetCount; i++)
-            {
-                if (!inner)
-                {
-                    int bx = cx + offsets[i].x, by = cy + offsets[i].y;
-                    if ((uint)bx >= (uint)width || (uint)by >= (uint)height) continue;
-                }
-                Relax(current + Unsafe.Add(ref stepIndexRef, i), gCurrent + Unsafe.Add(ref stepCostRef, i),
-                    cx + offsets[i].x - endPosition.x, cy + offsets[i].y - endPosition.y,
-                    current, tagBase, ref work, ref walk, ref touched, ref touchedCount, open);
-            }
+            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
         }
 
-        // The table keeps what changed and, while it is hot, the path from the end cell.
-        table.BeginStore(endPosition, endNodeIndex, touchedCount);
+        // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
+        // reached reads as unreached again for the next one.
+        var changed = table.BeginStore(endPosition, endNodeIndex, touchedCount);
+        int endCost = Unsafe.Add(ref costs, endNodeIndex);
+        if (endCost != int.MaxValue && endCost != int.MinValue && Unsafe.Add(ref work, endNodeIndex).From != -1)
+            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
+            {
+                int y = cell / width;
+                table.StorePathCell(endNodeIndex, new Int2(cell - y * width, y));
+            }
+        ref PathNodeTable.Entry entry = ref MemoryMarshal.GetReference(changed);
+        int endEntry = -1;
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            table.StoreChanged(cell, Unsafe.Add(ref work, cell).G, Unsafe.Add(ref work, cell).From);
+            ref int done = ref Unsafe.Add(ref costs, cell);
+            int cost = done;
+            done = int.MaxValue;
+            ref PathNodeTable.Entry e = ref Unsafe.Add(ref entry, k);
+            e.Index = cell;
+            e.GCost = cost >= 0 ? cost : ~cost;
+            e.CameFrom = Unsafe.Add(ref work, cell).From;
+            if (cell == endNodeIndex) endEntry = k;
         }
-        int endTag = Unsafe.Add(ref work, endNodeIndex).Tag;
-        if ((endTag & ~FLAG_MASK) == tagBase && (endTag & RELAXED) != 0 && Unsafe.Add(ref work, endNodeIndex).From != -1)
-            for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
-                table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
+        table.EndStore(touchedCount, endEntry);
+        scratch.End();
+    }
+
+    /// <summary>The expansion of a cell near the border, or by other steps than the usual eight: each step's cell tested against the grid's bounds.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ExpandAnyStep(int current, int gCurrent, int cx, int cy, bool inner, Int2 gridSize, Int2 endPosition, ReadOnlySpan<Int2> offsets,
+        ref int stepIndex, ref int stepCost, ref int costs, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    {
+        int width = gridSize.x, height = gridSize.y;
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            int bx = cx + offsets[i].x, by = cy + offsets[i].y;
+            if (!inner && ((uint)bx >= (uint)width || (uint)by >= (uint)height)) continue;
+            Relax(current + Unsafe.Add(ref stepIndex, i), gCurrent + Unsafe.Add(ref stepCost, i), bx - endPosition.x, by - endPosition.y,
+                current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+        }
     }
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, int tagBase, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref int costs, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
     {
-        ref Slot next = ref Unsafe.Add(ref work, neighbour);
-        int flags = next.Tag;
-        if ((flags & ~FLAG_MASK) != tagBase)
+        ref int known = ref Unsafe.Add(ref costs, neighbour);
+        int cost = known;
+        // Closed and blocked cells read as cheaper than any route, so one test skips them and the routes no better.
+        if (tentative >= cost) return;
+        if (cost == int.MaxValue)
         {
-            // First sight of the cell in this search: blocked, or improved from "unreached" at once.
+            // First sight of the cell since the walls last changed.
             if (Unsafe.Add(ref walk, neighbour) == 0)
             {
-                next.Tag = tagBase | BLOCKED;
+                known = int.MinValue;
                 return;
             }
-            next.G = tentative;
+            known = tentative;
+            ref Slot next = ref Unsafe.Add(ref work, neighbour);
             next.From = current;
-            int estimate = next.H = Octile(dx, dy);
             Unsafe.Add(ref touched, touchedCount++) = neighbour;
-            next.Tag = tagBase | RELAXED | OPEN;
-            open.Append(neighbour, tentative + estimate);
+            open.Append(neighbour, tentative + Octile(dx, dy), ref next);
             return;
         }
-        // Seen before and not closed or blocked: it is open.
-        if ((flags & (CLOSED | BLOCKED)) != 0 || tentative >= next.G) return;
-        next.G = tentative;
-        next.From = current;
-        open.Lower(neighbour, tentative + next.H);
+        known = tentative;
+        ref Slot filed = ref Unsafe.Add(ref work, neighbour);
+        filed.From = current;
+        open.Lower(ref filed, tentative + filed.F - cost);
     }
 
     /// <summary><see cref="Pathfinding.CalculateDistanceCost"/> of a cell difference, inlined into the loop.</summary>
@@ -187,97 +199,105 @@ public struct FindPathJob : IJob
         return MOVE_DIAGONAL_COST * min + MOVE_STRAIGHT_COST * (dx + dy - 2 * min);
     }
 
-    /// <summary>First sight of a cell in this search: its cost so far and whether it can be entered.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Touch(int cell, int tagBase, ref Slot work, ref byte walkable)
-    {
-        ref Slot slot = ref Unsafe.Add(ref work, cell);
-        slot.G = int.MaxValue;
-        slot.Tag = tagBase | (Unsafe.Add(ref walkable, cell) != 0 ? 0 : BLOCKED);
-    }
-
-    // A cell's working values side by side, four cells a cache line: the tag (search number and flags), the cost so
-    // far, the estimate (worked out once, at the first sight) and the predecessor.
+    // A cell's working values beside its cost (which is read far more often, so the costs lie apart, sixteen cells a
+    // cache line): the predecessor and, while it is open, its fCost and place in the open list.
     private struct Slot
     {
-        public int Tag;
-        public int G;
-        public int H;
         public int From;
+        public int F;
+        public int Position;
     }
 
     [ThreadStatic] private static Scratch? t_scratch;
 
-    // Per-thread working values of one search, one entry per cell in each array. A cell's tag holds the number of
-    // the search its values belong to and its flags, so starting a search clears nothing.
+    // Per-thread working values of one search, one entry per cell in each array. A search leaves every cell it
+    // reached unreached again, and blocked cells stay marked as long as the walls they come from are the same, so
+    // starting a search clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
     private sealed class Scratch
     {
+        // A cell's state and cost so far in one number: int.MaxValue unreached, int.MinValue blocked, the cost while
+        // open, its complement (negative) once closed.
+        public int[] Cost = Array.Empty<int>();
         public Slot[] Work = Array.Empty<Slot>();
         public int[] Touched = Array.Empty<int>();
         public int[] StepCost = Array.Empty<int>();
         public int[] StepIndex = Array.Empty<int>();
-        public int Current;
         public readonly OpenList Open = new();
+        private int _walls = -1;
+        private bool _dirty;
 
-        public void Begin(int cells)
+        public void Begin(int cells, int walls)
         {
             if (Work.Length < cells)
             {
+                Cost = new int[cells];
                 Work = new Slot[cells];
                 Touched = new int[cells];
                 Open.Resize(cells);
-                Current = 0;
+                _dirty = true;
             }
-            if (++Current > int.MaxValue >> FLAG_BITS)
+            if (_dirty) Open.Forget();
+            if (_dirty || walls != _walls)
             {
-                Array.Clear(Work);
-                Current = 1;
+                Array.Fill(Cost, int.MaxValue);
+                _walls = walls;
             }
+            _dirty = true;
         }
+
+        public void End() => _dirty = false;
     }
 
     // The open list in list order, with its entries also filed by fCost. The octile estimate never overstates a step,
     // so the lowest open fCost never falls and every open fCost lies within twice the dearest step above it: a ring
-    // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. Inside
-    // it the entry wanted is the one of the smallest list position, found by a scan of that bucket only. A removal
-    // moves the list's last entry into the freed position, as the plain list does; its bucket stays, only the
-    // position it files changes.
+    // of buckets a little wider than that holds them all, and the lowest bucket is found by stepping forward. A
+    // bucket is a set of list positions, one bit each, so the entry wanted (the smallest list position of the lowest
+    // fCost) is the bucket's first set bit. A removal moves the list's last entry into the freed position, as the
+    // plain list does: its bit moves within its bucket.
     private sealed class OpenList
     {
-        private int[] _items = Array.Empty<int>();      // cell at each list position
-        private int[] _positionOf = Array.Empty<int>(); // list position of each open cell
-        private int[] _slotOf = Array.Empty<int>();     // where in its bucket each open cell is filed
-        private int[] _fOf = Array.Empty<int>();        // fCost each open cell is filed under
-        private int[][] _buckets = Array.Empty<int[]>(); // list positions, per fCost modulo the ring's size
+        private int[] _items = Array.Empty<int>();       // cell at each list position
+        private ulong[] _bits = Array.Empty<ulong>();    // the buckets one after another, _words words each
         private int[] _bucketCount = Array.Empty<int>();
+        private int _words;
         private int _mask;
-        private int _lowest;   // fCost of the lowest bucket that may be filled
+        private int _lowest;     // fCost of the lowest bucket that may be filled
+
+        // Every step cost and estimate is a sum of straight and diagonal steps, so every fCost is a multiple of this.
+        private static readonly int s_fStep = (int)BigInteger.GreatestCommonDivisor(MOVE_STRAIGHT_COST, MOVE_DIAGONAL_COST);
 
         public int Count;
 
         public void Resize(int cells)
         {
             _items = new int[cells];
-            _positionOf = new int[cells];
-            _slotOf = new int[cells];
-            _fOf = new int[cells];
+            _words = (cells + 63) >> 6;
+            _bits = new ulong[_bucketCount.Length * _words];
+            Count = 0;
+        }
+
+        /// <summary>Clears every bucket, after a search that may have left its entries half filed.</summary>
+        public void Forget()
+        {
+            Array.Clear(_bits);
+            Count = 0;
         }
 
         public void Begin(int widestStep, int firstF)
         {
             int ring = 8;
             while (ring <= 2 * widestStep) ring <<= 1;
-            if (_buckets.Length < ring)
+            if (_bucketCount.Length < ring)
             {
-                var grown = new int[ring][];
-                for (int i = 0; i < ring; i++) grown[i] = i < _buckets.Length ? _buckets[i] : Unused(16);
-                _buckets = grown;
-                Array.Resize(ref _bucketCount, ring);
+                _bucketCount = new int[ring];
+                _bits = new ulong[ring * _words];
+                Count = 0;
             }
-            // Entries left from the last search read as unused again.
+            // What the last search left open lies in the list's first Count positions.
+            int used = (Count + 63) >> 6;
             for (int i = 0; i < _bucketCount.Length; i++)
             {
-                _buckets[i].AsSpan(0, _bucketCount[i]).Fill(int.MaxValue);
+                _bits.AsSpan(i * _words, used).Clear();
                 _bucketCount[i] = 0;
             }
             _mask = ring - 1;
@@ -285,137 +305,90 @@ public struct FindPathJob : IJob
             Count = 0;
         }
 
-        public void Append(int cell, int fCost)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Append(int cell, int fCost, ref Slot slot)
         {
             int position = Count++;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell) = position;
-            File(cell, fCost, position);
+            slot.F = fCost;
+            slot.Position = position;
+            Set(Bucket(fCost), position);
         }
 
-        /// <summary>The entry's fCost fell; its list position stays.</summary>
-        public void Lower(int cell, int fCost)
+        /// <summary>The entry's fCost fell to <paramref name="fCost"/>; its list position stays.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Lower(ref Slot slot, int fCost)
         {
-            Unfile(cell);
-            File(cell, fCost, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_positionOf), cell));
+            Clear(slot.F & _mask, slot.Position);
+            slot.F = fCost;
+            Set(Bucket(fCost), slot.Position);
         }
 
-        /// <summary>The first entry of the lowest fCost in list order.</summary>
-        public int LowestFirst(out int slot)
+        /// <summary>The first entry of the lowest fCost in list order: its cell and list position.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int LowestFirst(out int position)
         {
             ref int counts = ref MemoryMarshal.GetArrayDataReference(_bucketCount);
             int b = _lowest & _mask;
             while (Unsafe.Add(ref counts, b) == 0)
             {
-                _lowest++;
+                _lowest += s_fStep;
                 b = _lowest & _mask;
             }
-            int count = Unsafe.Add(ref counts, b);
-            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
-            int best;
-            if (Vector256.IsHardwareAccelerated)
-            {
-                // Positions are distinct and a bucket's unused tail reads as the largest value, so whole groups of
-                // eight are compared without a branch per entry: the smallest first, then where it stands.
-                int groups = (count + Vector256<int>.Count - 1) / Vector256<int>.Count;
-                var least = Vector256.LoadUnsafe(ref bucket);
-                for (int g = 1; g < groups; g++)
-                    least = Vector256.Min(least, Vector256.LoadUnsafe(ref bucket, (nuint)(g * Vector256<int>.Count)));
-                var half = Vector128.Min(least.GetLower(), least.GetUpper());
-                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-                half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
-                best = half.ToScalar();
-                var wanted = Vector256.Create(best);
-                int at = 0;
-                while (true)
-                {
-                    uint hits = Vector256.Equals(Vector256.LoadUnsafe(ref bucket, (nuint)at), wanted).ExtractMostSignificantBits();
-                    if (hits != 0)
-                    {
-                        slot = at + BitOperations.TrailingZeroCount(hits);
-                        break;
-                    }
-                    at += Vector256<int>.Count;
-                }
-            }
-            else
-            {
-                best = bucket;
-                int at = 0;
-                for (int k = 1; k < count; k++)
-                {
-                    int position = Unsafe.Add(ref bucket, k);
-                    if (position < best)
-                    {
-                        best = position;
-                        at = k;
-                    }
-                }
-                slot = at;
-            }
-            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), best);
+            ref ulong word = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
+            int w = 0;
+            while (Unsafe.Add(ref word, w) == 0)
+                if (++w == _words) Inconsistent(b);
+            position = (w << 6) + BitOperations.TrailingZeroCount(Unsafe.Add(ref word, w));
+            return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position);
         }
 
-        /// <summary>Removes <paramref name="cell"/>, just found at <paramref name="slot"/> of the lowest bucket, and moves the list's last entry into its position.</summary>
-        public void RemoveLowest(int cell, int slot)
+        /// <summary>Removes the entry at list <paramref name="position"/>, just found in the lowest bucket, and moves the list's last entry into its position.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void RemoveLowest(int position, ref Slot work)
         {
-            ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
-            ref int positionOf = ref MemoryMarshal.GetArrayDataReference(_positionOf);
-            UnfileAt(_lowest & _mask, slot);
-            int position = Unsafe.Add(ref positionOf, cell);
+            Clear(_lowest & _mask, position);
             int last = --Count;
             if (position == last) return;
+            ref int items = ref MemoryMarshal.GetArrayDataReference(_items);
             int moved = Unsafe.Add(ref items, last);
             Unsafe.Add(ref items, position) = moved;
-            Unsafe.Add(ref positionOf, moved) = position;
-            int movedBucket = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), moved) & _mask;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets[movedBucket]), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), moved)) = position;
-        }
-
-        // A bucket's length stays a whole number of vector groups (16, doubled), and what is unused reads as the largest value.
-        private static int[] Unused(int length)
-        {
-            var bucket = new int[length];
-            Array.Fill(bucket, int.MaxValue);
-            return bucket;
+            ref Slot m = ref Unsafe.Add(ref work, moved);
+            int b = m.F & _mask;
+            ref ulong bits = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);
+            Unsafe.Add(ref bits, last >> 6) &= ~(1UL << last);
+            Unsafe.Add(ref bits, position >> 6) |= 1UL << position;
+            m.Position = position;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void File(int cell, int fCost, int position)
+        private int Bucket(int fCost)
         {
             // Outside the ring only if the estimate overstated a step; that would be a fault in the costs.
-            if ((uint)(fCost - _lowest) > (uint)_mask) throw new InvalidOperationException($"fCost {fCost} is outside the open range from {_lowest}.");
-            int b = fCost & _mask;
-            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
-            ref int[] bucket = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b);
-            if (count == bucket.Length)
-            {
-                var grown = Unused(count * 2);
-                bucket.CopyTo(grown, 0);
-                bucket = grown;
-            }
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bucket), count) = position;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell) = count;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) = fCost;
-            count++;
+            if ((uint)(fCost - _lowest) > (uint)_mask) OutsideTheRing(fCost, _lowest);
+            return fCost & _mask;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Unfile(int cell) =>
-            UnfileAt(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fOf), cell) & _mask, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), cell));
-
-        // The bucket's last entry fills the gap.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void UnfileAt(int b, int slot)
+        private void Set(int b, int position)
         {
-            ref int count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b);
-            ref int bucket = ref MemoryMarshal.GetArrayDataReference(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buckets), b));
-            int lastSlot = --count;
-            int movedPosition = Unsafe.Add(ref bucket, lastSlot);
-            Unsafe.Add(ref bucket, lastSlot) = int.MaxValue;
-            if (slot == lastSlot) return;
-            Unsafe.Add(ref bucket, slot) = movedPosition;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotOf), Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), movedPosition)) = slot;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words + (position >> 6)) |= 1UL << position;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)++;
         }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Clear(int b, int position)
+        {
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words + (position >> 6)) &= ~(1UL << position);
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)--;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Inconsistent(int bucket) =>
+            throw new InvalidOperationException($"open-list bucket {bucket} counts entries but files none.");
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void OutsideTheRing(int fCost, int lowest) =>
+            throw new InvalidOperationException($"fCost {fCost} is outside the open range from {lowest}.");
     }
 }

@@ -41,12 +41,16 @@ internal sealed class GridSnapshot : IDisposable
             var nodes = _nodes.AsSpan();
             _untracked = !Pathfinding.FillPathNodes(grid, nodes);
             for (int i = 0; i < nodes.Length; i++) _walkable[i] = nodes[i].isWalkable ? (byte)1 : (byte)0;
+            WallsVersion = PathNodeTable.NewWallsVersion();
         }
         return _nodes;
     }
 
     /// <summary>The walkable flags of the last snapshot, one byte a cell, for the searches to read compactly.</summary>
     public byte[] Walkable => _walkable;
+
+    /// <summary>Names the content of <see cref="Walkable"/>; a new number each time it is filled.</summary>
+    public int WallsVersion { get; private set; }
 
     public void Dispose()
     {

@@ -15,6 +15,7 @@ internal sealed class ParallelSearches : ICrewWork
     private int[] _orderKeys = Array.Empty<int>();
     private NativeArray<Pathfinding.PathNode>? _snapshot;
     private byte[] _walkable = Array.Empty<byte>();
+    private int _walls;
     private int _count;
     private int _next;
     private Exception? _error;
@@ -23,7 +24,7 @@ internal sealed class ParallelSearches : ICrewWork
     /// Starts each job's table as a copy of <paramref name="snapshot"/> and runs the job, here and on up to
     /// <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.
     /// </summary>
-    public void Run(List<FindPathJob> jobs, NativeArray<Pathfinding.PathNode> snapshot, byte[] walkable, WorkCrew crew, int helpers)
+    public void Run(List<FindPathJob> jobs, NativeArray<Pathfinding.PathNode> snapshot, byte[] walkable, int walls, WorkCrew crew, int helpers)
     {
         int count = jobs.Count;
         if (count == 0) return;
@@ -44,6 +45,7 @@ internal sealed class ParallelSearches : ICrewWork
         _jobs = jobs;
         _snapshot = snapshot;
         _walkable = walkable;
+        _walls = walls;
         _count = count;
         _next = 0;
         _error = null;
@@ -62,6 +64,7 @@ internal sealed class ParallelSearches : ICrewWork
         var order = _order;
         var snapshot = _snapshot!;
         var walkable = _walkable;
+        int walls = _walls;
         int count = _count;
         while (true)
         {
@@ -70,7 +73,7 @@ internal sealed class ParallelSearches : ICrewWork
             try
             {
                 var job = jobs[order[i]];
-                job.pathNodeArray.CopyFrom(snapshot, walkable);
+                job.pathNodeArray.CopyFrom(snapshot, walkable, walls);
                 job.Execute();
             }
             catch (Exception ex)

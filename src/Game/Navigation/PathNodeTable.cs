@@ -12,7 +12,8 @@ namespace ShutterRush.Navigation;
 
 public sealed class PathNodeTable
 {
-    private struct Entry
+    /// <summary>What a search changed in one node.</summary>
+    internal struct Entry
     {
         public int Index;
         public int GCost;
@@ -44,14 +45,18 @@ public sealed class PathNodeTable
         var nodes = snapshot.AsSpan();
         if (_ownWalkable.Length < nodes.Length) _ownWalkable = new byte[nodes.Length];
         for (int i = 0; i < nodes.Length; i++) _ownWalkable[i] = nodes[i].isWalkable ? (byte)1 : (byte)0;
-        CopyFrom(snapshot, _ownWalkable);
+        CopyFrom(snapshot, _ownWalkable, NewWallsVersion());
     }
 
-    /// <summary>As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a cell.</summary>
-    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable)
+    /// <summary>
+    /// As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a
+    /// cell; <paramref name="walls"/> names their content (<see cref="NewWallsVersion"/>), so flags filled again get a new one.
+    /// </summary>
+    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable, int walls)
     {
         _snapshot = snapshot;
         Walkable = walkable;
+        WallsVersion = walls;
         Length = snapshot.Length;
         _searched = false;
         _count = 0;
@@ -99,6 +104,14 @@ public sealed class PathNodeTable
     /// <summary>The snapshot's walkable flags, one byte a cell, for the search to read compactly.</summary>
     internal byte[] Walkable { get; private set; } = Array.Empty<byte>();
 
+    /// <summary>Names the content of <see cref="Walkable"/>: searches keep what they learnt of the walls while it stays the same.</summary>
+    internal int WallsVersion { get; private set; }
+
+    private static int s_wallsVersions;
+
+    /// <summary>A number no walkable flags had before, for flags just filled.</summary>
+    internal static int NewWallsVersion() => Interlocked.Increment(ref s_wallsVersions);
+
     private byte[] _ownWalkable = Array.Empty<byte>();
 
     internal PathNode Fresh(int index, Int2 end)
@@ -109,7 +122,8 @@ public sealed class PathNodeTable
         return node;
     }
 
-    internal void BeginStore(Int2 end, int endIndex, int changedNodes)
+    /// <summary>Room for the <paramref name="changedNodes"/> nodes a search changed, to be filled in place and closed by <see cref="EndStore"/>.</summary>
+    internal Span<Entry> BeginStore(Int2 end, int endIndex, int changedNodes)
     {
         _searched = true;
         _end = end;
@@ -120,12 +134,14 @@ public sealed class PathNodeTable
         _pathEnd = -1;
         _mapBuilt = false;
         if (_entries.Length < changedNodes) _entries = new Entry[Math.Max(changedNodes, _entries.Length * 2)];
+        return _entries.AsSpan(0, changedNodes);
     }
 
-    internal void StoreChanged(int index, int gCost, int cameFrom)
+    /// <summary>The entries of <see cref="BeginStore"/> are filled; <paramref name="endEntry"/> is the end node's, −1 when the search did not change it.</summary>
+    internal void EndStore(int changedNodes, int endEntry)
     {
-        if (index == _endIndex) _endEntry = _count;
-        _entries[_count++] = new Entry { Index = index, GCost = gCost, CameFrom = cameFrom };
+        _count = changedNodes;
+        _endEntry = endEntry;
     }
 
     internal void StorePathCell(int endIndex, Int2 cell)

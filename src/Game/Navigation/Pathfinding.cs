@@ -100,7 +100,7 @@ public sealed partial class Pathfinding : SystemBase
 
             // Every search finishes before any answer is written.
             searching = Stopwatch.GetTimestamp();
-            _parallel.Run(findPathJobList, snapshot, _snapshot.Walkable, World.Jobs.Crew, World.Jobs.WorkerCount);
+            _parallel.Run(findPathJobList, snapshot, _snapshot.Walkable, _snapshot.WallsVersion, World.Jobs.Crew, World.Jobs.WorkerCount);
             answering = Stopwatch.GetTimestamp();
 
             var requests = EntityManager.GetComponentLookup<PathfindingParams>();

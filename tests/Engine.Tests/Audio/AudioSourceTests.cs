@@ -229,4 +229,52 @@ public sealed class AudioSourceTests : LoopFixture
         Assert.False(_device.IsOpen);
         Assert.True(Assert.Single(next.ActiveVoices).Loop);
     }
+
+    [Fact]
+    public void AVoiceUsedAgain_StartsFresh_AndAWarmSystemPlaysWithoutAllocating()
+    {
+        var looped = NewSource(Clip(2f, "looped"));
+        looped.Loop = true;
+        looped.Volume = 0.3f;
+        looped.Pitch = 2f;
+        looped.Play();
+        Run(0.5);
+        looped.Pause();
+        Frames(1);
+        looped.Stop();
+        Frames(1);
+
+        // The paused, looped, half-played voice and its device record are the ones used next: nothing may carry over.
+        var next = NewSource(Clip(1f, "next"));
+        next.Play();
+        Assert.True(next.IsPlaying);
+        Assert.Equal(0f, next.Time);
+        Frames(1);
+        var voice = Assert.Single(_device.ActiveVoices);
+        Assert.Equal("next", voice.Clip.Name);
+        Assert.False(voice.Loop);
+        Assert.False(voice.Paused);
+        Assert.Equal(1f, voice.Pitch);
+        Assert.Equal(1f, voice.Volume, 4);
+        Assert.False(looped.IsPlaying);
+        Run(1.1);
+        Assert.False(next.IsPlaying);
+
+        // A hit's sound every few frames, one-shots over it: once the pools hold enough voices, no garbage (one clean
+        // round of three, since the runtime may allocate once on the thread while it recompiles).
+        var shot = Clip(0.05f, "shot");
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 4 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                if (i % 4 == 0) next.Play();
+                next.PlayOneShot(shot);
+                Loop.Step();
+            }
+            allocated = round == 0 ? long.MaxValue : GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
 }

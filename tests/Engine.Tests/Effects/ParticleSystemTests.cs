@@ -89,4 +89,57 @@ public sealed class ParticleSystemTests : LoopFixture
         var ps = Burst("Respawn", 0.5f, playOnAwake: true);
         Assert.True(ps.IsAlive());
     }
+
+    [Fact]
+    public void Play_WithChildren_FindsChildrenAddedSince_AndAWarmEffectAllocatesNothing()
+    {
+        var hit = Burst("Hit", 0.1f, count: 4);
+        var spark = Burst("Spark", 0.1f, count: 3);
+        spark.Transform.SetParent(hit.Transform, false);
+        hit.Play();
+        Assert.Equal(3, spark.ParticleCount);
+        hit.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, spark.ParticleCount);
+
+        var dust = Burst("Dust", 0.1f, count: 2);
+        dust.Transform.SetParent(hit.Transform, false);
+        hit.Play();
+        Assert.Equal(2, dust.ParticleCount);
+        hit.Play(withChildren: false);
+        hit.Clear();
+        Assert.Equal(0, dust.ParticleCount);
+
+        // A punch's impact: played, then cleared and asked about, hit after hit (one clean round of three).
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                hit.Play();
+                Loop.Step();
+                hit.Pause();
+                Assert.True(hit.IsAlive());
+                hit.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
+        // A character's impact effect, updated since it was made, plays its first burst (and a second over it)
+        // without growing a buffer.
+        allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            var fresh = Burst("Fresh " + round, 0.5f, count: 12);
+            Loop.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fresh.Play();
+            fresh.Stop();
+            fresh.Play();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(24, fresh.ParticleCount);
+        }
+        Assert.Equal(0, allocated);
+    }
 }
