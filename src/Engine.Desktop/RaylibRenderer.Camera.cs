@@ -266,7 +266,7 @@ public sealed partial class RaylibRenderer
         var p = _programs[(int)variant] ??= new LitProgram(variant);
         if (p.Pass == _pass) return p;
         p.Pass = _pass;
-        Raylib.SetShaderValue(p.Shader, p.SunDir, _frame.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ToSun, -_frame.SunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.SunColor, _frame.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.AmbSky, _frame.AmbSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.AmbGround, _frame.AmbGround, ShaderUniformDataType.Vec3);
@@ -315,7 +315,7 @@ public sealed partial class RaylibRenderer
             AmbGround = Rgb(env.AmbientGroundColor),
             ViewPos = viewPos,
             Fog = new Vector4(fogColor.r, fogColor.g, fogColor.b, env.Fog && fog ? 1f : 0f),
-            FogRange = new Vector2(env.FogStartDistance, env.FogEndDistance),
+            FogRange = new Vector2(env.FogStartDistance, 1f / MathF.Max(env.FogEndDistance - env.FogStartDistance, 0.001f)),
             Points = points,
         };
         _pass++;
