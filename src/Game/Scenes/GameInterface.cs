@@ -276,6 +276,7 @@ public sealed class GameInterface
 
         // The first level's hint, up until the player first moves.
         var hintCard = At("Hint", p, Bottom, new Vector2(900, 150), new Vector2(0, 420));
+        hintCard.GameObject.AddComponent<Canvas>(); // it pulses every frame while shown: walked on its own
         var hintBack = Panel("Back", hintCard, Centre, new Vector2(900, 150), Vector2.Zero, Color.FromHex("#1E2540").WithAlpha(0.7f), 60);
         hintBack.RaycastTarget = false;
         Label("Text", hintCard, "Drag (or use the arrow keys) to run to the glowing spot. Bump rivals away. Be close when the camera clicks!", 38, Color.White, new Vector2(840, 150), Vector2.Zero);
