@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 public sealed partial class RaylibRenderer
 {
     private Texture2D _dot;
-    private readonly List<(Renderer r, EngineMaterial? m, float dist)> _opaque = new();
+    private readonly List<(Renderer r, EngineMaterial? m, OpaqueOrder order)> _opaque = new();
 
     private void DrawCamera(EngineLoop loop, RenderWorld world, RenderEnvironment env, Camera cam, int w, int h, QualityProfile quality)
     {
@@ -54,11 +54,11 @@ public sealed partial class RaylibRenderer
             var m = r.GetDrawnMaterial(0);
             float d = Vector3.DistanceSquared(r.Transform.Position, pos);
             if (m is { Transparent: true }) _transparent.Add((r, m, d));
-            else _opaque.Add((r, m, d));
+            else _opaque.Add((r, m, OpaqueOrder.Of(r.Bounds, d)));
         }
-        // Near to far, so batches fill in roughly that order and hidden pixels fail the depth test early.
-        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (r, m, d) in _opaque) DrawRenderer(r, m, batch: true, d);
+        // Batches fill in this order; the ground's own batches are drawn after all the others.
+        _opaque.Sort(static (a, b) => a.order.CompareTo(b.order));
+        foreach (var (r, m, o) in _opaque) DrawRenderer(r, m, batch: true, o.DistanceSquared, late: o.Ground);
         FlushBatches();
 
         // The sun's depth map shadows the lit draws themselves; without one, soft discs under the casters.
@@ -137,7 +137,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Metres: the size below which a mesh's detail follows its distance alone.</summary>
     private const float LodReferenceSize = 2f;
 
-    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch, float distSquared)
+    private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch, float distSquared, bool late = false)
     {
         // Small parts take their detail from a character-sized reference, so a body and its face, fists and feet
         // change detail together; big meshes from their own size.
@@ -158,7 +158,7 @@ public sealed partial class RaylibRenderer
         if (!_gpu.TryMesh(mesh, out var gpuMesh)) return;
         var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
         bool unlit = m?.Unlit ?? false;
-        if (batch) Batch(gpuMesh, tex, uv, unlit).Instances.Add(model);
+        if (batch) Batch(gpuMesh, tex, uv, unlit, late).Instances.Add(model);
         else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
     }
 
@@ -181,32 +181,39 @@ public sealed partial class RaylibRenderer
         public readonly List<Matrix4x4> Instances = new();
     }
 
-    private readonly Dictionary<(uint vao, uint tex, Vector4 uv, bool unlit), DrawBatch> _batches = new();
-    private readonly List<DrawBatch> _batchOrder = new();
+    private readonly Dictionary<(uint vao, uint tex, Vector4 uv, bool unlit, bool late), DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _batchOrder = new(), _lateOrder = new();
 
-    private DrawBatch Batch(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit)
+    /// <summary>The batch for this mesh and look; <paramref name="late"/> ones are drawn after all the others.</summary>
+    private DrawBatch Batch(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, bool late = false)
     {
-        var key = (mesh.VaoId, tex.Id, uv, unlit);
+        var key = (mesh.VaoId, tex.Id, uv, unlit, late);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new DrawBatch { Mesh = mesh, Texture = tex, Uv = uv, Unlit = unlit };
             _batches[key] = b;
         }
-        if (b.Instances.Count == 0) _batchOrder.Add(b);
+        if (b.Instances.Count == 0) (late ? _lateOrder : _batchOrder).Add(b);
         b.Mesh = mesh;
         return b;
     }
 
     private void FlushBatches()
     {
-        foreach (var b in _batchOrder)
+        Flush(_batchOrder);
+        Flush(_lateOrder);
+        // Meshes re-uploaded since (new VAO) leave stale keys behind; drop them now and then.
+        if (_batches.Count > 512) _batches.Clear();
+    }
+
+    private void Flush(List<DrawBatch> order)
+    {
+        foreach (var b in order)
         {
             DrawInstances(b.Mesh, b.Texture, b.Uv, b.Unlit, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Instances));
             b.Instances.Clear();
         }
-        _batchOrder.Clear();
-        // Meshes re-uploaded since (new VAO) leave stale keys behind; drop them now and then.
-        if (_batches.Count > 512) _batches.Clear();
+        order.Clear();
     }
 
     private unsafe void DrawInstances(Raylib_cs.Mesh mesh, Texture2D tex, Vector4 uv, bool unlit, ReadOnlySpan<Matrix4x4> instances)
@@ -228,7 +235,18 @@ public sealed partial class RaylibRenderer
         Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        // Solid colours need no blending: without it the rasterizer writes each sample instead of mixing it in.
+        bool solid = tex.Id == _white.Id && AllOpaque(instances);
+        if (solid) Rlgl.DisableColorBlend();
         fixed (Matrix4x4* ptr = instances) Raylib.DrawMeshInstanced(mesh, p.Material, ptr, instances.Length);
+        if (solid) Rlgl.EnableColorBlend();
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Matrix4x4> instances)
+    {
+        foreach (ref readonly var m in instances)
+            if (m.M44 < 1f) return false;
+        return true;
     }
 
     /// <summary>The values every lit variant reads, fixed once per camera pass.</summary>

@@ -148,12 +148,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
-            _scene.Present(w, h);
+            _scene.Present(w, h, post ? 1f : 0f);
         }
         LastFrameTriangles = _triangles;
         LastFrameMultisampled = _scene.Multisampled;
         LastFrameScale = offscreen && !_scene.Multisampled ? (float)sw / w : 1f;
-        if (post) Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        if (post && !offscreen) Raylib.DrawTexturePro(_vignette, new Rectangle(0, 0, _vignette.Width, _vignette.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
 
         foreach (var painter in Overlays)
         {

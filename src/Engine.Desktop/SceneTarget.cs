@@ -1,17 +1,18 @@
 // Where the screen cameras draw the 3D scene before the interface goes on top: straight into the window, into a
 // 4x multisampled framebuffer resolved into the window (anti-aliasing without a multisampled window, so the
-// interface never pays for it), or into a smaller texture scaled up to the window. Raylib has no multisampled
-// targets, so the renderbuffer and blit calls it lacks come from the process's OpenGL library; where they are
-// missing, multisampling is reported once and left off.
+// interface never pays for it), or into a smaller texture scaled up to the window. Putting the scene in the window
+// is one full-screen pass that also lays the vignette on: a software rasterizer pays for every full-screen pass.
+// Raylib has no multisampled targets, so the calls it lacks come from the process's OpenGL library; where they
+// are missing, multisampling is reported once and left off.
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 internal sealed unsafe class SceneTarget : IDisposable
 {
-    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
+    private const int GlFramebuffer = 0x8D40, GlRenderbuffer = 0x8D41;
     private const int GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
-    private const int GlColorBufferBit = 0x4000, GlFramebufferComplete = 0x8CD5, GlNearest = 0x2600;
+    private const int GlFramebufferComplete = 0x8CD5, GlTexture2DMultisample = 0x9100;
     public const int Samples = 4;
 
     private static bool _resolved, _available;
@@ -21,7 +22,10 @@ internal sealed unsafe class SceneTarget : IDisposable
     private static delegate* unmanaged<int, int, int, uint, void> _framebufferRenderbuffer;
     private static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
     private static delegate* unmanaged<int, int> _checkStatus;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blit;
+    private static delegate* unmanaged<int, uint*, void> _genTextures;
+    private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, int, int, int, int, byte, void> _texImageMultisample;
+    private static delegate* unmanaged<int, int, int, uint, int, void> _framebufferTexture;
 
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private RenderTexture2D _scaled;
@@ -47,9 +51,14 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         nint gen = GlNative.Get("glGenRenderbuffers"), bind = GlNative.Get("glBindRenderbuffer"), store = GlNative.Get("glRenderbufferStorageMultisample"),
             attach = GlNative.Get("glFramebufferRenderbuffer"), del = GlNative.Get("glDeleteRenderbuffers"), check = GlNative.Get("glCheckFramebufferStatus"),
-            blit = GlNative.Get("glBlitFramebuffer");
-        if (gen == 0 || bind == 0 || store == 0 || attach == 0 || del == 0 || check == 0 || blit == 0) return false;
-        _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)blit;
+            genTex = GlNative.Get("glGenTextures"), bindTex = GlNative.Get("glBindTexture"),
+            texMs = GlNative.Get("glTexImage2DMultisample"), attachTex = GlNative.Get("glFramebufferTexture2D");
+        if (gen == 0 || bind == 0 || store == 0 || attach == 0 || del == 0 || check == 0 || genTex == 0 || bindTex == 0 || texMs == 0 || attachTex == 0)
+            return false;
+        _genTextures = (delegate* unmanaged<int, uint*, void>)genTex;
+        _bindTexture = (delegate* unmanaged<int, uint, void>)bindTex;
+        _texImageMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)texMs;
+        _framebufferTexture = (delegate* unmanaged<int, int, int, uint, int, void>)attachTex;
         _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;
         _bindRenderbuffer = (delegate* unmanaged<int, uint, void>)bind;
         _storageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)store;
@@ -91,21 +100,31 @@ internal sealed unsafe class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Ends the scene and puts it in the window (call after BeginDrawing).</summary>
-    public void Present(int w, int h)
+    /// <summary>
+    /// Ends the scene and puts it in the window (call after BeginDrawing), darkened towards the corners by
+    /// <paramref name="vignette"/> (0 none, 1 full).
+    /// </summary>
+    public void Present(int w, int h, float vignette)
     {
         if (Multisampled)
         {
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _msaaFbo);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            _blit(0, 0, w, h, 0, 0, w, h, GlColorBufferBit, GlNearest);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            // The four samples of each pixel averaged by the present shader, into the same pixel of the window.
+            var ms = _presentMs ??= new PresentProgram(PresentProgram.MultisampleFragment);
+            Rlgl.ActiveTextureSlot(1);
+            _bindTexture(GlTexture2DMultisample, _msaaColor);
+            Rlgl.ActiveTextureSlot(0);
+            ms.Draw(w, h, vignette, unit: 1);
+            Rlgl.ActiveTextureSlot(1);
+            _bindTexture(GlTexture2DMultisample, 0);
+            Rlgl.ActiveTextureSlot(0);
             return;
         }
-        // Render textures are stored bottom row first: a negative source height turns them up.
-        var t = _scaled.Texture;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // Render textures are stored bottom row first: drawn turned up, scaled to the window.
+        var scaled = _presentScaled ??= new PresentProgram(PresentProgram.ScaledFragment);
+        scaled.Draw(w, h, vignette, _scaled.Texture);
     }
+
+    private PresentProgram? _presentMs, _presentScaled;
 
     private bool EnsureMsaa(int w, int h)
     {
@@ -113,14 +132,16 @@ internal sealed unsafe class SceneTarget : IDisposable
         FreeMsaa();
         _msaaFbo = Rlgl.LoadFramebuffer();
         if (_msaaFbo == 0) return Fail("no framebuffer");
-        uint* rb = stackalloc uint[2];
-        _genRenderbuffers(2, rb);
-        _msaaColor = rb[0];
-        _msaaDepth = rb[1];
+        uint* ids = stackalloc uint[1];
+        _genRenderbuffers(1, ids);
+        _msaaDepth = ids[0];
+        _genTextures(1, ids);
+        _msaaColor = ids[0];
+        _bindTexture(GlTexture2DMultisample, _msaaColor);
+        _texImageMultisample(GlTexture2DMultisample, Samples, GlRgba8, w, h, 1);
+        _bindTexture(GlTexture2DMultisample, 0);
         Rlgl.BindFramebuffer(GlFramebuffer, _msaaFbo);
-        _bindRenderbuffer(GlRenderbuffer, _msaaColor);
-        _storageMultisample(GlRenderbuffer, Samples, GlRgba8, w, h);
-        _framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, _msaaColor);
+        _framebufferTexture(GlFramebuffer, GlColorAttachment0, GlTexture2DMultisample, _msaaColor, 0);
         _bindRenderbuffer(GlRenderbuffer, _msaaDepth);
         _storageMultisample(GlRenderbuffer, Samples, GlDepth24, w, h);
         _framebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, _msaaDepth);
@@ -143,11 +164,12 @@ internal sealed unsafe class SceneTarget : IDisposable
 
     private void FreeMsaa()
     {
-        if (_msaaColor != 0 || _msaaDepth != 0)
+        if (_msaaDepth != 0)
         {
-            uint* rb = stackalloc uint[2] { _msaaColor, _msaaDepth };
-            _deleteRenderbuffers(2, rb);
+            uint* rb = stackalloc uint[1] { _msaaDepth };
+            _deleteRenderbuffers(1, rb);
         }
+        if (_msaaColor != 0) Rlgl.UnloadTexture(_msaaColor);
         if (_msaaFbo != 0) Rlgl.UnloadFramebuffer(_msaaFbo);
         _msaaFbo = _msaaColor = _msaaDepth = 0;
         _w = _h = 0;
@@ -158,5 +180,8 @@ internal sealed unsafe class SceneTarget : IDisposable
         FreeMsaa();
         if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         _scaled = default;
+        _presentMs?.Unload();
+        _presentScaled?.Unload();
+        _presentMs = _presentScaled = null;
     }
 }

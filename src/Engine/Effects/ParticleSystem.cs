@@ -171,6 +171,7 @@ public sealed class ParticleSystem : Component
         if (_autoPlay)
         {
             _autoPlay = false;
+            Reserve();
             if (PlayOnAwake && !_playing) Play(false);
         }
         if (_paused || (!_playing && _count == 0)) return;
@@ -218,6 +219,20 @@ public sealed class ParticleSystem : Component
             }
         }
         if (!_emitting && _count == 0) _playing = false;
+    }
+
+    // Room for what the settings can keep alive, twice over (a replay while a burst still lives), taken at the first
+    // update: a hit's impact then grows no buffer the first time it plays, in the middle of a level.
+    private void Reserve()
+    {
+        int burst = 0;
+        foreach (var b in Bursts) burst += Math.Max(0, b.Count);
+        float life = MathF.Max(0f, StartLifetimeMax);
+        int cycles = Loop && Duration > 0f ? (int)MathF.Min(MathF.Ceiling(life / Duration) + 1f, 64f) : 1;
+        float steady = MathF.Min(RateOverTime * life, MaxParticles);
+        int wanted = Math.Min(MaxParticles, 2 * (burst * cycles + (int)MathF.Ceiling(float.IsFinite(steady) ? MathF.Max(0f, steady) : 0f) + 1));
+        if (_particles.Length < wanted) Array.Resize(ref _particles, wanted);
+        Family(true); // sizes the list of the family as it stands
     }
 
     private void EmitDueBursts()

@@ -1,9 +1,10 @@
 // One A* search on its own node table, run on a worker thread. It gives exactly the answer of the plain search with
 // linear open and closed lists: the same expansions in the same order, the same 9999-expansion cap, and ties of the
 // lowest fCost going to the entry that stands first in the open list as reordered by swap-with-last removal.
-// What is faster keeps those answers: state flags per cell instead of list scans, the open list's entries filed in
-// buckets by fCost so that only the entries of the lowest fCost are scanned for the leftmost one, and working values
-// in per-thread cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
+// What is faster keeps those answers: a cell's state and cost in one number instead of list scans, the open list's
+// entries filed in buckets by fCost, each a bitset of list positions, so the leftmost entry of the lowest fCost is a
+// first set bit, and working values in per-thread cell-indexed arrays that need no clearing between searches, instead
+// of a fresh grid-sized table.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -41,9 +42,10 @@ public struct FindPathJob : IJob
         if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
 
         var scratch = t_scratch ??= new Scratch();
-        scratch.Begin(n, table.WallsVersion);
+        scratch.Begin(n, table.WallsVersion, walkable);
         ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(scratch.Cost);
         ref Slot work = ref MemoryMarshal.GetArrayDataReference(scratch.Work);
         ref int touched = ref MemoryMarshal.GetArrayDataReference(scratch.Touched);
         int touchedCount = 0;
@@ -52,7 +54,7 @@ public struct FindPathJob : IJob
         int startIndex = CalculateIndex(startPosition.x, startPosition.y, width);
         int startF = CalculateDistanceCost(startPosition, endPosition);
         ref Slot first = ref Unsafe.Add(ref work, startIndex);
-        first.Cost = 0;
+        Unsafe.Add(ref costs, startIndex) = 0;
         first.From = -1;
         Unsafe.Add(ref touched, touchedCount++) = startIndex;
 
@@ -92,9 +94,9 @@ public struct FindPathJob : IJob
 
             open.RemoveLowest(position, ref work);
             expanded++;
-            ref Slot closing = ref Unsafe.Add(ref work, current);
-            int gCurrent = closing.Cost;
-            closing.Cost = ~gCurrent;
+            ref int closing = ref Unsafe.Add(ref costs, current);
+            int gCurrent = closing;
+            closing = ~gCurrent;
             int cy = current / width, cx = current - cy * width;
 
             bool inner = cx >= reach && cy >= reach && cx < width - reach && cy < height - reach;
@@ -103,41 +105,53 @@ public struct FindPathJob : IJob
                 // The usual eight steps written out: constant costs and no bounds tests.
                 int ex = endPosition.x - cx, ey = endPosition.y - cy;
                 int straight = gCurrent + MOVE_STRAIGHT_COST, diagonal = gCurrent + MOVE_DIAGONAL_COST;
-                Relax(current - 1, straight, -1 - ex, -ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1, straight, 1 - ex, -ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + width, straight, -ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - width, straight, -ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1, straight, -1 - ex, -ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1, straight, 1 - ex, -ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + width, straight, -ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - width, straight, -ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
                 continue;
             }
-            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref work, ref walk, ref touched, ref touchedCount, open);
+            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref costs, ref work, ref touched, ref touchedCount, open);
         }
 
         // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
         // reached reads as unreached again for the next one.
-        table.BeginStore(endPosition, endNodeIndex, touchedCount);
-        ref Slot end = ref Unsafe.Add(ref work, endNodeIndex);
-        if (end.Cost != int.MaxValue && end.Cost != int.MinValue && end.From != -1)
+        var changed = table.BeginStore(endPosition, endNodeIndex, touchedCount);
+        int endCost = Unsafe.Add(ref costs, endNodeIndex);
+        if (endCost != int.MaxValue && endCost != int.MinValue && Unsafe.Add(ref work, endNodeIndex).From != -1)
             for (int cell = endNodeIndex; cell != -1; cell = Unsafe.Add(ref work, cell).From)
-                table.StorePathCell(endNodeIndex, new Int2(cell % width, cell / width));
+            {
+                int y = cell / width;
+                table.StorePathCell(endNodeIndex, new Int2(cell - y * width, y));
+            }
+        ref PathNodeTable.Entry entry = ref MemoryMarshal.GetReference(changed);
+        int endEntry = -1;
         for (int k = 0; k < touchedCount; k++)
         {
             int cell = Unsafe.Add(ref touched, k);
-            ref Slot done = ref Unsafe.Add(ref work, cell);
-            int cost = done.Cost;
-            table.StoreChanged(cell, cost >= 0 ? cost : ~cost, done.From);
-            done.Cost = int.MaxValue;
+            ref int done = ref Unsafe.Add(ref costs, cell);
+            int cost = done;
+            done = int.MaxValue;
+            ref PathNodeTable.Entry e = ref Unsafe.Add(ref entry, k);
+            e.Index = cell;
+            e.GCost = cost >= 0 ? cost : ~cost;
+            e.CameFrom = Unsafe.Add(ref work, cell).From;
+            if (cell == endNodeIndex) endEntry = k;
         }
+        // The start is searched from even when it is blocked; blocked it stays for the next search.
+        if (Unsafe.Add(ref walk, startIndex) == 0) Unsafe.Add(ref costs, startIndex) = int.MinValue;
+        table.EndStore(touchedCount, endEntry);
         scratch.End();
     }
 
     /// <summary>The expansion of a cell near the border, or by other steps than the usual eight: each step's cell tested against the grid's bounds.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ExpandAnyStep(int current, int gCurrent, int cx, int cy, bool inner, Int2 gridSize, Int2 endPosition, ReadOnlySpan<Int2> offsets,
-        ref int stepIndex, ref int stepCost, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+        ref int stepIndex, ref int stepCost, ref int costs, ref Slot work, ref int touched, ref int touchedCount, OpenList open)
     {
         int width = gridSize.x, height = gridSize.y;
         for (int i = 0; i < offsets.Length; i++)
@@ -145,35 +159,31 @@ public struct FindPathJob : IJob
             int bx = cx + offsets[i].x, by = cy + offsets[i].y;
             if (!inner && ((uint)bx >= (uint)width || (uint)by >= (uint)height)) continue;
             Relax(current + Unsafe.Add(ref stepIndex, i), gCurrent + Unsafe.Add(ref stepCost, i), bx - endPosition.x, by - endPosition.y,
-                current, ref work, ref walk, ref touched, ref touchedCount, open);
+                current, ref costs, ref work, ref touched, ref touchedCount, open);
         }
     }
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref int costs, ref Slot work, ref int touched, ref int touchedCount, OpenList open)
     {
-        ref Slot next = ref Unsafe.Add(ref work, neighbour);
-        int cost = next.Cost;
+        ref int known = ref Unsafe.Add(ref costs, neighbour);
+        int cost = known;
         // Closed and blocked cells read as cheaper than any route, so one test skips them and the routes no better.
         if (tentative >= cost) return;
         if (cost == int.MaxValue)
         {
-            // First sight of the cell since the walls last changed.
-            if (Unsafe.Add(ref walk, neighbour) == 0)
-            {
-                next.Cost = int.MinValue;
-                return;
-            }
-            next.Cost = tentative;
+            known = tentative;
+            ref Slot next = ref Unsafe.Add(ref work, neighbour);
             next.From = current;
             Unsafe.Add(ref touched, touchedCount++) = neighbour;
             open.Append(neighbour, tentative + Octile(dx, dy), ref next);
             return;
         }
-        next.Cost = tentative;
-        next.From = current;
-        open.Lower(ref next, tentative + next.F - cost);
+        known = tentative;
+        ref Slot filed = ref Unsafe.Add(ref work, neighbour);
+        filed.From = current;
+        open.Lower(ref filed, tentative + filed.F - cost);
     }
 
     /// <summary><see cref="Pathfinding.CalculateDistanceCost"/> of a cell difference, inlined into the loop.</summary>
@@ -186,12 +196,10 @@ public struct FindPathJob : IJob
         return MOVE_DIAGONAL_COST * min + MOVE_STRAIGHT_COST * (dx + dy - 2 * min);
     }
 
-    // A cell's working values side by side, four cells a cache line. Cost holds the cell's state and cost so far in
-    // one number: int.MaxValue unreached, int.MinValue blocked, the cost while open, its complement (negative) once
-    // closed. While it is open, F is its fCost and Position its place in the open list.
+    // A cell's working values beside its cost (which is read far more often, so the costs lie apart, sixteen cells a
+    // cache line): the predecessor and, while it is open, its fCost and place in the open list.
     private struct Slot
     {
-        public int Cost;
         public int From;
         public int F;
         public int Position;
@@ -199,11 +207,14 @@ public struct FindPathJob : IJob
 
     [ThreadStatic] private static Scratch? t_scratch;
 
-    // Per-thread working values of one search, one entry per cell in each array. A search leaves every cell it
-    // reached unreached again, and blocked cells stay marked as long as the walls they come from are the same, so
-    // starting a search clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
+    // Per-thread working values of one search, one entry per cell in each array. Blocked cells are marked when the
+    // walls change and a search leaves every cell it reached unreached again, so starting a search on the same walls
+    // clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
     private sealed class Scratch
     {
+        // A cell's state and cost so far in one number: int.MaxValue unreached, int.MinValue blocked, the cost while
+        // open, its complement (negative) once closed.
+        public int[] Cost = Array.Empty<int>();
         public Slot[] Work = Array.Empty<Slot>();
         public int[] Touched = Array.Empty<int>();
         public int[] StepCost = Array.Empty<int>();
@@ -212,18 +223,20 @@ public struct FindPathJob : IJob
         private int _walls = -1;
         private bool _dirty;
 
-        public void Begin(int cells, int walls)
+        public void Begin(int cells, int walls, byte[] walkable)
         {
             if (Work.Length < cells)
             {
+                Cost = new int[cells];
                 Work = new Slot[cells];
                 Touched = new int[cells];
                 Open.Resize(cells);
                 _dirty = true;
             }
+            if (_dirty) Open.Forget();
             if (_dirty || walls != _walls)
             {
-                for (int i = 0; i < Work.Length; i++) Work[i].Cost = int.MaxValue;
+                for (int i = 0; i < cells; i++) Cost[i] = walkable[i] != 0 ? int.MaxValue : int.MinValue;
                 _walls = walls;
             }
             _dirty = true;
@@ -246,7 +259,9 @@ public struct FindPathJob : IJob
         private int _words;
         private int _mask;
         private int _lowest;     // fCost of the lowest bucket that may be filled
-        private int _highWater;  // the most entries the list has held since its bits were last cleared
+
+        // Every step cost and estimate is a sum of straight and diagonal steps, so every fCost is a multiple of this.
+        private static readonly int s_fStep = (int)BigInteger.GreatestCommonDivisor(MOVE_STRAIGHT_COST, MOVE_DIAGONAL_COST);
 
         public int Count;
 
@@ -255,7 +270,14 @@ public struct FindPathJob : IJob
             _items = new int[cells];
             _words = (cells + 63) >> 6;
             _bits = new ulong[_bucketCount.Length * _words];
-            _highWater = 0;
+            Count = 0;
+        }
+
+        /// <summary>Clears every bucket, after a search that may have left its entries half filed.</summary>
+        public void Forget()
+        {
+            Array.Clear(_bits);
+            Count = 0;
         }
 
         public void Begin(int widestStep, int firstF)
@@ -266,16 +288,15 @@ public struct FindPathJob : IJob
             {
                 _bucketCount = new int[ring];
                 _bits = new ulong[ring * _words];
-                _highWater = 0;
+                Count = 0;
             }
-            // Bits left from the last search, also one that failed half-way, are cleared.
-            int used = (_highWater + 63) >> 6;
+            // What the last search left open lies in the list's first Count positions.
+            int used = (Count + 63) >> 6;
             for (int i = 0; i < _bucketCount.Length; i++)
             {
                 _bits.AsSpan(i * _words, used).Clear();
                 _bucketCount[i] = 0;
             }
-            _highWater = 0;
             _mask = ring - 1;
             _lowest = firstF;
             Count = 0;
@@ -285,7 +306,6 @@ public struct FindPathJob : IJob
         public void Append(int cell, int fCost, ref Slot slot)
         {
             int position = Count++;
-            if (Count > _highWater) _highWater = Count;
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), position) = cell;
             slot.F = fCost;
             slot.Position = position;
@@ -309,7 +329,7 @@ public struct FindPathJob : IJob
             int b = _lowest & _mask;
             while (Unsafe.Add(ref counts, b) == 0)
             {
-                _lowest++;
+                _lowest += s_fStep;
                 b = _lowest & _mask;
             }
             ref ulong word = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bits), b * _words);

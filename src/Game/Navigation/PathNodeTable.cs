@@ -12,7 +12,8 @@ namespace ShutterRush.Navigation;
 
 public sealed class PathNodeTable
 {
-    private struct Entry
+    /// <summary>What a search changed in one node.</summary>
+    internal struct Entry
     {
         public int Index;
         public int GCost;
@@ -121,7 +122,8 @@ public sealed class PathNodeTable
         return node;
     }
 
-    internal void BeginStore(Int2 end, int endIndex, int changedNodes)
+    /// <summary>Room for the <paramref name="changedNodes"/> nodes a search changed, to be filled in place and closed by <see cref="EndStore"/>.</summary>
+    internal Span<Entry> BeginStore(Int2 end, int endIndex, int changedNodes)
     {
         _searched = true;
         _end = end;
@@ -132,12 +134,14 @@ public sealed class PathNodeTable
         _pathEnd = -1;
         _mapBuilt = false;
         if (_entries.Length < changedNodes) _entries = new Entry[Math.Max(changedNodes, _entries.Length * 2)];
+        return _entries.AsSpan(0, changedNodes);
     }
 
-    internal void StoreChanged(int index, int gCost, int cameFrom)
+    /// <summary>The entries of <see cref="BeginStore"/> are filled; <paramref name="endEntry"/> is the end node's, −1 when the search did not change it.</summary>
+    internal void EndStore(int changedNodes, int endEntry)
     {
-        if (index == _endIndex) _endEntry = _count;
-        _entries[_count++] = new Entry { Index = index, GCost = gCost, CameFrom = cameFrom };
+        _count = changedNodes;
+        _endEntry = endEntry;
     }
 
     internal void StorePathCell(int endIndex, Int2 cell)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Tinderbox.Variables;
@@ -33,8 +32,10 @@ public class SimpleEventListenerComponent : BaseEventListenerComponent<SimpleEve
 
     public void RemoveCallback(Action callback) => actions.RemoveCallback(callback);
 
-    /// <summary>Called by the event on a raise. With an extra delay each raise starts its own timed sequence; earlier
-    /// ones are not cancelled, and all end with the scene object.</summary>
+    [NonSerialized] private Action? _invokeActions;
+
+    /// <summary>Called by the event on a raise. With an extra delay each raise starts its own timer; earlier ones are
+    /// not cancelled, and all end with the scene object.</summary>
     public void Invoke()
     {
         if (!addExtraDelay)
@@ -42,18 +43,14 @@ public class SimpleEventListenerComponent : BaseEventListenerComponent<SimpleEve
             InvokeActions();
             return;
         }
-        StartCoroutine(InvokeAfterExtraDelay());
-    }
-
-    private IEnumerator InvokeAfterExtraDelay()
-    {
+        // Listeners hear raises only while enabled, so the timer always starts and the delay is drawn as it did
+        // when this was a timed sequence.
         float delay;
         if (useFloatVariable) delay = (extraDelayVar?.v ?? 0f) + extraOffset;
         else if (useRandomRange) delay = Rand.Range(randomRangeDelay.X, randomRangeDelay.Y);
         else delay = extraDelay;
         // Below 0, and a variable holding NaN, count as no delay (NaN would otherwise never elapse).
-        yield return new WaitForSeconds(delay > 0f ? delay : 0f);
-        InvokeActions();
+        CallAfter(delay > 0f ? delay : 0f, _invokeActions ??= InvokeActions);
     }
 
     private void InvokeActions()

@@ -125,5 +125,21 @@ public sealed class ParticleSystemTests : LoopFixture
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, allocated);
+
+        // A character's impact effect, updated since it was made, plays its first burst (and a second over it)
+        // without growing a buffer.
+        allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            var fresh = Burst("Fresh " + round, 0.5f, count: 12);
+            Loop.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fresh.Play();
+            fresh.Stop();
+            fresh.Play();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(24, fresh.ParticleCount);
+        }
+        Assert.Equal(0, allocated);
     }
 }

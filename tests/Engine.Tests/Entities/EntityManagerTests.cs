@@ -39,6 +39,31 @@ public class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void AddingAndRemoving_OnWarmStores_AllocatesNothing()
+    {
+        // A path request comes and goes with every re-plan of every rival.
+        var entities = new Entity[40];
+        for (int i = 0; i < entities.Length; i++)
+        {
+            entities[i] = Em.CreateEntity();
+            Em.AddBuffer<Waypoint>(entities[i]);
+        }
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var e in entities)
+            {
+                Em.AddComponentData(e, new Health { Value = round });
+                Em.AddBuffer<Waypoint>(e).Add(new Waypoint { Value = 1 });
+                Assert.True(Em.RemoveComponent<Health>(e));
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void DestroyedEntity_HandleGoesStale_SlotReusedWithNewVersion()
     {
         var a = Em.CreateEntity();

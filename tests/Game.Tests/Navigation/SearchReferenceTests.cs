@@ -34,6 +34,36 @@ public class SearchReferenceTests
     }
 
     [Fact]
+    public void ManySearchesOnTheSameWalls_MatchTheLiteralSearch()
+    {
+        // As the system runs them: one snapshot for many requests, so what a search learnt of the walls (blocked
+        // cells, also a blocked start) is kept for the next one on the same thread.
+        var rng = new Random(4242);
+        const int width = 64, height = 48;
+        var grid = new Grid<GridNode>(width, height, 1f, default, (g, x, y) => new GridNode(g, x, y, rng.NextDouble() >= 0.3));
+        var walkable = Walkable(grid);
+        var packed = walkable.Select(w => w ? (byte)1 : (byte)0).ToArray();
+        using var snapshot = Pathfinding.GetPathNodeArray(grid);
+        int walls = PathNodeTable.NewWallsVersion();
+        var table = new PathNodeTable();
+        var size = new Int2(width, height);
+        for (int request = 0; request < 300; request++)
+        {
+            var start = new Int2(rng.Next(width), rng.Next(height));
+            var end = new Int2(rng.Next(width), rng.Next(height));
+            var expected = LiteralAStar.Snapshot(walkable, width, height);
+            LiteralAStar.Search(expected, size, start, end);
+
+            table.CopyFrom(snapshot, packed, walls);
+            FindPathJob.Search(table, size, start, end, Offsets);
+            var actual = new PathNode[table.Length];
+            table.CopyTo(actual);
+
+            AssertSameTables(expected, actual, $"request {request}: {start} -> {end}");
+        }
+    }
+
+    [Fact]
     public void ExpansionCap_StopsBothSearchesAtTheSamePoint()
     {
         // The end is sealed in a corner of a grid larger than the cap, so the search stops after 9999 expansions.

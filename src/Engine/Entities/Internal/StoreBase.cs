@@ -11,13 +11,14 @@ internal abstract class StoreBase
 
     public abstract bool Remove(int index);
 
-    protected void Grow(int index, Action<int> resize)
+    /// <summary>Makes room for slot <paramref name="index"/>; the new length for the data array, or 0 when there was room.</summary>
+    protected int Grow(int index)
     {
-        if (index < HasFlags.Length) return;
+        if (index < HasFlags.Length) return 0;
         int n = Math.Max(16, HasFlags.Length * 2);
         while (n <= index) n *= 2;
         Array.Resize(ref HasFlags, n);
-        resize(n);
+        return n;
     }
 }
 
@@ -29,7 +30,8 @@ internal sealed class ComponentStore<T> : StoreBase where T : struct
 
     public void Set(int index, in T value)
     {
-        Grow(index, n => Array.Resize(ref _data, n));
+        // No resize callback: a lambda over the field would be a new delegate on every add (a path request, say).
+        if (Grow(index) is > 0 and var n) Array.Resize(ref _data, n);
         _data[index] = value;
         HasFlags[index] = true;
     }
@@ -53,7 +55,7 @@ internal sealed class BufferStore<T> : StoreBase where T : struct
 
     public BufferStorage<T> Add(int index)
     {
-        Grow(index, n => Array.Resize(ref _data, n));
+        if (Grow(index) is > 0 and var n) Array.Resize(ref _data, n);
         if (HasFlags[index])
         {
             var existing = _data[index]!;
