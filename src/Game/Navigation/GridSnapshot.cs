@@ -86,7 +86,7 @@ internal sealed class GridSnapshot : IDisposable
     public byte[] Walkable => _walkable;
 
     /// <summary>Names the content of <see cref="Walkable"/>; a new number each time it is filled.</summary>
-    public int WallsVersion { get; private set; }
+    public long WallsVersion { get; private set; }
 
     public void Dispose()
     {
