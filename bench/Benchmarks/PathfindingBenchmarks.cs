@@ -173,7 +173,7 @@ public class PathfindingBenchmarks
     private readonly PathNodeTable _table = new();
     private NativeArray<Pathfinding.PathNode>? _snapshotArray;
     private byte[]? _packed;
-    private int _walls;
+    private long _walls;
 
     [Benchmark] public int SystemOneThread() => RunSystem(0);
 
