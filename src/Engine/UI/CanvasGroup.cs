@@ -45,7 +45,24 @@ public sealed class CanvasGroup : Component, ITweenColorTarget
     public bool Interactable
     {
         get => _interactable;
-        set => Set(ref _interactable, value);
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            InterfaceChanges.Structure(this);
+            if (AttachedObject is { } go) InterfaceChanges.Below(go.Transform);
+        }
+    }
+
+    // Enabling changes the tint of buttons in nested canvases below, whose walks do not pass through this group.
+    protected override void OnEnable()
+    {
+        if (AttachedObject is { } go) InterfaceChanges.Below(go.Transform);
+    }
+
+    protected override void OnDisable()
+    {
+        if (AttachedObject is { } go) InterfaceChanges.Below(go.Transform);
     }
 
     public bool IgnoreParentGroups

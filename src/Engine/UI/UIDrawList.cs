@@ -21,6 +21,7 @@ public sealed class UIDrawList
     public void Clear()
     {
         Builder = null;
+        _segments.Clear();
         Array.Clear(_items, 0, Count);
         Count = 0;
     }
@@ -29,12 +30,21 @@ public sealed class UIDrawList
     internal object? Builder;
     internal readonly List<long> Sources = new();
 
-    internal void AddRange(UIDrawList other)
+    private readonly List<UIDrawSegment> _segments = new();
+
+    /// <summary>
+    /// The list in runs that were built together (one canvas's commands between its nested canvases), in order; a
+    /// run keeps its stamp until its canvas is walked again, so a painter can keep what it made of a run.
+    /// </summary>
+    public IReadOnlyList<UIDrawSegment> Segments => _segments;
+
+    internal void AddRange(UIDrawList other, int start, int count, long stamp)
     {
-        int n = other.Count;
-        if (Count + n > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + n));
-        Array.Copy(other._items, 0, _items, Count, n);
-        Count += n;
+        if (count <= 0) return;
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        Array.Copy(other._items, start, _items, Count, count);
+        _segments.Add(new UIDrawSegment(Count, count, stamp));
+        Count += count;
     }
 
     internal void Add(in UIDrawCommand c)
@@ -43,3 +53,6 @@ public sealed class UIDrawList
         _items[Count++] = c;
     }
 }
+
+/// <summary>A run of a draw list: <see cref="Count"/> commands from <see cref="Start"/>, built together (see <see cref="Stamp"/>).</summary>
+public readonly record struct UIDrawSegment(int Start, int Count, long Stamp);

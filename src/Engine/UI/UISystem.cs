@@ -17,6 +17,9 @@ public sealed class UISystem
     private readonly List<RaycastCandidate> _candidates = new();
     private List<RaycastCandidate>? _targetsOut;
     private List<(Material material, int version)>? _materialsOut;
+    private List<CanvasCache.Splice>? _splicesOut;
+    private Transform? _walkRoot;
+    private readonly List<long> _stampScratch = new();
     private long _enableSeq;
     private long _stamps;
 
@@ -115,7 +118,8 @@ public sealed class UISystem
     }
 
     /// <summary>
-    /// Brings <paramref name="list"/> up to this frame's paint commands, walking only the canvases that changed.
+    /// Brings <paramref name="list"/> up to this frame's paint commands, walking only the canvases that changed (a
+    /// nested canvas is walked on its own, so an element changing every frame inside one leaves the rest alone).
     /// Returns false, leaving the list as it is, when it already holds them: nothing drawn changed since it was filled.
     /// </summary>
     public bool UpdateDrawList(UIDrawList list)
@@ -123,22 +127,14 @@ public sealed class UISystem
         ArgumentNullException.ThrowIfNull(list);
         RefreshAll();
         var roots = SortedRoots();
-        bool same = ReferenceEquals(list.Builder, this) && list.Sources.Count == roots.Count;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var cache = Draws(roots[i]);
-            if (same && list.Sources[i] != cache.DrawsStamp) same = false;
-        }
-        if (same) return false;
+        _stampScratch.Clear();
+        foreach (var c in roots) EnsureDraws(c, WalkContext.Root);
+        if (ReferenceEquals(list.Builder, this) && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sources).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stampScratch))) return false;
         list.Clear();
-        list.Sources.Clear();
         list.Builder = this;
-        foreach (var c in roots)
-        {
-            var cache = c.Cache!;
-            list.AddRange(cache.Draws);
-            list.Sources.Add(cache.DrawsStamp);
-        }
+        list.Sources.Clear();
+        list.Sources.AddRange(_stampScratch);
+        foreach (var c in roots) Emit(list, c.Cache!);
         return true;
     }
 
@@ -156,59 +152,88 @@ public sealed class UISystem
             || !ReferenceEquals(cache.Measurer, TextMeasurer) || !CanvasCache.Unchanged(cache.DrawMaterials);
     }
 
-    private CanvasCache Draws(Canvas c)
+    // Walks the canvas again when it changed or when what it inherits did (a nested canvas's groups, clipping and
+    // placement come from above), then its nested canvases; notes every stamp in drawing order.
+    private void EnsureDraws(Canvas c, in WalkContext from)
     {
         var cache = c.Cache ??= new CanvasCache();
-        if (!NeedsRedraw(c)) return cache;
-        cache.Draws.Clear();
-        cache.DrawMaterials.Clear();
-        _context.List = cache.Draws;
-        _context.Measurer = TextMeasurer;
-        _materialsOut = cache.DrawMaterials;
-        Walk(c.Transform, 1f, true, false, default, default, true);
-        _context.List = null;
-        _materialsOut = null;
-        // Read after the walk: the walk itself keeps rectangles in step with their anchors, which counts as drawn.
-        cache.DrawsVersion = c.Version;
-        cache.Measurer = TextMeasurer;
-        cache.DrawsValid = true;
-        cache.DrawsStamp = ++_stamps;
-        return cache;
+        if (NeedsRedraw(c) || !cache.DrawPlace.Matches(from, c.Transform))
+        {
+            cache.Draws.Clear();
+            cache.DrawMaterials.Clear();
+            cache.DrawSplices.Clear();
+            _context.List = cache.Draws;
+            _context.Measurer = TextMeasurer;
+            _materialsOut = cache.DrawMaterials;
+            _splicesOut = cache.DrawSplices;
+            _walkRoot = c.Transform;
+            Walk(c.Transform, from.Alpha, from.Blocks, from.Clipped, from.Clip, from.Mask, true);
+            _context.List = null;
+            _materialsOut = null;
+            _splicesOut = null;
+            _walkRoot = null;
+            // Read after the walk: the walk itself keeps rectangles in step with their anchors, which counts as drawn.
+            cache.DrawsVersion = c.Version;
+            cache.Measurer = TextMeasurer;
+            cache.DrawPlace = CanvasCache.Place.Of(from, c.Transform);
+            cache.DrawsValid = true;
+            cache.DrawsStamp = ++_stamps;
+        }
+        _stampScratch.Add(cache.DrawsStamp);
+        foreach (var s in cache.DrawSplices) EnsureDraws(s.Canvas, s.Context);
+    }
+
+    private static void Emit(UIDrawList list, CanvasCache cache)
+    {
+        int from = 0;
+        foreach (var s in cache.DrawSplices)
+        {
+            list.AddRange(cache.Draws, from, s.At - from, cache.DrawsStamp);
+            Emit(list, s.Canvas.Cache!);
+            from = s.At;
+        }
+        list.AddRange(cache.Draws, from, cache.Draws.Count - from, cache.DrawsStamp);
     }
 
     /// <summary>The pointer targets of all canvases, back to front (the last is the topmost).</summary>
     internal List<RaycastCandidate> CollectTargets()
     {
         _candidates.Clear();
-        foreach (var c in SortedRoots()) _candidates.AddRange(Targets(c));
+        foreach (var c in SortedRoots()) EmitTargets(c, WalkContext.Root);
         return _candidates;
     }
 
-    private List<RaycastCandidate> Targets(Canvas c)
+    private void EmitTargets(Canvas c, in WalkContext from)
     {
         var cache = c.Cache ??= new CanvasCache();
-        if (cache.TargetsValid && cache.TargetsVersion == c.Version && CanvasCache.Unchanged(cache.TargetMaterials)) return cache.Targets;
-        cache.Targets.Clear();
-        cache.TargetMaterials.Clear();
-        _context.List = null;
-        _context.Measurer = TextMeasurer;
-        _targetsOut = cache.Targets;
-        _materialsOut = cache.TargetMaterials;
-        Walk(c.Transform, 1f, true, false, default, default, false);
-        _targetsOut = null;
-        _materialsOut = null;
-        cache.TargetsVersion = c.Version;
-        cache.TargetsValid = true;
-        return cache.Targets;
-    }
-
-    // The nearest enclosing Mask: its box and the clipping outside it, for inverted graphics.
-    private readonly struct MaskFrame(Rect rect, bool outerClipped, Rect outerClip)
-    {
-        public readonly bool Present = true;
-        public readonly Rect Rect = rect;
-        public readonly bool OuterClipped = outerClipped;
-        public readonly Rect OuterClip = outerClip;
+        if (!cache.TargetsValid || cache.TargetsVersion != c.Version || !CanvasCache.Unchanged(cache.TargetMaterials)
+            || !cache.TargetPlace.Matches(from, c.Transform))
+        {
+            cache.Targets.Clear();
+            cache.TargetMaterials.Clear();
+            cache.TargetSplices.Clear();
+            _context.List = null;
+            _context.Measurer = TextMeasurer;
+            _targetsOut = cache.Targets;
+            _materialsOut = cache.TargetMaterials;
+            _splicesOut = cache.TargetSplices;
+            _walkRoot = c.Transform;
+            Walk(c.Transform, from.Alpha, from.Blocks, from.Clipped, from.Clip, from.Mask, false);
+            _targetsOut = null;
+            _materialsOut = null;
+            _splicesOut = null;
+            _walkRoot = null;
+            cache.TargetsVersion = c.Version;
+            cache.TargetPlace = CanvasCache.Place.Of(from, c.Transform);
+            cache.TargetsValid = true;
+        }
+        int at = 0;
+        foreach (var s in cache.TargetSplices)
+        {
+            for (; at < s.At; at++) _candidates.Add(cache.Targets[at]);
+            EmitTargets(s.Canvas, s.Context);
+        }
+        for (; at < cache.Targets.Count; at++) _candidates.Add(cache.Targets[at]);
     }
 
     // Returns true when nothing in the branch is drawn or takes the pointer, and notes it on the transform.
@@ -221,6 +246,13 @@ public sealed class UISystem
         {
             t.InterfaceQuiet = true;
             return true;
+        }
+        // A nested canvas keeps a walk of its own, made from what reaches it here.
+        if (!ReferenceEquals(t, _walkRoot) && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true } nested)
+        {
+            int at = draw ? _context.List!.Count : _targetsOut!.Count;
+            _splicesOut!.Add(new CanvasCache.Splice(at, nested, new WalkContext(alpha, blocks, clipped, clip, mask)));
+            return false;
         }
         var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })

@@ -1,9 +1,10 @@
 // One A* search on its own node table, run on a worker thread. It gives exactly the answer of the plain search with
 // linear open and closed lists: the same expansions in the same order, the same 9999-expansion cap, and ties of the
 // lowest fCost going to the entry that stands first in the open list as reordered by swap-with-last removal.
-// What is faster keeps those answers: state flags per cell instead of list scans, the open list's entries filed in
-// buckets by fCost so that only the entries of the lowest fCost are scanned for the leftmost one, and working values
-// in per-thread cell-indexed arrays that need no clearing between searches, instead of a fresh grid-sized table.
+// What is faster keeps those answers: a cell's state and cost in one number instead of list scans, the open list's
+// entries filed in buckets by fCost, each a bitset of list positions, so the leftmost entry of the lowest fCost is a
+// first set bit, and working values in per-thread cell-indexed arrays that need no clearing between searches, instead
+// of a fresh grid-sized table.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -41,7 +42,7 @@ public struct FindPathJob : IJob
         if (walkable.Length < n) throw new ArgumentException($"node table has walkable flags for {walkable.Length} cells, the grid needs {n}.", nameof(table));
 
         var scratch = t_scratch ??= new Scratch();
-        scratch.Begin(n, table.WallsVersion);
+        scratch.Begin(n, table.WallsVersion, walkable);
         ref byte walk = ref MemoryMarshal.GetArrayDataReference(walkable);
         // Every index below is a cell of this grid (checked against the grid's bounds), so the reads skip range checks.
         ref int costs = ref MemoryMarshal.GetArrayDataReference(scratch.Cost);
@@ -104,17 +105,17 @@ public struct FindPathJob : IJob
                 // The usual eight steps written out: constant costs and no bounds tests.
                 int ex = endPosition.x - cx, ey = endPosition.y - cy;
                 int straight = gCurrent + MOVE_STRAIGHT_COST, diagonal = gCurrent + MOVE_DIAGONAL_COST;
-                Relax(current - 1, straight, -1 - ex, -ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1, straight, 1 - ex, -ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + width, straight, -ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - width, straight, -ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
-                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                Relax(current - 1, straight, -1 - ex, -ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1, straight, 1 - ex, -ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + width, straight, -ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - width, straight, -ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - 1 - width, diagonal, -1 - ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current - 1 + width, diagonal, -1 - ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1 - width, diagonal, 1 - ex, -1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
+                Relax(current + 1 + width, diagonal, 1 - ex, 1 - ey, current, ref costs, ref work, ref touched, ref touchedCount, open);
                 continue;
             }
-            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+            ExpandAnyStep(current, gCurrent, cx, cy, inner, gridSize, endPosition, offsets, ref stepIndexRef, ref stepCostRef, ref costs, ref work, ref touched, ref touchedCount, open);
         }
 
         // The table keeps what changed and, while it is hot, the path from the end cell; every cell this search
@@ -141,6 +142,8 @@ public struct FindPathJob : IJob
             e.CameFrom = Unsafe.Add(ref work, cell).From;
             if (cell == endNodeIndex) endEntry = k;
         }
+        // The start is searched from even when it is blocked; blocked it stays for the next search.
+        if (Unsafe.Add(ref walk, startIndex) == 0) Unsafe.Add(ref costs, startIndex) = int.MinValue;
         table.EndStore(touchedCount, endEntry);
         scratch.End();
     }
@@ -148,7 +151,7 @@ public struct FindPathJob : IJob
     /// <summary>The expansion of a cell near the border, or by other steps than the usual eight: each step's cell tested against the grid's bounds.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ExpandAnyStep(int current, int gCurrent, int cx, int cy, bool inner, Int2 gridSize, Int2 endPosition, ReadOnlySpan<Int2> offsets,
-        ref int stepIndex, ref int stepCost, ref int costs, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+        ref int stepIndex, ref int stepCost, ref int costs, ref Slot work, ref int touched, ref int touchedCount, OpenList open)
     {
         int width = gridSize.x, height = gridSize.y;
         for (int i = 0; i < offsets.Length; i++)
@@ -156,13 +159,13 @@ public struct FindPathJob : IJob
             int bx = cx + offsets[i].x, by = cy + offsets[i].y;
             if (!inner && ((uint)bx >= (uint)width || (uint)by >= (uint)height)) continue;
             Relax(current + Unsafe.Add(ref stepIndex, i), gCurrent + Unsafe.Add(ref stepCost, i), bx - endPosition.x, by - endPosition.y,
-                current, ref costs, ref work, ref walk, ref touched, ref touchedCount, open);
+                current, ref costs, ref work, ref touched, ref touchedCount, open);
         }
     }
 
     /// <summary>One step of the expansion of <paramref name="current"/> to <paramref name="neighbour"/>, a cell inside the grid; (dx, dy) is the neighbour's offset from the end cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref int costs, ref Slot work, ref byte walk, ref int touched, ref int touchedCount, OpenList open)
+    private static void Relax(int neighbour, int tentative, int dx, int dy, int current, ref int costs, ref Slot work, ref int touched, ref int touchedCount, OpenList open)
     {
         ref int known = ref Unsafe.Add(ref costs, neighbour);
         int cost = known;
@@ -170,12 +173,6 @@ public struct FindPathJob : IJob
         if (tentative >= cost) return;
         if (cost == int.MaxValue)
         {
-            // First sight of the cell since the walls last changed.
-            if (Unsafe.Add(ref walk, neighbour) == 0)
-            {
-                known = int.MinValue;
-                return;
-            }
             known = tentative;
             ref Slot next = ref Unsafe.Add(ref work, neighbour);
             next.From = current;
@@ -210,9 +207,9 @@ public struct FindPathJob : IJob
 
     [ThreadStatic] private static Scratch? t_scratch;
 
-    // Per-thread working values of one search, one entry per cell in each array. A search leaves every cell it
-    // reached unreached again, and blocked cells stay marked as long as the walls they come from are the same, so
-    // starting a search clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
+    // Per-thread working values of one search, one entry per cell in each array. Blocked cells are marked when the
+    // walls change and a search leaves every cell it reached unreached again, so starting a search on the same walls
+    // clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
     private sealed class Scratch
     {
         // A cell's state and cost so far in one number: int.MaxValue unreached, int.MinValue blocked, the cost while
@@ -223,10 +220,10 @@ public struct FindPathJob : IJob
         public int[] StepCost = Array.Empty<int>();
         public int[] StepIndex = Array.Empty<int>();
         public readonly OpenList Open = new();
-        private int _walls = -1;
+        private long _walls = -1;
         private bool _dirty;
 
-        public void Begin(int cells, int walls)
+        public void Begin(int cells, long walls, byte[] walkable)
         {
             if (Work.Length < cells)
             {
@@ -239,7 +236,7 @@ public struct FindPathJob : IJob
             if (_dirty) Open.Forget();
             if (_dirty || walls != _walls)
             {
-                Array.Fill(Cost, int.MaxValue);
+                for (int i = 0; i < cells; i++) Cost[i] = walkable[i] != 0 ? int.MaxValue : int.MinValue;
                 _walls = walls;
             }
             _dirty = true;

@@ -230,6 +230,8 @@ public sealed class GameInterface
 
         // Time to the photo: a ring that empties around the seconds left, with a small camera above.
         var timerHolder = At("Photo Timer", p, TopRight, new Vector2(190, 190), new Vector2(-330, -305));
+        // A canvas of its own: the ring changes every frame, and only these few pieces are walked again for it.
+        timerHolder.GameObject.AddComponent<Canvas>();
         var back = At("Back", timerHolder, Centre, new Vector2(190, 190), Vector2.Zero).GameObject.AddComponent<Image>();
         back.Sprite = Disc();
         back.Color = Color.FromHex("#1E2540").WithAlpha(0.55f);
@@ -259,6 +261,7 @@ public sealed class GameInterface
 
         // The pointer at the photo spot while it is off screen: a yellow arrow head on a dark disc.
         var arrowHolder = At("Spot Arrow", p, Centre, new Vector2(150, 150), Vector2.Zero);
+        arrowHolder.GameObject.AddComponent<Canvas>(); // it moves every frame while shown: walked on its own
         Decal("Rim", arrowHolder, new Vector2(146, 146), Vector2.Zero, Disc(), Color.White.WithAlpha(0.85f));
         Decal("Back", arrowHolder, new Vector2(132, 132), Vector2.Zero, Disc(), Color.FromHex("#1E2540").WithAlpha(0.85f));
         var arrowHead = Decal("Head", arrowHolder, new Vector2(112, 112), Vector2.Zero, InterfaceKit.Arrow(0), Yellow);
@@ -273,6 +276,7 @@ public sealed class GameInterface
 
         // The first level's hint, up until the player first moves.
         var hintCard = At("Hint", p, Bottom, new Vector2(900, 150), new Vector2(0, 420));
+        hintCard.GameObject.AddComponent<Canvas>(); // it pulses every frame while shown: walked on its own
         var hintBack = Panel("Back", hintCard, Centre, new Vector2(900, 150), Vector2.Zero, Color.FromHex("#1E2540").WithAlpha(0.7f), 60);
         hintBack.RaycastTarget = false;
         Label("Text", hintCard, "Drag (or use the arrow keys) to run to the glowing spot. Bump rivals away. Be close when the camera clicks!", 38, Color.White, new Vector2(840, 150), Vector2.Zero);

@@ -204,4 +204,53 @@ public class ChangeTrackingTests : UiFixture
         Assert.Equal(Draw().Commands.ToArray(), painted.Commands.ToArray());
         Assert.Contains(painted.Commands.ToArray(), c => c.Source == _text && c.TextSpan.SequenceEqual("SCORE 99"));
     }
+
+    // A nested canvas inside the box: its own walk, fed with the box's group, clipping and placement.
+    private (Canvas nested, Image ring, Button button) Nest()
+    {
+        var holder = Element("timer", _box, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 200), new Vector2(0, -100));
+        var nested = holder.GameObject.AddComponent<Canvas>();
+        var ring = Add<Image>("ring", holder, new Vector2(100, 100));
+        ring.Type = ImageType.Filled;
+        var button = Add<Image>("nested button", holder, new Vector2(50, 50), new Vector2(60, 60)).GameObject.AddComponent<Button>();
+        return (nested, ring, button);
+    }
+
+    private static readonly Dictionary<string, (Action<ChangeTrackingTests, Canvas, Image, Button> change, bool outerWalked)> NestedChanges = new()
+    {
+        ["element inside"] = ((f, n, r, b) => r.FillAmount = 0.3f, false),
+        ["nested canvas moved"] = ((f, n, r, b) => n.Transform.LocalPosition += new Vector3(20, 0, 0), false),
+        ["outer element moved"] = ((f, n, r, b) => f._box.AnchoredPosition = new Vector2(0, 50), true),
+        ["outer resized"] = ((f, n, r, b) => f._box.SizeDelta = new Vector2(900, 900), true),
+        ["outer group alpha"] = ((f, n, r, b) => f._group.Alpha = 0.4f, true),
+        ["outer group interactable"] = ((f, n, r, b) => f._group.Interactable = false, true),
+        ["outer mask"] = ((f, n, r, b) => f._box.GameObject.AddComponent<RectMask2D>(), true),
+        ["nested canvas disabled"] = ((f, n, r, b) => n.Enabled = false, true),
+        ["nested canvas deactivated"] = ((f, n, r, b) => n.GameObject.SetActive(false), true),
+        ["nested canvas moved out"] = ((f, n, r, b) => n.Transform.SetParent(f._other.Transform, false), true),
+    };
+
+    public static TheoryData<string> NestedChangeNames => new(NestedChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(NestedChangeNames))]
+    public void ANestedCanvas_WalksOnItsOwn_AndFollowsWhatReachesItFromAbove(string change)
+    {
+        var (nested, ring, button) = Nest();
+        var painted = new UIDrawList();
+        Ui.UpdateDrawList(painted);
+        Ui.CollectTargets();
+        Assert.Contains(painted.Commands.ToArray(), c => c.Source == ring);
+        Assert.False(Ui.UpdateDrawList(painted));
+
+        var (act, outerWalked) = NestedChanges[change];
+        act(this, nested, ring, button);
+
+        Assert.Equal(outerWalked, Ui.NeedsRedraw(_canvas));
+        Assert.True(Ui.UpdateDrawList(painted));
+        var targets = Ui.CollectTargets().ToArray();
+        Ui.ForgetWalks();
+        Assert.Equal(Draw().Commands.ToArray(), painted.Commands.ToArray());
+        Assert.Equal(Ui.CollectTargets().ToArray(), targets);
+    }
 }
