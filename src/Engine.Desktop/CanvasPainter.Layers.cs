@@ -11,12 +11,6 @@ namespace Engine.Desktop;
 
 public sealed partial class CanvasPainter
 {
-    private const int MaxLayers = 3;
-    // Frames a run must stay the same before it is kept: what changes every frame is never drawn twice.
-    private const int SteadyFrames = 4;
-    // Fewer commands than this are cheaper to draw than a layer is to show.
-    private const int MinLayerCommands = 8;
-
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private sealed class Layer
@@ -29,15 +23,13 @@ public sealed partial class CanvasPainter
         public Rectangle Shown;
     }
 
-    private readonly Layer?[] _layers = new Layer?[MaxLayers];
-    private readonly List<(long stamp, int pictures, int since)> _seen = new();
-    private readonly List<(long stamp, int pictures, int since)> _seenNext = new();
-    private bool[] _steady = new bool[16];
-    private int _frame;
+    private readonly Layer?[] _layers = new Layer?[LayerPlan.MaxLayers];
+    private readonly LayerPlan _plan = new();
+    private int[] _pictures = new int[16];
     private bool _layersFailed;
 
     /// <summary>Keep unchanged runs of the interface in textures (on by default; off draws every command every frame).</summary>
-    public bool UseLayers { get; set; } = Environment.GetEnvironmentVariable("TMP_UI_NOLAYERS") is null;
+    public bool UseLayers { get; set; } = true;
 
     /// <summary>Layers shown in the last frame, and how many of them had to be drawn again.</summary>
     public (int shown, int redrawn) LastFrameLayers { get; private set; }
@@ -45,53 +37,32 @@ public sealed partial class CanvasPainter
     private void PaintSegments()
     {
         var segments = _list.Segments;
-        int n = segments.Count;
-        _frame++;
-        if (_steady.Length < n) _steady = new bool[Math.Max(n, _steady.Length * 2)];
-        _seenNext.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var s = segments[i];
-            int pictures = CameraPictures(s);
-            int since = SinceOf(s.Stamp, pictures);
-            _seenNext.Add((s.Stamp, pictures, since));
-            _steady[i] = _frame - since >= SteadyFrames;
-        }
-        _seen.Clear();
-        _seen.AddRange(_seenNext);
-
+        if (_pictures.Length < segments.Count) _pictures = new int[Math.Max(segments.Count, _pictures.Length * 2)];
+        for (int i = 0; i < segments.Count; i++) _pictures[i] = CameraPictures(segments[i]);
+        _plan.Update(segments, _pictures.AsSpan(0, segments.Count), UseLayers && !_layersFailed);
         int shown = 0, redrawn = 0;
-        bool layers = UseLayers && !_layersFailed;
-        for (int i = 0; i < n;)
+        foreach (var step in _plan.Steps)
         {
-            int j = i + 1;
-            bool steady = layers && _steady[i];
-            while (j < n && (layers && _steady[j]) == steady) j++;
-            int start = segments[i].Start, end = segments[j - 1].Start + segments[j - 1].Count;
-            if (steady && end - start >= MinLayerCommands && shown < MaxLayers)
+            if (step.Layer < 0)
             {
-                var layer = _layers[shown] ??= new Layer();
-                bool ready = Holds(layer, i, j);
-                if (!ready && Redraw(layer, i, j, start, end))
-                {
-                    ready = true;
-                    redrawn++;
-                }
-                if (ready) Show(layer);
-                else PaintRange(start, end);
+                PaintRange(step.Start, step.End);
+                continue;
+            }
+            var layer = _layers[step.Layer] ??= new Layer();
+            bool ready = Holds(layer, step.From, step.To);
+            if (!ready && Redraw(layer, step))
+            {
+                ready = true;
+                redrawn++;
+            }
+            if (ready)
+            {
+                Show(layer);
                 shown++;
             }
-            else PaintRange(start, end);
-            i = j;
+            else PaintRange(step.Start, step.End);
         }
         LastFrameLayers = (shown, redrawn);
-    }
-
-    private int SinceOf(long stamp, int pictures)
-    {
-        foreach (var (s, p, since) in _seen)
-            if (s == stamp && p == pictures) return since;
-        return _frame;
     }
 
     // A camera's picture changes whenever the camera draws (a run showing a live one is drawn directly): the sum of
@@ -116,8 +87,9 @@ public sealed partial class CanvasPainter
         return true;
     }
 
-    private bool Redraw(Layer layer, int from, int to, int start, int end)
+    private bool Redraw(Layer layer, LayerPlan.Step step)
     {
+        int from = step.From, to = step.To, start = step.Start, end = step.End;
         int w = Raylib.GetScreenWidth(), h = _screenH;
         if (layer.Width != w || layer.Height != h)
         {
