@@ -9,11 +9,11 @@ namespace Benchmarks;
 
 /// <summary>
 /// One search update answering many requests on a 100 × 100 grid with 20 % walls: the system on one thread (no
-/// workers) and with 1 to 14 worker threads, against the plain list-based search, a textbook binary-heap A* and a
-/// tuned one, all run one request after another. Set-up checks that all four find paths of the same cost for every
-/// request.
+/// workers; also in an update after a wall changed) and with 1 to 14 worker threads, against the plain list-based
+/// search, a textbook binary-heap A* and a tuned one, all run one request after another. Set-up checks that all four
+/// find paths of the same cost for every request.
 /// </summary>
-[MemoryDiagnoser, MedianColumn]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class PathfindingBenchmarks
 {
     internal const int Size = 100;
@@ -173,9 +173,21 @@ public class PathfindingBenchmarks
     private readonly PathNodeTable _table = new();
     private NativeArray<Pathfinding.PathNode>? _snapshotArray;
     private byte[]? _packed;
-    private int _walls;
+    private long _walls;
 
     [Benchmark] public int SystemOneThread() => RunSystem(0);
+
+    /// <summary>
+    /// As <see cref="SystemOneThread"/> in an update after a wall reported a change (its cell keeps its flag, so the
+    /// answers stay): the snapshot is taken again and every search thread learns the walls anew.
+    /// </summary>
+    [Benchmark]
+    public int SystemOneThreadWallChanged()
+    {
+        var node = _grid.GetGridObject(0, 0)!;
+        node.SetIsWalkable(node.IsWalkable());
+        return RunSystem(0);
+    }
     [Benchmark] public int System1Worker() => RunSystem(1);
     [Benchmark] public int System2Workers() => RunSystem(2);
     [Benchmark] public int System4Workers() => RunSystem(4);

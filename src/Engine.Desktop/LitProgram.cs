@@ -9,7 +9,7 @@ internal sealed class LitProgram
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    public readonly int Uv, SunDir, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange, LightVP, ShadowBias;
+    public readonly int Uv, ToSun, SunColor, AmbSky, AmbGround, View, Fog, FogRange, PointCount, PointPos, PointColor, PointRange, LightVP, ShadowBias;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
     public int Pass = -1;
@@ -33,7 +33,7 @@ internal sealed class LitProgram
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         }
         Uv = Raylib.GetShaderLocation(Shader, "uvTransform");
-        SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        ToSun = Raylib.GetShaderLocation(Shader, "toSun");
         SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         AmbSky = Raylib.GetShaderLocation(Shader, "ambientSky");
         AmbGround = Raylib.GetShaderLocation(Shader, "ambientGround");

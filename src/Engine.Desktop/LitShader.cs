@@ -93,14 +93,13 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec4 fragTint;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
+        uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogRange; // start, 1 / length
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
@@ -115,17 +114,21 @@ internal static class LitShader
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
+            vec4 base = texture(texture0, fragUV) * fragTint;
         #else
-            vec4 base = colDiffuse * fragTint;
+            vec4 base = fragTint;
         #endif
             vec3 col = base.rgb;
+            // One square root serves both the view direction and the fog's distance.
+            vec3 toView = viewPos - fragPos;
+            float dist2 = max(dot(toView, toView), 1e-8);
+            float invDist = inversesqrt(dist2);
+            float dist = dist2 * invDist;
         #ifndef UNLIT
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPos);
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? 1.0 : -1.0);
+            vec3 v = toView * invDist;
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float wrap = max((dot(n, -sunDir) + 0.35) / 1.35, 0.0);
+            float wrap = max(dot(n, toSun) * (1.0 / 1.35) + (0.35 / 1.35), 0.0);
             float sunLit = 1.0;
         #ifdef SHADOWS
             // Lifted off the side the viewer sees; one comparing lookup (the driver filters four texels, a soft
@@ -147,7 +150,7 @@ internal static class LitShader
             }
         #endif
             // Highlight power 40 and rim power 3 by multiplication: same values, no exp/log per pixel.
-            float s1 = max(dot(n, normalize(-sunDir + v)), 0.0);
+            float s1 = max(dot(n, normalize(toSun + v)), 0.0);
             float s2 = s1 * s1;
             float s8 = s2 * s2 * s2 * s2;
             float s32 = s8 * s8 * s8 * s8;
@@ -159,8 +162,7 @@ internal static class LitShader
             vec3 over = max(col - 0.9, 0.0);
             col = min(col, 0.9) + over / (1.0 + over * 1.5);
         #endif
-            float dist = length(viewPos - fragPos);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            float f = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0) * fogColor.a;
             col = mix(col, fogColor.rgb, f);
             finalColor = vec4(col, base.a);
         }

@@ -134,15 +134,10 @@ public sealed partial class RaylibRenderer
     // View heights per metre of distance: a mesh's bounding size times this over its distance is its share of the view.
     private float _lodScale = 1f;
 
-    /// <summary>Metres: the size below which a mesh's detail follows its distance alone.</summary>
-    private const float LodReferenceSize = 2f;
-
     private void DrawRenderer(Renderer r, EngineMaterial? m, bool batch, float distSquared, bool late = false)
     {
-        // Small parts take their detail from a character-sized reference, so a body and its face, fists and feet
-        // change detail together; big meshes from their own size.
-        float size = MathF.Max(2f * r.Bounds.Extents.Length(), LodReferenceSize);
-        float share = size * _lodScale / MathF.Max(0.01f, MathF.Sqrt(distSquared));
+        // A mesh's share of the view picks its detail (the parts of a figure share the figure's size).
+        float share = r.DetailReferenceSize * _lodScale / MathF.Max(0.01f, MathF.Sqrt(distSquared));
         var mesh = r.DrawnMesh!.Detail(_quality.DetailSteps(share));
         var t = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
         Texture2D tex = _white;
@@ -266,7 +261,7 @@ public sealed partial class RaylibRenderer
         var p = _programs[(int)variant] ??= new LitProgram(variant);
         if (p.Pass == _pass) return p;
         p.Pass = _pass;
-        Raylib.SetShaderValue(p.Shader, p.SunDir, _frame.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ToSun, -_frame.SunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.SunColor, _frame.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.AmbSky, _frame.AmbSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.AmbGround, _frame.AmbGround, ShaderUniformDataType.Vec3);
@@ -315,7 +310,7 @@ public sealed partial class RaylibRenderer
             AmbGround = Rgb(env.AmbientGroundColor),
             ViewPos = viewPos,
             Fog = new Vector4(fogColor.r, fogColor.g, fogColor.b, env.Fog && fog ? 1f : 0f),
-            FogRange = new Vector2(env.FogStartDistance, env.FogEndDistance),
+            FogRange = new Vector2(env.FogStartDistance, 1f / MathF.Max(env.FogEndDistance - env.FogStartDistance, 0.001f)),
             Points = points,
         };
         _pass++;

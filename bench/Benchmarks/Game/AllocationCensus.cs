@@ -1,6 +1,8 @@
 // "allocations [RIVALS] [FRAMES]": the headless game played by the bot, warm (past the first photo step's start),
-// then FRAMES frames measured: bytes allocated per frame on all threads, and which types the runtime's allocation
-// samples (one about every 100 KB) name most, to find what still makes garbage in play.
+// then FRAMES frames measured: bytes allocated per frame on all threads, how many frames allocate anything on the
+// game's thread (garbage that comes with moments, a photo or a pool reaching a new size, shows in a few frames;
+// garbage of every frame in all), and which types the runtime's allocation samples (one about every 100 KB) name
+// most, to find what still makes garbage in play.
 using System.Diagnostics.Tracing;
 
 namespace Benchmarks.Game;
@@ -15,9 +17,21 @@ internal static class AllocationCensus
         for (int i = 0; i < 60 * 8; i++) game.Step();
         using var listener = new Sampler();
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < frames; i++) game.Step();
+        long mainTotal = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            // The thread's own count: reading the precise total every frame would retire the allocation context and
+            // make the sampler fire (and allocate) more.
+            long main = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            main = GC.GetAllocatedBytesForCurrentThread() - main;
+            mainTotal += main;
+            if (main != 0) allocating++;
+        }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Console.WriteLine($"{rivals} rivals, {frames} frames: {bytes / (double)frames:0.0} bytes allocated per frame");
+        Console.WriteLine($"  game thread: {mainTotal / (double)frames:0.0} bytes per frame, {allocating} of {frames} frames allocate anything");
         foreach (var (type, n) in listener.Counts.OrderByDescending(kv => kv.Value).Take(25))
             Console.WriteLine($"  {n,5} samples  {type}");
         return 0;

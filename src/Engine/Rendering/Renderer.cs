@@ -15,6 +15,15 @@ public abstract class Renderer : Component
     /// <summary>Whether blob shadows of other renderers may fall on this one (only its top face counts).</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Metres: the size this renderer's level of detail follows when it is bigger than the renderer's own, so the
+    /// parts of one figure (a body, its face, fists and feet) change detail together; 0 means its own size.
+    /// </summary>
+    public float DetailSize { get; set; }
+
+    /// <summary>Metres: the size the level of detail is chosen by (the bounding box's diagonal, or <see cref="DetailSize"/> if bigger).</summary>
+    public float DetailReferenceSize => MathF.Max(2f * Bounds.Extents.Length(), DetailSize);
+
     /// <summary>The mesh this renderer draws now, or null.</summary>
     public abstract Mesh? DrawnMesh { get; }
 

@@ -22,6 +22,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private bool _keepOffDisk;
     private bool _saveFailing;
 
+    // Kept from save to save: a coin picked up in play saves, and each save made about 11 KB of garbage.
+    private readonly string _tmpPath, _folder;
+    private readonly List<string> _sortedKeys = new();
+    private Utf8JsonWriter? _writer;
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
+
     /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. Throws <see cref="IOException"/>
     /// (with the reason) when the folder cannot be used; <see cref="CheckDirectory"/> tells beforehand.</summary>
     public FilePreferenceStore(string directory, Logger? logger = null)
@@ -30,6 +36,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (CheckDirectory(directory) is { } problem) throw new IOException($"The preferences folder \"{directory}\" cannot be used: {problem}.");
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
+        _tmpPath = FilePath + ".tmp";
+        _folder = Path.GetDirectoryName(FilePath)!;
         RemoveStaleTemporary();
         Load();
     }
@@ -80,7 +88,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // plain file goes: a folder in its place is not ours to remove (and the save warns about it).
     private void RemoveStaleTemporary()
     {
-        var tmp = FilePath + ".tmp";
+        var tmp = _tmpPath;
         try
         {
             if (File.Exists(tmp) && !Directory.Exists(tmp) && new FileInfo(tmp).LinkTarget is null) File.Delete(tmp);
@@ -168,13 +176,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public override void Flush()
     {
         if (!Dirty || _keepOffDisk) return;
-        var tmp = FilePath + ".tmp";
+        var tmp = _tmpPath;
         try
         {
             Write(tmp);
             BeforeReplace?.Invoke();
             File.Move(tmp, FilePath, true);
-            SafeFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
+            SafeFile.SyncFolder(_folder);
             Dirty = false;
             if (_saveFailing)
             {
@@ -197,19 +205,26 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Write(string tmp)
     {
-        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+        // No stream buffer: the JSON writer buffers, and its buffer is the one kept.
+        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var w = _writer;
+        if (w is null) _writer = w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        else w.Reset(fs);
+        _sortedKeys.Clear();
+        foreach (var k in Values.Keys) _sortedKeys.Add(k);
+        _sortedKeys.Sort(s_ordinal);
+        w.WriteStartObject();
+        foreach (var k in _sortedKeys)
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject(k);
-                w.WriteString("t", v.Kind.ToString());
-                w.WriteString("v", v.Text);
-                w.WriteEndObject();
-            }
+            var v = Values[k];
+            char kind = v.Kind;
+            w.WriteStartObject(k);
+            w.WriteString("t", new ReadOnlySpan<char>(in kind));
+            w.WriteString("v", v.Text);
             w.WriteEndObject();
         }
+        w.WriteEndObject();
+        w.Flush();
         fs.Flush(true);
     }
 

@@ -21,6 +21,9 @@ namespace ShutterRush.Characters;
 /// </summary>
 public static class CharacterTemplate
 {
+    /// <summary>Metres: the size every part of a character takes its level of detail from, so the whole figure changes detail at once.</summary>
+    public const float DetailSize = 2f;
+
     public const string ModelName = "Model";
     public const string BodyName = "Body";
     public const string EyesName = "Eyes";
@@ -96,6 +99,7 @@ public static class CharacterTemplate
             smr.SharedMesh = looks.Body(item.Shape);
             smr.SharedMaterial = art.Paint;
             smr.CastShadows = true;
+            smr.DetailSize = DetailSize;
             if (avatars.Count > 0) shape.SetActive(false);
             avatars.Add(shape.Transform);
         }
@@ -194,6 +198,7 @@ public static class CharacterTemplate
         var r = go.AddComponent<MeshRenderer>();
         r.SharedMaterial = material;
         r.CastShadows = castShadow;
+        r.DetailSize = DetailSize;
         return r;
     }
 }

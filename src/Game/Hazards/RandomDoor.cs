@@ -17,6 +17,9 @@ public sealed class RandomDoor : Component
     public bool useBrain;
     public bool isLocked = true;
 
+    // Made once: every character that walks up to a door starts this timer.
+    [NonSerialized] private Action? _wallOff;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!whatCanTrigger.Value.MatchWith(other.GameObject.Layer)) return;
@@ -24,9 +27,13 @@ public sealed class RandomDoor : Component
         if (doorPFWall is not null)
         {
             doorPFWall.Enabled = isLocked;
-            var wall = doorPFWall;
-            DOVirtual.DelayedCall(1f, () => wall.Enabled = false, ignoreTimeScale: true);
+            DOVirtual.DelayedCall(1f, _wallOff ??= WallOff, ignoreTimeScale: true);
         }
         if (!isLocked) doorAnimation?.DOPlay();
+    }
+
+    private void WallOff()
+    {
+        if (doorPFWall is not null) doorPFWall.Enabled = false;
     }
 }

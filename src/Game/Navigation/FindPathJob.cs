@@ -220,10 +220,10 @@ public struct FindPathJob : IJob
         public int[] StepCost = Array.Empty<int>();
         public int[] StepIndex = Array.Empty<int>();
         public readonly OpenList Open = new();
-        private int _walls = -1;
+        private long _walls = -1;
         private bool _dirty;
 
-        public void Begin(int cells, int walls, byte[] walkable)
+        public void Begin(int cells, long walls, byte[] walkable)
         {
             if (Work.Length < cells)
             {

@@ -73,5 +73,6 @@ public sealed class Grid<TGridObject>
         SetGridObject(x, y, value);
     }
 
+    /// <summary>Tells the listeners that cell (x, y) changed.</summary>
     public void TriggerGridObjectChanged(int x, int y) => OnGridObjectChanged?.Invoke(this, new OnGridObjectChangedEventArgs(x, y));
 }

@@ -1,14 +1,5 @@
 namespace ShutterRush.Navigation;
 
-/// <summary>The cell whose object changed.</summary>
-public sealed class OnGridObjectChangedEventArgs : EventArgs
-{
-    public OnGridObjectChangedEventArgs(int x, int y)
-    {
-        this.x = x;
-        this.y = y;
-    }
-
-    public int x { get; }
-    public int y { get; }
-}
+/// <summary>The cell whose object changed. A value, so every change hands its listeners a fresh copy they may keep,
+/// and a moving wall's dozens of changes per refresh make no garbage.</summary>
+public readonly record struct OnGridObjectChangedEventArgs(int x, int y);

@@ -15,7 +15,7 @@ internal sealed class ParallelSearches : ICrewWork
     private int[] _orderKeys = Array.Empty<int>();
     private NativeArray<Pathfinding.PathNode>? _snapshot;
     private byte[] _walkable = Array.Empty<byte>();
-    private int _walls;
+    private long _walls;
     private int _count;
     private int _next;
     private Exception? _error;
@@ -24,7 +24,7 @@ internal sealed class ParallelSearches : ICrewWork
     /// Starts each job's table as a copy of <paramref name="snapshot"/> and runs the job, here and on up to
     /// <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.
     /// </summary>
-    public void Run(List<FindPathJob> jobs, NativeArray<Pathfinding.PathNode> snapshot, byte[] walkable, int walls, WorkCrew crew, int helpers)
+    public void Run(List<FindPathJob> jobs, NativeArray<Pathfinding.PathNode> snapshot, byte[] walkable, long walls, WorkCrew crew, int helpers)
     {
         int count = jobs.Count;
         if (count == 0) return;
@@ -64,7 +64,7 @@ internal sealed class ParallelSearches : ICrewWork
         var order = _order;
         var snapshot = _snapshot!;
         var walkable = _walkable;
-        int walls = _walls;
+        long walls = _walls;
         int count = _count;
         while (true)
         {

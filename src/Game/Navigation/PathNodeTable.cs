@@ -52,7 +52,7 @@ public sealed class PathNodeTable
     /// As <see cref="CopyFrom(NativeArray{PathNode})"/> with the snapshot's walkable flags already packed one byte a
     /// cell; <paramref name="walls"/> names their content (<see cref="NewWallsVersion"/>), so flags filled again get a new one.
     /// </summary>
-    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable, int walls)
+    internal void CopyFrom(NativeArray<PathNode> snapshot, byte[] walkable, long walls)
     {
         _snapshot = snapshot;
         Walkable = walkable;
@@ -105,12 +105,12 @@ public sealed class PathNodeTable
     internal byte[] Walkable { get; private set; } = Array.Empty<byte>();
 
     /// <summary>Names the content of <see cref="Walkable"/>: searches keep what they learnt of the walls while it stays the same.</summary>
-    internal int WallsVersion { get; private set; }
+    internal long WallsVersion { get; private set; }
 
-    private static int s_wallsVersions;
+    private static long s_wallsVersions;
 
     /// <summary>A number no walkable flags had before, for flags just filled.</summary>
-    internal static int NewWallsVersion() => Interlocked.Increment(ref s_wallsVersions);
+    internal static long NewWallsVersion() => Interlocked.Increment(ref s_wallsVersions);
 
     private byte[] _ownWalkable = Array.Empty<byte>();
 

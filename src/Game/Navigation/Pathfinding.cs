@@ -198,23 +198,27 @@ public sealed partial class Pathfinding : SystemBase
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++)
-            {
-                int index = CalculateIndex(x, y, width);
-                var node = grid.GetGridObject(x, y);
-                if (node is not null && node.Grid != grid) own = false;
-                table[index] = new PathNode
-                {
-                    x = x,
-                    y = y,
-                    index = index,
-                    gCost = int.MaxValue,
-                    hCost = 0,
-                    fCost = 0,
-                    isWalkable = node?.IsWalkable() ?? false,
-                    cameFromNodeIndex = -1,
-                };
-            }
+                own &= FillPathNode(grid, x, y, table);
         }
         return own;
+    }
+
+    /// <summary>Writes the snapshot's node of cell (x, y); false when the cell holds a node of another grid.</summary>
+    internal static bool FillPathNode(Grid<GridNode> grid, int x, int y, Span<PathNode> table)
+    {
+        int index = CalculateIndex(x, y, grid.Width);
+        var node = grid.GetGridObject(x, y);
+        table[index] = new PathNode
+        {
+            x = x,
+            y = y,
+            index = index,
+            gCost = int.MaxValue,
+            hCost = 0,
+            fCost = 0,
+            isWalkable = node?.IsWalkable() ?? false,
+            cameFromNodeIndex = -1,
+        };
+        return node is null || node.Grid == grid;
     }
 }

@@ -35,6 +35,35 @@ public sealed class PreferenceStoreTests : LoopFixture
     }
 
     [Fact]
+    public void EverySave_WritesTheWholeFile_KeysInOrdinalOrder_OneValueEach()
+    {
+        // Saves reuse their writer and buffer: the second and third must not keep anything of the first.
+        var store = new FilePreferenceStore(_dir);
+        store.SetString("b", "x");
+        store.SetInt("a", 12);
+        store.SetFloat("B", 0.5f);
+        store.Flush();
+        store.SetInt("a", 3);
+        store.DeleteKey("b");
+        store.Flush();
+        Assert.Equal("""
+            {
+              "B": {
+                "t": "f",
+                "v": "0.5"
+              },
+              "a": {
+                "t": "i",
+                "v": "3"
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(store.FilePath).ReplaceLineEndings("\n"));
+        store.DeleteAll();
+        store.Flush();
+        Assert.Equal("{}", File.ReadAllText(store.FilePath));
+    }
+
+    [Fact]
     public void CrashBetweenWriteAndRename_LeavesTheOldContent()
     {
         var store = new FilePreferenceStore(_dir);

@@ -195,6 +195,47 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Contains(Capture.Entries, e => e.Level == LogLevel.Exception || e.Message.Contains("boom"));
     }
 
+    private sealed class ContactCounter : Component
+    {
+        public int Enters, Stays, Exits;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerStay(Collider other) => Stays++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+        protected override void OnCollisionEnter(Collision c) => Enters++;
+        protected override void OnCollisionStay(Collision c) => Stays++;
+        protected override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    [Fact]
+    public void Contacts_OnAWarmWorld_AreSentWithoutAllocating()
+    {
+        // A crowd on the ground, and a body running in and out of a zone: stays, enters and exits every few steps.
+        Ground();
+        var counter = Ground(-10f).AddComponent<ContactCounter>();
+        // More than sixteen contacts, so the sort partitions (and compares an event with itself).
+        for (int i = 0; i < 24; i++) Ball("Ball " + i, new Vector3(i % 12 * 1.2f - 7f, 0.5f, 2f + i / 12 * 1.5f)).AddComponent<ContactCounter>();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneCount = zone.AddComponent<ContactCounter>();
+        var body = Ball("Body", new Vector3(-5f, 0f, 0f));
+        body.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Frames(20);
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                body.Transform.Position = i % 6 < 3 ? Vector3.Zero : new Vector3(-5f, 0f, 0f);
+                Loop.Step();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(zoneCount.Enters > 10 && zoneCount.Exits > 10 && zoneCount.Stays > 10, $"{zoneCount.Enters}/{zoneCount.Stays}/{zoneCount.Exits}");
+        Assert.Equal(0, counter.Enters);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

@@ -35,6 +35,24 @@ public sealed class CharacterTemplateTests : LoopFixture
     }
 
     [Fact]
+    public void EveryPart_ChangesDetailWithTheWholeFigure()
+    {
+        var go = CharacterTemplate.Create(CharacterPalette.ForParticipant(1), Vector3.Zero);
+        var parts = go.GetComponentsInChildren<Renderer>(includeInactive: true);
+        Assert.True(parts.Length > 8);
+        // The game camera's 50 degree view: a mesh's share of the view height per metre of size over distance.
+        float perMetre = 1f / (2f * MathF.Tan(25f * MathF.PI / 180f));
+        var steps = new List<int>();
+        foreach (float distance in new[] { 4f, 12f, 20f, 60f })
+        {
+            var atDistance = parts.Select(r => QualityProfile.High.DetailSteps(r.DetailReferenceSize * perMetre / distance)).Distinct().ToList();
+            Assert.Single(atDistance); // a coarse fist on a fine body, or a face patch popping alone, shows
+            steps.Add(atDistance[0]);
+        }
+        Assert.Equal([0, 0, 1, 2], steps);
+    }
+
+    [Fact]
     public void Create_GivesNamedParts_AndARigThatFindsThem()
     {
         var go = CharacterTemplate.Create(CharacterPalette.ForParticipant(2), new Vector3(1, 0, 2));

@@ -100,7 +100,9 @@ public class PathfindingSystemTests : LoopFixture
                 Assert.Equal($"{expected.Count - 1}: {Format(expected)}", Answer(em, entities[i]));
             }
             Assert.True(em.CreateEntityQuery().With<PathfindingParams>().IsEmpty);
-            for (int k = 0; k < 40; k++) grid.GetGridObject(rng.Next(40), rng.Next(30))!.SetIsWalkable(rng.NextDouble() > 0.5);
+            // A few cells, as a moving wall changes them, and once more than the snapshot follows one by one.
+            int changes = round == 1 ? 400 : 40;
+            for (int k = 0; k < changes; k++) grid.GetGridObject(rng.Next(40), rng.Next(30))!.SetIsWalkable(rng.NextDouble() > 0.5);
         }
     }
 

@@ -44,7 +44,7 @@ public class SearchReferenceTests
         var walkable = Walkable(grid);
         var packed = walkable.Select(w => w ? (byte)1 : (byte)0).ToArray();
         using var snapshot = Pathfinding.GetPathNodeArray(grid);
-        int walls = PathNodeTable.NewWallsVersion();
+        long walls = PathNodeTable.NewWallsVersion();
         var table = new PathNodeTable();
         var size = new Int2(width, height);
         for (int request = 0; request < 300; request++)

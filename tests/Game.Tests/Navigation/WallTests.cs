@@ -124,6 +124,41 @@ public class WallTests : LoopFixture
     }
 
     [Fact]
+    public void MovingWall_OnAWarmGrid_TellsEachCellItChanges_WithoutAllocating()
+    {
+        // A cart or a turning bar: every refresh frees the cells it left and blocks the ones it covers.
+        var wall = Box(new Vector3(1.5f, 0.5f, 1.5f), new Vector3(1.5f, 1f, 0.5f), moving: true);
+        var told = new bool[_grid.Width, _grid.Height];
+        int changes = 0;
+        _grid.OnGridObjectChanged += (_, e) =>
+        {
+            told[e.x, e.y] = true;
+            changes++;
+        };
+        Run(0.25);
+        Array.Clear(told);
+        wall.Transform.Position = new Vector3(4.5f, 0.5f, 5.5f);
+        Frames(10);
+        // The cells it left (x 0.75 and 1.75 at z 1.25) and the ones it covers now, each named in its own call.
+        Assert.True(told[0, 1] && told[1, 1] && told[3, 5] && told[4, 5], "cells told: " + changes);
+        Assert.False(told[5, 5] || told[2, 1]);
+        Assert.Equal("3,5 4,5", Blocked());
+
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                wall.Transform.Position = new Vector3(1.5f + (i % 4), 0.5f, 1.5f + (i % 3));
+                Loop.Step();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void OverlappingWalls_ARecomputeFreesSharedCells_UntilTheOtherRecomputes()
     {
         var a = Box(new Vector3(2f, 0.5f, 2f), new Vector3(1.8f, 1f, 0.5f));   // x 1.1..2.9, cells 1 and 2

@@ -13,7 +13,7 @@ internal sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _pendingExits = new();
     private readonly List<ulong> _endedKeys = new();
-    private readonly List<(ContactPair Pair, ContactCallback Kind)> _events = new();
+    private readonly List<ContactEvent> _events = new();
     private readonly List<ContactPair> _toRecycle = new();
     private IDynamicTreeProxy[] _candidates = new IDynamicTreeProxy[64];
 
@@ -163,7 +163,7 @@ internal sealed partial class PhysicsWorld
         _events.Clear();
         foreach (var p in _pendingExits)
         {
-            if (p.Entered) _events.Add((p, p.IsTrigger ? ContactCallback.TriggerExit : ContactCallback.CollisionExit));
+            if (p.Entered) _events.Add(new ContactEvent(p, p.IsTrigger ? ContactCallback.TriggerExit : ContactCallback.CollisionExit));
             _toRecycle.Add(p);
         }
         _pendingExits.Clear();
@@ -175,17 +175,17 @@ internal sealed partial class PhysicsWorld
             if (p.LastSeen != StepCount)
             {
                 _endedKeys.Add(key);
-                if (p.Entered) _events.Add((p, p.IsTrigger ? ContactCallback.TriggerExit : ContactCallback.CollisionExit));
+                if (p.Entered) _events.Add(new ContactEvent(p, p.IsTrigger ? ContactCallback.TriggerExit : ContactCallback.CollisionExit));
                 _toRecycle.Add(p);
             }
             else if (!p.Entered)
             {
                 p.Entered = true;
-                _events.Add((p, p.IsTrigger ? ContactCallback.TriggerEnter : ContactCallback.CollisionEnter));
+                _events.Add(new ContactEvent(p, p.IsTrigger ? ContactCallback.TriggerEnter : ContactCallback.CollisionEnter));
             }
             else
             {
-                _events.Add((p, p.IsTrigger ? ContactCallback.TriggerStay : ContactCallback.CollisionStay));
+                _events.Add(new ContactEvent(p, p.IsTrigger ? ContactCallback.TriggerStay : ContactCallback.CollisionStay));
             }
         }
         foreach (var key in _endedKeys)
@@ -198,14 +198,13 @@ internal sealed partial class PhysicsWorld
         // The table's order follows the order pairs were found in, which the physics engine does not keep from one
         // process to the next; callbacks go out by collider ids instead, so every run sees them in the same order.
         // Exits of removed colliders stay first: the same pair may have begun again in this step.
-        // Span sorts with a cached comparison: a list sort with a comparer makes a delegate every call.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
-        span[..early].Sort(EventOrder.Comparison);
-        span[early..].Sort(EventOrder.Comparison);
+        span[..early].Sort();
+        span[early..].Sort();
 
         for (int i = 0; i < _events.Count; i++)
         {
-            var (p, kind) = _events[i];
+            var (p, kind) = (_events[i].Pair, _events[i].Kind);
             bool trigger = p.IsTrigger;
             SendTo(p.A, p.BodyA, kind, trigger ? p.B : null, trigger ? null : p.ForA);
             SendTo(p.B, p.BodyB, kind, trigger ? p.A : null, trigger ? null : p.ForB);
@@ -225,15 +224,25 @@ internal sealed partial class PhysicsWorld
         _toRecycle.Clear();
     }
 
-    private sealed class EventOrder : IComparer<(ContactPair Pair, ContactCallback Kind)>
+    /// <summary>A callback to send, ordered by the pair's collider ids, then by kind.</summary>
+    private readonly struct ContactEvent : IComparable<ContactEvent>
     {
-        public static readonly EventOrder Instance = new();
-        public static readonly Comparison<(ContactPair Pair, ContactCallback Kind)> Comparison = Instance.Compare;
+        public readonly ContactPair Pair;
+        public readonly ContactCallback Kind;
+        private readonly ulong _key;
 
-        public int Compare((ContactPair Pair, ContactCallback Kind) x, (ContactPair Pair, ContactCallback Kind) y)
+        public ContactEvent(ContactPair pair, ContactCallback kind)
         {
-            int c = ContactPair.Key(x.Pair.A, x.Pair.B).CompareTo(ContactPair.Key(y.Pair.A, y.Pair.B));
-            return c != 0 ? c : x.Kind.CompareTo(y.Kind);
+            Pair = pair;
+            Kind = kind;
+            _key = ContactPair.Key(pair.A, pair.B);
+        }
+
+        public int CompareTo(ContactEvent other)
+        {
+            int c = _key.CompareTo(other._key);
+            // As numbers: an enum's CompareTo boxes its argument.
+            return c != 0 ? c : ((int)Kind).CompareTo((int)other.Kind);
         }
     }
 
