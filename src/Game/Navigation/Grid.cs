@@ -73,16 +73,6 @@ public sealed class Grid<TGridObject>
         SetGridObject(x, y, value);
     }
 
-    /// <summary>Tells the listeners that cell (x, y) changed. The arguments are one object per grid, filled again for
-    /// every change (a moving wall changes dozens of cells at each refresh): read them during the call only.</summary>
-    public void TriggerGridObjectChanged(int x, int y)
-    {
-        var handler = OnGridObjectChanged;
-        if (handler is null) return;
-        var args = _changed ??= new OnGridObjectChangedEventArgs(x, y);
-        args.Set(x, y);
-        handler(this, args);
-    }
-
-    private OnGridObjectChangedEventArgs? _changed;
+    /// <summary>Tells the listeners that cell (x, y) changed.</summary>
+    public void TriggerGridObjectChanged(int x, int y) => OnGridObjectChanged?.Invoke(this, new OnGridObjectChangedEventArgs(x, y));
 }

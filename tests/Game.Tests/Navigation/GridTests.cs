@@ -51,6 +51,19 @@ public class GridTests
     }
 
     [Fact]
+    public void ChangeEvent_ArgumentsKeptByAListenerStayThoseOfTheirChange()
+    {
+        var grid = MakeGrid();
+        var kept = new List<OnGridObjectChangedEventArgs>();
+        grid.OnGridObjectChanged += (_, e) => kept.Add(e);
+
+        grid.TriggerGridObjectChanged(2, 1);
+        grid.TriggerGridObjectChanged(0, 2);
+
+        Assert.Equal(new[] { new OnGridObjectChangedEventArgs(2, 1), new OnGridObjectChangedEventArgs(0, 2) }, kept);
+    }
+
+    [Fact]
     public void ChangeEvent_OncePerSetIsWalkable_EvenWhenUnchanged_NotOutsideTheGrid()
     {
         var grid = MakeGrid();
