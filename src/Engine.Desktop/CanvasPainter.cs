@@ -1,6 +1,7 @@
 // Paints the interface canvases over the 3D frame: asks the model for its draw list and turns each command into
 // raylib geometry (textured quads, radial fans, per-glyph text with corner colours). Mask clipping is a scissor
-// rectangle; the inverted mask is drawn as up to four scissored pieces around the hole. Only this file draws UI.
+// rectangle; the inverted mask is drawn as up to four scissored pieces around the hole. Runs of the list that stay
+// the same are kept in textures and shown as one quad each (CanvasPainter.Layers.cs). Only these files draw UI.
 using System.Numerics;
 using Engine.UI;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace Engine.Desktop;
 /// <summary>Finds the raylib texture of an engine texture; <c>flipY</c> is true for camera targets, stored bottom-up.</summary>
 public delegate bool TextureResolver(EngineTexture texture, out Texture2D result, out bool flipY);
 
-public sealed class CanvasPainter : IOverlayPainter, IDisposable
+public sealed partial class CanvasPainter : IOverlayPainter, IDisposable
 {
     private readonly TextureResolver _resolve;
     private readonly UIDrawList _list = new();
@@ -66,10 +67,16 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
         _screen = new Rect(0, 0, Raylib.GetScreenWidth(), _screenH);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (ref readonly var c in _list.Commands) PaintClipped(c);
+        PaintSegments();
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void PaintRange(int start, int end)
+    {
+        var commands = _list.Commands;
+        for (int i = start; i < end; i++) PaintClipped(commands[i]);
     }
 
     private void PaintClipped(in UIDrawCommand c)
@@ -239,6 +246,7 @@ public sealed class CanvasPainter : IOverlayPainter, IDisposable
 
     public void Dispose()
     {
+        UnloadLayers();
         _font?.Dispose();
         _font = null;
     }

@@ -48,9 +48,9 @@ public sealed partial class RaylibRenderer
         var pos = cam.RenderPosition;
         var fwd = MathUtil.Rotate(cam.RenderRotation, Vector3.UnitZ);
         float t = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 4f, 40f) : 15f;
-        var focus = pos + fwd * t;
         var toSun = -Vector3.Normalize(sun.Transform.Forward);
         var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var focus = SnapToTexels(pos + fwd * t, toSun, up, 2f * ShadowReach / ShadowMapSize);
         var c3 = new Camera3D(Space.ToRaylib(focus + toSun * SunDistance), Space.ToRaylib(focus), Space.ToRaylib(up), 2f * ShadowReach, CameraProjection.Orthographic);
 
         Raylib.BeginTextureMode(new RenderTexture2D { Id = _shadowFbo, Texture = new Texture2D { Width = ShadowMapSize, Height = ShadowMapSize } });
@@ -76,6 +76,21 @@ public sealed partial class RaylibRenderer
         Raylib.EndTextureMode();
         _shadowReady = true;
         return true;
+    }
+
+    /// <summary>
+    /// The map's middle moved to a whole number of texels across the sun's view (axes as raylib's look-at builds
+    /// them), so as the camera glides the texel grid stays put on the ground and shadow edges do not crawl.
+    /// </summary>
+    internal static Vector3 SnapToTexels(Vector3 focus, Vector3 toSun, Vector3 up, float texel)
+    {
+        var z = Vector3.Normalize(Space.ToRaylib(toSun));
+        var x = Vector3.Normalize(Vector3.Cross(Space.ToRaylib(up), z));
+        var y = Vector3.Cross(z, x);
+        var f = Space.ToRaylib(focus);
+        float a = Vector3.Dot(f, x), b = Vector3.Dot(f, y);
+        f += x * (MathF.Round(a / texel) * texel - a) + y * (MathF.Round(b / texel) * texel - b);
+        return Space.ToRaylib(f);
     }
 
     private bool CreateShadowMap()

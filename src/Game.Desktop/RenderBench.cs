@@ -71,7 +71,8 @@ internal static class RenderBench
         var submit = new double[frames];
         var present = new double[frames];
         var ui = new double[frames];
-        int rebuilt = 0;
+        int rebuilt = 0, layersRedrawn = 0;
+        long layersShown = 0;
         var painter = desktop.Renderer.Overlays.OfType<CanvasPainter>().FirstOrDefault();
         var sw = new Stopwatch();
         var proc = Process.GetCurrentProcess();
@@ -92,6 +93,8 @@ internal static class RenderBench
             {
                 ui[n] = painter.LastPaintMilliseconds;
                 if (painter.LastFrameRebuilt) rebuilt++;
+                layersShown += painter.LastFrameLayers.shown;
+                if (painter.LastFrameLayers.redrawn > 0) layersRedrawn++;
             }
             if (quality.Level != lastLevel)
             {
@@ -116,6 +119,6 @@ internal static class RenderBench
         string drawn = $"{(r.ProfileOverride is null ? "quality " + Engine.Rendering.QualitySettings.Names[quality.Level] : "yardstick")}, {(r.LastFrameMultisampled ? "MSAA 4x" : "no MSAA")}, scale {r.LastFrameScale:0.00}";
         double median = times[n / 2], p90 = times[(int)(n * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms (interface median {ui[n / 2]:0.00} ms, mean {uiMean:0.00} ms, walked again on {rebuilt} frames), swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
+            $"bench-render {options.Width}x{options.Height} ({drawn}), {what}, {n} frames: median {triangles[n / 2]} triangles, median {median:0.00} ms ({1000 / median:0.0} fps), 10th percentile {times[n / 10]:0.00} ms ({1000 / times[n / 10]:0.0} fps), 90th percentile {p90:0.00} ms ({1000 / p90:0.0} fps), mean {mean:0.00} ms ({1000 / mean:0.0} fps); median update {update[n / 2]:0.00} ms, draw submission {submit[n / 2]:0.00} ms (interface median {ui[n / 2]:0.00} ms, mean {uiMean:0.00} ms, walked again on {rebuilt} frames, {layersShown / (double)Math.Max(1, n):0.0} kept layers shown a frame, drawn again on {layersRedrawn} frames), swap {present[n / 2]:0.00} ms; CPU {cpuPerFrame:0.0} ms per frame over all threads; {bytesPerFrame / 1024:0.0} KB allocated per frame on the main thread, {GC.CollectionCount(0) - gcs} collections"));
     }
 }
