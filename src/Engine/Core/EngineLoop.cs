@@ -47,6 +47,12 @@ public sealed partial class EngineLoop : IDisposable
     public AssetRegistry Assets { get; }
     internal CoroutineScheduler Coroutines { get; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> delayed calls (<see cref="Component.CallAfter"/>) waiting at once, so a
+    /// game that knows its cast makes them when it builds it rather than at each new most in play.
+    /// </summary>
+    public void ReserveDelayedCalls(int count) => Coroutines.ReserveCalls(count);
+
     /// <summary>The moment of the frame running now (None between frames).</summary>
     public LoopPhase Phase { get; private set; }
 

@@ -17,8 +17,8 @@ public partial class Transform : Component
     /// <summary>Part of an interface (a rectangle, or a plain transform met inside a canvas): changes move the canvas version.</summary>
     internal bool InInterface;
 
-    /// <summary>The last walk found nothing drawn or hit in this branch (see UI.InterfaceChanges).</summary>
-    internal bool InterfaceQuiet;
+    /// <summary>The last walk found nothing drawn or hit in this branch (see UI.InterfaceChanges); a copy starts unknown.</summary>
+    [NonSerialized] internal bool InterfaceQuiet;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 

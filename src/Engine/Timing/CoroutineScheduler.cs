@@ -10,6 +10,7 @@ internal sealed class CoroutineScheduler
     private readonly EngineLoop _loop;
     private readonly List<Coroutine> _running = new();
     private readonly Stack<Coroutine> _spareCalls = new();
+    private int _callsMade;
     private bool _dirty;
 
     // Waits are given as floats and frame times summed from floats; a wait reached to rounding counts as reached.
@@ -37,13 +38,32 @@ internal sealed class CoroutineScheduler
             co = _spareCalls.Pop();
             co.Reuse(owner, call);
         }
-        else co = new Coroutine(owner, call);
+        else
+        {
+            co = new Coroutine(owner, call);
+            _callsMade++;
+        }
         owner.RunningCoroutines++;
         _running.Add(co);
         var time = _loop.Time;
         co.WaitFrame = _loop.InFrame ? time.FrameCount : time.FrameCount - 1;
         co.Wait = WaitKind.ScaledSeconds;
         co.WaitUntilTime = time.FrameTime + seconds;
+    }
+
+    /// <summary>Delayed-call records made so far (spare or waiting), for checks.</summary>
+    internal int CallsMade => _callsMade;
+
+    /// <summary>Makes delayed-call records, and room in the running list, until <paramref name="count"/> calls can wait at once without allocating.</summary>
+    public void ReserveCalls(int count)
+    {
+        if (_callsMade >= count) return;
+        _running.EnsureCapacity(_running.Count + count - _callsMade);
+        while (_callsMade < count)
+        {
+            _spareCalls.Push(new Coroutine(null!, (Action)null!));
+            _callsMade++;
+        }
     }
 
     public void Stop(Coroutine co)

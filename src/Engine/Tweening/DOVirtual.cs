@@ -13,6 +13,21 @@ public static class DOVirtual
     /// </summary>
     public static Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
     {
+        var core = RentCall(delay, callback, ignoreTimeScale);
+        var handle = new Tween(core);
+        core.Handle = handle;
+        return handle;
+    }
+
+    /// <summary>
+    /// As <see cref="DelayedCall"/> for a caller that never touches the call again (it still ends with the loop's
+    /// tweens, say by KillAll): no handle is made, so a warm library schedules it without allocating.
+    /// </summary>
+    public static void DelayedCallWithoutHandle(float delay, Action callback, bool ignoreTimeScale = true) =>
+        RentCall(delay, callback, ignoreTimeScale);
+
+    private static CallbackCore RentCall(float delay, Action callback, bool ignoreTimeScale)
+    {
         ArgumentNullException.ThrowIfNull(callback);
         if (float.IsNaN(delay) || float.IsInfinity(delay))
             throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delayed call's delay must be a finite number of seconds.");
@@ -21,9 +36,7 @@ public static class DOVirtual
         core.Ease = Ease.Linear;
         core.IgnoreTimeScale = ignoreTimeScale;
         core.OnComplete = callback;
-        var handle = new Tween(core);
-        core.Handle = handle;
-        return handle;
+        return core;
     }
 
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing every value to <paramref name="onUpdate"/>.</summary>

@@ -7,10 +7,10 @@ namespace Engine.Tweening;
 public static class TransformTweenExtensions
 {
     public static Tweener DOMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.Position, v => t.Position = v, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Channel(t, TransformChannel.Position, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.LocalPosition, v => t.LocalPosition = v, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Channel(t, TransformChannel.LocalPosition, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
         DOTween.To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
@@ -57,7 +57,7 @@ public static class TransformTweenExtensions
     }
 
     public static Tweener DOScale(this Transform t, Vector3 endValue, float duration) =>
-        DOTween.To(() => t.LocalScale, s => t.LocalScale = s, endValue, duration).SetTarget(t);
+        Channel(t, TransformChannel.LocalScale, endValue, duration).SetTarget(t);
 
     public static Tweener DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue), duration);
@@ -115,6 +115,17 @@ public static class TransformTweenExtensions
 
     /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
     public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
+
+    // The most used tweens (pops, flights, moves) read and write the transform without a closure of their own.
+    private static Tweener Channel(Transform t, TransformChannel channel, Vector3 endValue, float duration)
+    {
+        DOTween.CheckDuration(duration);
+        var core = TweenManager.Current.Rent<Vector3Core>();
+        core.Setup(null, null!, default, endValue, duration);
+        core.Transform = t;
+        core.Channel = channel;
+        return DOTween.Wrap(core);
+    }
 
     private static (Func<Vector3> Get, Action<Vector3> Set) PositionAccess(Transform t, bool local) =>
         local ? (() => t.LocalPosition, v => t.LocalPosition = v) : (() => t.Position, v => t.Position = v);

@@ -141,25 +141,42 @@ public sealed class TweenManager : IDisposable
     private static bool Matches(TweenCore c, object targetOrId) =>
         !c.Killed && c.Parent is null && (ReferenceEquals(c.Target, targetOrId) || (c.Id is not null && c.Id.Equals(targetOrId)));
 
-    private int ForEach(object targetOrId, Action<TweenCore> action)
+    private enum Operation : byte { Kill, Complete, Pause, Play, Restart, Rewind }
+
+    // One loop for every operation by target or id, told what to do by value rather than by a closure, so that
+    // killing or completing an object's tweens (as a hit or a pop does) makes no garbage.
+    private int ForEach(object targetOrId, Operation operation, bool flag = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
         int n = 0;
         // Actions can make new tweens (completion callbacks); those are not visited.
         int activeCount = _active.Count, pendingCount = _pending.Count;
         for (int i = 0; i < activeCount; i++)
-            if (Matches(_active[i], targetOrId)) { action(_active[i]); n++; }
+            if (Matches(_active[i], targetOrId)) { Apply(_active[i], operation, flag); n++; }
         for (int i = 0; i < pendingCount; i++)
-            if (Matches(_pending[i], targetOrId)) { action(_pending[i]); n++; }
+            if (Matches(_pending[i], targetOrId)) { Apply(_pending[i], operation, flag); n++; }
         return n;
     }
 
-    public int Kill(object targetOrId, bool complete = false) => ForEach(targetOrId, c => c.Kill(complete));
-    public int Complete(object targetOrId, bool withCallbacks = true) => ForEach(targetOrId, c => c.Complete(withCallbacks));
-    public int Pause(object targetOrId) => ForEach(targetOrId, static c => c.Pause());
-    public int Play(object targetOrId) => ForEach(targetOrId, static c => c.Play());
-    public int Restart(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, c => c.Restart(includeDelay));
-    public int Rewind(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, c => c.Rewind(includeDelay));
+    private static void Apply(TweenCore c, Operation operation, bool flag)
+    {
+        switch (operation)
+        {
+            case Operation.Kill: c.Kill(flag); break;
+            case Operation.Complete: c.Complete(flag); break;
+            case Operation.Pause: c.Pause(); break;
+            case Operation.Play: c.Play(); break;
+            case Operation.Restart: c.Restart(flag); break;
+            case Operation.Rewind: c.Rewind(flag); break;
+        }
+    }
+
+    public int Kill(object targetOrId, bool complete = false) => ForEach(targetOrId, Operation.Kill, complete);
+    public int Complete(object targetOrId, bool withCallbacks = true) => ForEach(targetOrId, Operation.Complete, withCallbacks);
+    public int Pause(object targetOrId) => ForEach(targetOrId, Operation.Pause);
+    public int Play(object targetOrId) => ForEach(targetOrId, Operation.Play);
+    public int Restart(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, Operation.Restart, includeDelay);
+    public int Rewind(object targetOrId, bool includeDelay = true) => ForEach(targetOrId, Operation.Rewind, includeDelay);
 
     public bool IsTweening(object targetOrId, bool alsoCheckIfIsPlaying = false)
     {

@@ -20,9 +20,9 @@ public sealed class CanvasGroup : Component, ITweenColorTarget
         set => Set(ref _alpha, MathUtil.Clamp01(value));
     }
 
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value) where T : struct
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         InterfaceChanges.Structure(this);
     }

@@ -44,9 +44,9 @@ public abstract class Graphic : Component, ITweenColorTarget
     }
 
     /// <summary>Stores a value that changes what is drawn; only a different value moves the canvas version.</summary>
-    private protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private protected void Set<T>(ref T field, T value) where T : struct
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         InterfaceChanges.Touch(this);
     }

@@ -34,23 +34,13 @@ public class Image : Graphic
     public ImageType Type
     {
         get => _type;
-        set
-        {
-            if (_type == value) return;
-            _type = value;
-            InterfaceChanges.Touch(this);
-        }
+        set => Set(ref _type, value);
     }
 
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set
-        {
-            if (_fillMethod == value) return;
-            _fillMethod = value;
-            InterfaceChanges.Touch(this);
-        }
+        set => Set(ref _fillMethod, value);
     }
 
     /// <summary>0 to 1; only drawn when <see cref="Type"/> is Filled.</summary>

@@ -23,12 +23,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public SelectableTransition Transition
     {
         get => _transition;
-        set
-        {
-            if (_transition == value) return;
-            _transition = value;
-            InterfaceChanges.Touch(this);
-        }
+        set => Set(ref _transition, value);
     }
 
     public Color NormalColor
@@ -57,9 +52,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     }
 
     // The state shows in the target graphic's tint: a change must reach its canvas.
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value) where T : struct
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         InterfaceChanges.Touch(this);
     }

@@ -50,12 +50,7 @@ public abstract class TMP_Text : Graphic
     public TextAlignmentOptions Alignment
     {
         get => _alignment;
-        set
-        {
-            if (_alignment == value) return;
-            _alignment = value;
-            InterfaceChanges.Touch(this);
-        }
+        set => Set(ref _alignment, value);
     }
 
     public bool EnableWordWrapping

@@ -20,6 +20,14 @@ internal sealed class ParallelSearches : ICrewWork
     private int _next;
     private Exception? _error;
 
+    /// <summary>Makes room for <paramref name="count"/> searches in one update.</summary>
+    public void Reserve(int count)
+    {
+        if (_order.Length >= count) return;
+        _order = new int[count];
+        _orderKeys = new int[count];
+    }
+
     /// <summary>
     /// Starts each job's table as a copy of <paramref name="snapshot"/> and runs the job, here and on up to
     /// <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.

@@ -122,6 +122,20 @@ public sealed class PathNodeTable
         return node;
     }
 
+    /// <summary>Makes room for a search of a grid of <paramref name="cells"/> with the usual eight steps, so it grows nothing.</summary>
+    internal void Reserve(int cells)
+    {
+        // A search with the usual steps reaches the start and at most eight cells per expansion, and each cell of
+        // its path but the end was expanded.
+        int reached = (int)Math.Min(cells, 1L + 8L * FindPathJob.MAX_EXPANSIONS);
+        if (_entries.Length < reached) _entries = new Entry[reached];
+        int path = LongestPath(cells);
+        if (_path.Length < path) _path = new Int2[path];
+    }
+
+    /// <summary>The most cells a path found on a grid of <paramref name="cells"/> can hold.</summary>
+    internal static int LongestPath(int cells) => Math.Min(cells, FindPathJob.MAX_EXPANSIONS + 1);
+
     /// <summary>Room for the <paramref name="changedNodes"/> nodes a search changed, to be filled in place and closed by <see cref="EndStore"/>.</summary>
     internal Span<Entry> BeginStore(Int2 end, int endIndex, int changedNodes)
     {

@@ -45,7 +45,11 @@ public sealed partial class Pathfinding : SystemBase
     private EntityQuery _requests = null!;
     // Node tables kept from earlier updates; every request of one update holds its own.
     private readonly Stack<PathNodeTable> _tables = new();
+    private int _tablesMade;
+    private int _tableCells;      // the grid size every pooled table has room for
     private readonly List<Entity> _entities = new();
+    private readonly List<Entity> _agents = new();
+    private EntityQuery _followers = null!;
     private readonly ParallelSearches _parallel = new();
     private readonly GridSnapshot _snapshot = new();
 
@@ -56,6 +60,7 @@ public sealed partial class Pathfinding : SystemBase
     {
         neighbourOffsetArray = new NativeArray<Int2>(NeighbourOffsets, Allocator.Persistent);
         _requests = EntityManager.CreateEntityQuery().With<PathfindingParams>();
+        _followers = EntityManager.CreateEntityQuery().With<PathFollow>().With<PathPosition>();
     }
 
     protected override void OnDestroy()
@@ -80,13 +85,14 @@ public sealed partial class Pathfinding : SystemBase
         var gridSize = new Int2(grid.Width, grid.Height);
         var snapshot = _snapshot.Of(grid);
         _requests.ToEntityList(_entities);
+        Reserve(grid.Width * grid.Height);
         try
         {
             foreach (var entity in _entities)
             {
                 var request = EntityManager.GetComponentData<PathfindingParams>(entity);
                 // The copy of the snapshot is made by the thread that searches it (see ParallelSearches).
-                var table = _tables.Count > 0 ? _tables.Pop() : new PathNodeTable();
+                var table = _tables.Count > 0 ? _tables.Pop() : NewTable();
                 findPathJobList.Add(new FindPathJob
                 {
                     gridSize = gridSize,
@@ -131,6 +137,43 @@ public sealed partial class Pathfinding : SystemBase
             if (answering != 0) LastUpdate = new UpdateTimes(searching - started, answering - searching, Stopwatch.GetTimestamp() - answering);
         }
     }
+
+    // Every agent may ask in the same update, and a path may cross the whole grid: the tables, the lists of one update
+    // and the agents' waypoint buffers are made that big when an agent or a larger grid first shows (at a level's
+    // start), rather than grown in play each time a new most of requests, cells reached or path length is met.
+    private void Reserve(int cells)
+    {
+        _followers.ToEntityList(_agents);
+        int most = Math.Max(_agents.Count, _entities.Count);
+        if (cells > _tableCells)
+        {
+            _tableCells = cells;
+            foreach (var table in _tables) table.Reserve(cells);
+        }
+        while (_tablesMade < most) _tables.Push(NewTable());
+        findPathJobList.EnsureCapacity(most);
+        _entities.EnsureCapacity(most);
+        _parallel.Reserve(most);
+        var buffers = EntityManager.GetBufferLookup<PathPosition>();
+        int longest = PathNodeTable.LongestPath(cells);
+        foreach (var agent in _agents)
+        {
+            var buffer = buffers[agent];
+            if (buffer.Capacity < longest) buffer.EnsureCapacity(longest);
+        }
+        _agents.Clear();
+    }
+
+    private PathNodeTable NewTable()
+    {
+        _tablesMade++;
+        var table = new PathNodeTable();
+        table.Reserve(_tableCells);
+        return table;
+    }
+
+    /// <summary>Tables made so far (pooled or in use), for checks.</summary>
+    internal int TablesMade => _tablesMade;
 
     /// <summary>Where the last update that answered requests spent its time, in <see cref="Stopwatch"/> ticks: the main thread before the searches, the searches, and the main thread writing answers and removing requests.</summary>
     internal UpdateTimes LastUpdate { get; private set; }

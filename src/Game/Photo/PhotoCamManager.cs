@@ -58,6 +58,7 @@ public sealed class PhotoCamManager : Component
     public bool judgesParticipants = true;
 
     [NonSerialized] private List<EyesController?> _playerEyesControllers = new();
+    [NonSerialized] private Action? _flashDown;
     [NonSerialized] private List<PlayerGameplayController?> _gameplayControllers = new();
     [NonSerialized] public Vector3 startingPos;
     [NonSerialized] public Vector3 startingEulRot;
@@ -150,7 +151,7 @@ public sealed class PhotoCamManager : Component
             // drawn (Snapshot lets it go out): the photo itself is lit by the flash without burning out the faces
             // nearest the lens; the photo's own timings stay as they are.
             DOTween.Kill(flash);
-            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(() => flash.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN));
+            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(_flashDown ??= FlashDown);
             flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f);
         }
     }
@@ -198,10 +199,13 @@ public sealed class PhotoCamManager : Component
             int? points = PlayerPoints();
             rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
         }
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         cam.GameObject.SetActive(false);
         FadeFlash();
     }
+
+    // The burst's way down to the glow, on the light the burst went up on.
+    private void FlashDown() => cameraLight?.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN);
 
     private void FadeFlash()
     {

@@ -45,6 +45,7 @@ public sealed class UIScoreManager : Component
     public int PopsShown { get; private set; }
 
     [NonSerialized] private Vector2 _screenSize;
+    [NonSerialized] private Action? _onPopsShown, _updateScore;
     [NonSerialized] private List<RectTransform> _popTextRTransforms = new();
     [NonSerialized] private List<TMP_Text> _popTextTMPs = new();
     [NonSerialized] public List<(int index, int points)> sortedScores = new();
@@ -132,7 +133,7 @@ public sealed class UIScoreManager : Component
     {
         var seq = DOTween.Sequence().SetTarget(this);
         seq.AppendInterval(FLIGHT_START);
-        seq.AppendCallback(OnPopsShown);
+        seq.AppendCallback(_onPopsShown ??= OnPopsShown);
         foreach (var (_, points) in sortedScores)
             if (points > 0 && points - 1 < _popTextRTransforms.Count)
                 seq.Join(_popTextRTransforms[points - 1].DOScale(1f, POP_IN).SetEase(Ease.OutBack));
@@ -143,7 +144,7 @@ public sealed class UIScoreManager : Component
             if (scoreListController?.GetEntryByID(i) is { } row)
                 seq.Join(_popTextRTransforms[points - 1].DOMove(row.Position, FLIGHT));
         }
-        seq.OnComplete(UpdateScore);
+        seq.OnComplete(_updateScore ??= UpdateScore);
     }
 
     // The pops spring up: their ding, and a buzz when a person scored, in the same frame.

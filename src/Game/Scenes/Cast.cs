@@ -28,6 +28,11 @@ public static class Cast
     /// <summary>Nameplate sizes of a party's humans: larger than a rival's 24 (14 to 30).</summary>
     public const float HumanPlateSize = 40f;
 
+    // Timers a character has waiting at once in a crowd: punch cooldown and slow-down, its agent's wait, and a stun,
+    // eyes and mouth timer per hit taken (hits close together each wait on their own). With forty rivals piled up
+    // at a photo spot, about 12.5 a character at the most (measured).
+    internal const int DelayedCallsPerCharacter = 16;
+
     /// <param name="party">The humans of a party game (children 0 to H-1); null: single play, the player at child 0.</param>
     public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot, PartySetup? party = null)
     {
@@ -36,6 +41,7 @@ public static class Cast
         a.playerInfosList.Clear();
         var wiring = Wiring(a);
         int humans = party?.Count ?? 1;
+        EngineLoop.Current?.ReserveDelayedCalls((humans + rivals) * DelayedCallsPerCharacter);
         for (int i = 0; i < humans + rivals; i++)
         {
             var colour = party is null ? CharacterPalette.ForParticipant(i) : PartySetup.ParticipantColour(i, humans);

@@ -176,7 +176,7 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
                 + "a delay must be a finite number of seconds, so the call was skipped.", d?.Target as EngineObject);
             return;
         }
-        DOVirtual.DelayedCall(delay, _fire ??= Fire, true);
+        DOVirtual.DelayedCallWithoutHandle(delay, _fire ??= Fire, true);
     }
 
     private void Fire()

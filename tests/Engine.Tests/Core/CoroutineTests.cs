@@ -192,4 +192,21 @@ public class CoroutineTests : LoopFixture
         Assert.Equal(0, allocated);
         Assert.True(fired >= 100, $"only {fired} calls fired");
     }
+
+    [Fact]
+    public void ReservedDelayedCalls_CoverMoreCallsThanEverWaitedAtOnce_WithoutMakingRecords()
+    {
+        int fired = 0;
+        Action count = () => fired++;
+        _host.CallAfter(0.05f, count);
+        Frames(5);
+        Loop.ReserveDelayedCalls(40);
+        Loop.ReserveDelayedCalls(10);   // fewer than made already: nothing more
+        int made = Loop.Coroutines.CallsMade;
+        for (int i = 0; i < 40; i++) _host.CallAfter(0.05f * (i % 4), count);
+        Frames(20);
+        Assert.Equal(41, fired);
+        Assert.Equal(40, made);
+        Assert.Equal(made, Loop.Coroutines.CallsMade);
+    }
 }

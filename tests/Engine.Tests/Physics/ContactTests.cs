@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Physics.Internal;
 
 namespace Engine.Tests.Physics;
 
@@ -234,6 +235,19 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(0, allocated);
         Assert.True(zoneCount.Enters > 10 && zoneCount.Exits > 10 && zoneCount.Stays > 10, $"{zoneCount.Enters}/{zoneCount.Stays}/{zoneCount.Exits}");
         Assert.Equal(0, counter.Enters);
+    }
+
+    [Fact]
+    public void Crowd_PilingUpForTheFirstTime_UsesContactRecordsMadeWhenItsBodiesJoined()
+    {
+        // Touching neighbours in a square on the ground: each ball meets the ground and up to four others.
+        Ground();
+        for (int i = 0; i < 36; i++) Ball("Ball " + i, new Vector3(i % 6 * 0.98f, 0.5f, i / 6 * 0.98f)).AddComponent<ContactCounter>();
+        var world = PhysicsWorld.Find(Loop)!;
+        int made = world.PairsMade;
+        Frames(10);
+        Assert.True(world.ContactPairCount > 36 * 2, $"{world.ContactPairCount} contacts");
+        Assert.Equal(made, world.PairsMade);
     }
 
     private sealed class Thrower : Component

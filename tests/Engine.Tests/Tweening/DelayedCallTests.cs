@@ -170,4 +170,31 @@ public sealed class DelayedCallTests : LoopFixture
         Loop.Step();
         Assert.Equal(new[] { "now" }, _calls);
     }
+
+    [Fact]
+    public void WithoutHandle_KeepsTheOrderOfCallsWithHandles_EndsWithKillAll_AndAllocatesNothingWarm()
+    {
+        DOVirtual.DelayedCall(0.2f, () => _calls.Add("a"));
+        DOVirtual.DelayedCallWithoutHandle(0.2f, () => _calls.Add("b"));
+        DOVirtual.DelayedCallWithoutHandle(0.1f, () => _calls.Add("short"));
+        DOVirtual.DelayedCall(0.2f, () => _calls.Add("c"));
+        Run(0.3);
+        Assert.Equal(new[] { "short", "a", "b", "c" }, _calls);
+
+        DOVirtual.DelayedCallWithoutHandle(0.1f, () => _calls.Add("killed"));
+        DOTween.KillAll();
+        Run(0.3);
+        Assert.DoesNotContain("killed", _calls);
+
+        int fired = 0;
+        Action count = () => fired++;
+        for (int i = 0; i < 10; i++) DOVirtual.DelayedCallWithoutHandle(0.05f, count);
+        Run(0.2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) DOVirtual.DelayedCallWithoutHandle(0.05f, count);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Run(0.2);
+        Assert.Equal(20, fired);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -84,6 +84,33 @@ public sealed class TransformTweenTests : LoopFixture
         Near(new Vector3(1, 2, 4), _t.LocalScale);
     }
 
+    [Fact]
+    public void MoveAndScale_FromTheirValues_LeaveNoTransformBehindForTheNextValueTween_AndMakeOnlyTheirHandle()
+    {
+        _t.LocalScale = new Vector3(2);
+        _t.DOScale(4f, 0.2f).From();
+        Assert.Equal(new Vector3(4), _t.LocalScale);   // a from-tween shows its start at once
+        Steps(2);
+        Near(new Vector3(2), _t.LocalScale);
+
+        // The next value tween reuses the pooled record: it moves its own value, not the transform.
+        Vector3 value = Vector3.Zero;
+        DOTween.To(() => value, v => value = v, new Vector3(7), 0.2f);
+        Steps(2);
+        Near(new Vector3(7), value);
+        Near(new Vector3(2), _t.LocalScale);
+
+        for (int i = 0; i < 3; i++) _t.DOMove(new Vector3(i), 0.1f);
+        Steps(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) _t.DOMove(new Vector3(i), 0.1f);
+        long perTween = (GC.GetAllocatedBytesForCurrentThread() - before) / 3;
+        Steps(2);
+        Near(new Vector3(2), _t.Position);
+        // The handle alone; a getter and setter closing over the transform would add well over 100 bytes.
+        Assert.True(perTween <= 48, $"{perTween} bytes a tween");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]

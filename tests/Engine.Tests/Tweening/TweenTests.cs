@@ -219,6 +219,45 @@ public sealed class TweenTests : LoopFixture
     }
 
     [Fact]
+    public void TargetOperations_EachDoItsOwnWork_WithTheirFlag_AndAllocateNothing()
+    {
+        int completions = 0;
+        Action completed = () => completions++;
+        FloatTo(10f, 1f).SetId("x").OnComplete(completed);
+        Steps(3);
+        Near(3f, _value);
+        Assert.Equal(1, DOTween.Pause("x"));
+        Steps(2);
+        Near(3f, _value);
+        Assert.Equal(1, DOTween.Play("x"));
+        Steps(2);
+        Near(5f, _value);
+        Assert.Equal(1, DOTween.Rewind("x"));
+        Near(0f, _value);
+        Assert.Equal(1, DOTween.Restart("x"));
+        Steps(2);
+        Near(2f, _value);
+        Assert.Equal(1, DOTween.Complete("x", withCallbacks: false));
+        Assert.Equal((10f, 0), (_value, completions));
+        FloatTo(4f, 1f).SetId("x").OnComplete(completed);
+        Assert.Equal(1, DOTween.Kill("x", complete: true));
+        Assert.Equal((4f, 1), (_value, completions));
+
+        FloatTo(4f, 1f).SetId("x");
+        Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DOTween.Pause("x");
+        DOTween.Play("x");
+        DOTween.Restart("x");
+        DOTween.Rewind("x");
+        DOTween.Complete("x", withCallbacks: false);
+        DOTween.Kill("x");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 1e-3f, expected + 1e-3f);
+
+    [Fact]
     public void Callbacks_MayRestartOrKillTheirOwnTween()
     {
         int rounds = 0;

@@ -77,7 +77,7 @@ public class ChangeTrackingTests : UiFixture
         ["wrapping"] = f => f._text.EnableWordWrapping = false,
         ["gradient"] = f => { f._text.EnableVertexGradient = true; f._text.ColorGradient = new VertexGradient(Color.Red, Color.Red, Color.Blue, Color.Blue); },
         ["sprite"] = f => f._image.Sprite = f._sliced,
-        ["image type"] = f => { f._image.Sprite = f._sliced; f._image.Type = ImageType.Sliced; },
+        ["image type"] = f => f._image.Type = ImageType.Filled,
         ["fill amount"] = f => f._fill.FillAmount = 0.75f,
         ["fill origin"] = f => f._fill.FillOrigin = FillOrigins.Radial360Top,
         ["fill direction"] = f => f._fill.FillClockwise = false,

@@ -208,4 +208,34 @@ public class PathfindingSystemTests : LoopFixture
         Frames(1);
         Assert.Equal("-1: ", Answer(em, e));
     }
+
+    [Fact]
+    public void AgentsAllAskingAtOnce_ForPathsLongerThanEver_AllocateNothingAfterTheirFirstUpdate()
+    {
+        // Walls every other column, open at alternate ends: paths across the grid wind through most of its cells.
+        var rows = Enumerable.Range(0, 30).Select(y => new string(Enumerable.Range(0, 41)
+            .Select(x => x % 2 == 1 && y != ((x / 2) % 2 == 0 ? 0 : 29) ? '#' : '.').ToArray())).ToArray();
+        var grid = Grid(rows);
+        using var jobs = new JobScheduler(0);
+        using var world = new World("reserve", jobs);
+        var system = world.CreateSystem<Pathfinding>();
+        system.GridSource = () => grid;
+        var em = world.EntityManager;
+        var agents = Enumerable.Range(0, 24).Select(i => Requester(em, new(0, i), new(0, i))).ToArray();
+        for (int i = 2; i < agents.Length; i++) em.RemoveComponent<PathfindingParams>(agents[i]);
+        world.Update();   // two short requests: the agents and the grid are seen for the first time
+
+        for (int i = 0; i < agents.Length; i++)
+            em.AddComponentData(agents[i], new PathfindingParams { startPosition = new(0, i % 30), endPosition = new(40, 29 - i % 30) });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Update();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var walkable = Walkable(grid);
+        var longest = LiteralAStar.FindPath(walkable, 41, 30, new(0, 0), new(40, 29));
+        Assert.True(longest.Count > 300, $"the maze's path has {longest.Count} cells");
+        Assert.Equal($"{longest.Count - 1}: {Format(longest)}", Answer(em, agents[0]));
+        Assert.Equal(0, allocated);
+        Assert.Equal(agents.Length, system.TablesMade);
+    }
 }

@@ -201,4 +201,33 @@ public sealed class ResponseTimingTests : LoopFixture
         Assert.EndsWith("; a delay must be a finite number of seconds, so the call was skipped.", error.Message);
         Assert.Same(target, error.Context);
     }
+
+    [Fact]
+    public void ARaiseToACrowdOfListeners_AllocatesNothingOnceWarm()
+    {
+        var e = DataAsset.Create<SimpleEventSO>("photo");
+        int runs = 0;
+        Action count = () => runs++;
+        for (int i = 0; i < 40; i++)
+        {
+            var go = new GameObject("listener " + i);
+            go.SetActive(false);
+            var l = go.AddComponent<SimpleEventListenerComponent>();
+            l.gameEvents = [e];
+            l.AddCallback(count);
+            go.SetActive(true);
+        }
+        Frames(1);
+        for (int round = 0; round < 2; round++)
+        {
+            e.Raise();
+            Frames(2);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Raise();
+        Frames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3 * 40, runs);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -16,6 +16,38 @@ internal sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _events = new();
     private readonly List<ContactPair> _toRecycle = new();
     private IDynamicTreeProxy[] _candidates = new IDynamicTreeProxy[64];
+    private int _pairsMade;
+
+    // Ongoing contacts per moving body when a crowd piles up (about three with forty characters at a photo spot).
+    private const int PairsPerBody = 4;
+
+    /// <summary>Contact records made so far (pooled or in use), for checks.</summary>
+    internal int PairsMade => _pairsMade;
+
+    /// <summary>Ongoing contacts (trigger overlaps and collisions), for checks.</summary>
+    internal int ContactPairCount => _pairs.Count;
+
+    /// <summary>
+    /// Makes the contact records and room for the events of a crowd of <paramref name="bodies"/> moving bodies when
+    /// a body joins (as a level is built), so the first pile-up in play grows nothing.
+    /// </summary>
+    private void ReserveContacts(int bodies)
+    {
+        int pairs = bodies * PairsPerBody;
+        if (_pairsMade >= pairs) return;
+        _pairs.EnsureCapacity(pairs);
+        _pendingExits.EnsureCapacity(pairs);
+        _endedKeys.EnsureCapacity(pairs);
+        _events.EnsureCapacity(2 * pairs);   // each pair's event, and exits of colliders that left
+        _toRecycle.EnsureCapacity(pairs);
+        while (_pairsMade < pairs) _pairPool.Push(NewPair());
+    }
+
+    private ContactPair NewPair()
+    {
+        _pairsMade++;
+        return new ContactPair();
+    }
 
     /// <summary>Collects tree proxies into a reusable array.</summary>
     private struct ProxySink : ISink<IDynamicTreeProxy>
@@ -59,7 +91,7 @@ internal sealed partial class PhysicsWorld
         ulong key = ContactPair.Key(x, y);
         if (!_pairs.TryGetValue(key, out var p))
         {
-            p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : NewPair();
             if (x.Id < y.Id) { p.A = x; p.B = y; }
             else { p.A = y; p.B = x; }
             p.IsTrigger = trigger;

@@ -249,6 +249,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             body.AngularVelocity = Conv.ToJ(rb.StoredAngularVelocity);
         }
         _bodies.Add(rb);
+        ReserveContacts(_bodies.Count);
         // Colliders enabled before the body (static until now) join it.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {

@@ -33,20 +33,20 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
     {
         IsFrom = true;
         Relative |= relative;
-        if (Getter is null || Started) return;
-        var current = Getter();
+        if (!CanRead || Started) return;
+        var current = Read();
         StartValue = Relative ? Add(current, _target) : _target;
         EndValue = current;
         _prepared = true;
-        Setter!(Snapping ? Round(StartValue) : StartValue);
+        Write(Snapping ? Round(StartValue) : StartValue);
     }
 
     protected override void Startup()
     {
         if (_prepared) return;
-        if (Getter is not null)
+        if (CanRead)
         {
-            var current = Getter();
+            var current = Read();
             var target = Relative ? Add(current, _target) : _target;
             if (IsFrom) { StartValue = target; EndValue = current; }
             else { StartValue = current; EndValue = target; }
@@ -59,7 +59,7 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
         var v = Lerp(StartValue, EndValue, e);
         if (LoopType == LoopType.Incremental && loop > 0) v = Add(v, Scale(Sub(EndValue, StartValue), loop));
         if (Snapping) v = Round(v);
-        Setter!(v);
+        Write(v);
     }
 
     protected override void ResetCore()
@@ -69,6 +69,11 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
         StartValue = EndValue = _target = default;
         Relative = Snapping = IsFrom = _prepared = false;
     }
+
+    /// <summary>Whether the tween can read the current value (it starts from it); else it starts from the start value given.</summary>
+    protected virtual bool CanRead => Getter is not null;
+    protected virtual T Read() => Getter!();
+    protected virtual void Write(T value) => Setter!(value);
 
     protected abstract T Lerp(T a, T b, float t);
     protected abstract T Add(T a, T b);
@@ -97,6 +102,41 @@ internal sealed class Vector2Core : ValueCore<Vector2>
 
 internal sealed class Vector3Core : ValueCore<Vector3>
 {
+    // A transform's vector read and written directly instead of through a getter and setter: the common transform
+    // tweens then make no closure and no delegates.
+    internal Transform? Transform;
+    internal TransformChannel Channel;
+
+    protected override bool CanRead => Transform is not null || base.CanRead;
+
+    protected override Vector3 Read() => Transform is not { } t ? base.Read() : Channel switch
+    {
+        TransformChannel.Position => t.Position,
+        TransformChannel.LocalPosition => t.LocalPosition,
+        _ => t.LocalScale,
+    };
+
+    protected override void Write(Vector3 value)
+    {
+        if (Transform is not { } t)
+        {
+            base.Write(value);
+            return;
+        }
+        switch (Channel)
+        {
+            case TransformChannel.Position: t.Position = value; break;
+            case TransformChannel.LocalPosition: t.LocalPosition = value; break;
+            default: t.LocalScale = value; break;
+        }
+    }
+
+    protected override void ResetCore()
+    {
+        base.ResetCore();
+        Transform = null;
+    }
+
     protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
     protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
     protected override Vector3 Sub(Vector3 a, Vector3 b) => a - b;
@@ -164,4 +204,11 @@ internal sealed class LerpCore<T> : ValueCore<T> where T : struct
         base.ResetCore();
         Blend = null!;
     }
+}
+
+internal enum TransformChannel : byte
+{
+    Position,
+    LocalPosition,
+    LocalScale,
 }
