@@ -1,4 +1,4 @@
-// The few OpenGL entry points raylib does not wrap (multisampled renderbuffers and textures, depth-texture
+// The few OpenGL entry points raylib does not wrap (multisampled renderbuffers and textures, depth
 // texture comparison), taken from the process's OpenGL library once. Callers check Available and fall back to
 // what raylib offers when it is false.
 using System.Runtime.InteropServices;
