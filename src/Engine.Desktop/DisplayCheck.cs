@@ -65,6 +65,7 @@ public static partial class DisplayCheck
     }
 
     private static string s_watched = "";
+    private static int s_lost;
 
     /// <summary>From now on a display connection that breaks (the X server ends or goes away) ends the process with
     /// one line naming the display and exit code 1, instead of the X library's own lines.</summary>
@@ -86,6 +87,13 @@ public static partial class DisplayCheck
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnDisplayLost(IntPtr display)
     {
+        // Every thread with a connection to the display (the window's, the GL driver's) gets here when it goes; the
+        // first says so and ends the process, the others wait for that instead of saying it again.
+        if (Interlocked.Exchange(ref s_lost, 1) != 0)
+        {
+            Thread.Sleep(Timeout.Infinite);
+            return 0;
+        }
         try
         {
             Console.Error.WriteLine($"The display \"{s_watched}\" went away (its X server ended or the connection broke); the game stops.");
