@@ -17,6 +17,10 @@ public sealed class TweenManager : IDisposable
     private readonly List<TweenCore> _pending = new();
     private readonly List<TweenCore> _dead = new();
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    // Handles whose owners let them go (SetRecyclable), by kind, handed to the next tweens made.
+    private readonly Stack<Tween> _calls = new();
+    private readonly Stack<Tweener> _tweeners = new();
+    private readonly Stack<Sequence> _sequences = new();
     private bool _updating;
     private bool _disposed;
 
@@ -127,11 +131,50 @@ public sealed class TweenManager : IDisposable
 
     internal void Recycle(TweenCore core)
     {
-        if (core.Handle is not null) core.Handle.Core = null;
+        var handle = core.Handle;
+        bool reuseHandle = core.RecycleHandle;
+        if (handle is not null) handle.Core = null;
         core.Reset();
         core.Manager = this;
         if (!_pools.TryGetValue(core.GetType(), out var pool)) _pools[core.GetType()] = pool = new Stack<TweenCore>();
         pool.Push(core);
+        if (reuseHandle && handle is not null) ReturnHandle(handle);
+    }
+
+    private void ReturnHandle(Tween handle)
+    {
+        switch (handle)
+        {
+            case Sequence s: _sequences.Push(s); break;
+            case Tweener t: _tweeners.Push(t); break;
+            default: _calls.Push(handle); break;
+        }
+    }
+
+    // A handle for a new core: one an owner let go of if there is one (it carries nothing but the link), else a new one.
+    internal Tweener HandleFor(TweenCore core)
+    {
+        var handle = _tweeners.Count > 0 ? _tweeners.Pop() : new Tweener(core);
+        return Link(handle, core);
+    }
+
+    internal Sequence HandleFor(SequenceCore core)
+    {
+        var handle = _sequences.Count > 0 ? _sequences.Pop() : new Sequence(core);
+        return Link(handle, core);
+    }
+
+    internal Tween CallHandleFor(TweenCore core)
+    {
+        var handle = _calls.Count > 0 ? _calls.Pop() : new Tween(core);
+        return Link(handle, core);
+    }
+
+    private static T Link<T>(T handle, TweenCore core) where T : Tween
+    {
+        handle.Core = core;
+        core.Handle = handle;
+        return handle;
     }
 
     internal bool IsUpdating => _updating;
@@ -209,5 +252,8 @@ public sealed class TweenManager : IDisposable
         _active.Clear();
         _pending.Clear();
         _pools.Clear();
+        _calls.Clear();
+        _tweeners.Clear();
+        _sequences.Clear();
     }
 }

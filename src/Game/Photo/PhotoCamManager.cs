@@ -59,6 +59,8 @@ public sealed class PhotoCamManager : Component
 
     [NonSerialized] private List<EyesController?> _playerEyesControllers = new();
     [NonSerialized] private Action? _flashDown;
+    // A wait only carries its length, read when it is yielded: one serves every photo.
+    private static readonly WaitForSeconds CaptureWait = new(CAPTURE_DELAY);
     [NonSerialized] private List<PlayerGameplayController?> _gameplayControllers = new();
     [NonSerialized] public Vector3 startingPos;
     [NonSerialized] public Vector3 startingEulRot;
@@ -113,8 +115,8 @@ public sealed class PhotoCamManager : Component
 
     private void AnimToDest(Vector3 dest, Vector3 eulRot, float dur)
     {
-        Transform.DOMove(dest, dur);
-        Transform.DOLocalRotate(eulRot, dur, RotateMode.Fast);
+        Transform.DOMove(dest, dur).SetRecyclable();
+        Transform.DOLocalRotate(eulRot, dur, RotateMode.Fast).SetRecyclable();
     }
 
     private void TakePhoto()
@@ -151,8 +153,8 @@ public sealed class PhotoCamManager : Component
             // drawn (Snapshot lets it go out): the photo itself is lit by the flash without burning out the faces
             // nearest the lens; the photo's own timings stay as they are.
             DOTween.Kill(flash);
-            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(_flashDown ??= FlashDown);
-            flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f);
+            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(_flashDown ??= FlashDown).SetRecyclable();
+            flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f).SetRecyclable();
         }
     }
 
@@ -186,7 +188,7 @@ public sealed class PhotoCamManager : Component
     private IEnumerator Snapshot()
     {
         int step = currentStep?.v ?? 0;
-        yield return new WaitForSeconds(CAPTURE_DELAY);
+        yield return CaptureWait;
         if (renderTextureCam is not { } cam)
         {
             FadeFlash();
@@ -205,12 +207,12 @@ public sealed class PhotoCamManager : Component
     }
 
     // The burst's way down to the glow, on the light the burst went up on.
-    private void FlashDown() => cameraLight?.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN);
+    private void FlashDown() => cameraLight?.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN).SetRecyclable();
 
     private void FadeFlash()
     {
         if (cameraLight is not { } flash) return;
         DOTween.Kill(flash);
-        flash.DOIntensity(0f, FLASH_DOWN);
+        flash.DOIntensity(0f, FLASH_DOWN).SetRecyclable();
     }
 }

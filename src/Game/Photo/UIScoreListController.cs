@@ -68,7 +68,7 @@ public sealed class UIScoreListController : Component
             }
             row.playerID = record.id;
             row.Transform.DOComplete(withCallbacks: false);
-            row.Transform.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f);
+            row.Transform.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f).SetRecyclable();
         }
     }
 
