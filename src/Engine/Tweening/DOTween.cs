@@ -46,6 +46,13 @@ public static class DOTween
         return core.Manager.HandleFor(core);
     }
 
+    /// <summary>
+    /// Makes the running loop's tween records and handles up front (see <see cref="TweenManager.SetCapacity"/>), so
+    /// that the first bursts of tweens in play allocate nothing.
+    /// </summary>
+    public static void SetTweensCapacity(int tweenersCapacity, int sequencesCapacity) =>
+        TweenManager.Current.SetCapacity(tweenersCapacity, sequencesCapacity);
+
     /// <summary>Kills the tweens whose target (or id) is <paramref name="targetOrId"/>; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => TweenManager.Current.Kill(targetOrId, complete);
 

@@ -120,6 +120,44 @@ public sealed class TweenManager : IDisposable
         _dead.Clear();
     }
 
+    /// <summary>Entries each spare sequence has room for after <see cref="SetCapacity"/>.</summary>
+    public const int ReservedSequenceEntries = 16;
+
+    /// <summary>
+    /// Makes records and handles up front, at a level's set-up rather than at the first burst in play: afterwards
+    /// up to <paramref name="tweeners"/> tweens and delayed calls (of any kinds, nested ones included) and
+    /// <paramref name="sequences"/> sequences of up to <see cref="ReservedSequenceEntries"/> entries each can be
+    /// alive at once without allocating. Only adds: spare records already made count, and a smaller capacity
+    /// removes none.
+    /// </summary>
+    public void SetCapacity(int tweeners, int sequences)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweeners);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        // The mix of kinds is not known: room for all of them as any kind.
+        Spare<FloatCore>(tweeners);
+        Spare<Vector2Core>(tweeners);
+        Spare<Vector3Core>(tweeners);
+        Spare<Vector4Core>(tweeners);
+        Spare<QuaternionCore>(tweeners);
+        Spare<PunchCore>(tweeners);
+        Spare<CallbackCore>(tweeners);
+        foreach (var s in Spare<SequenceCore>(sequences)) ((SequenceCore)s).Entries.EnsureCapacity(ReservedSequenceEntries);
+        while (_tweeners.Count < tweeners) _tweeners.Push(new Tweener(null!));
+        while (_calls.Count < tweeners) _calls.Push(new Tween(null!));
+        while (_sequences.Count < sequences) _sequences.Push(new Sequence(null!));
+        _active.EnsureCapacity(tweeners + sequences);
+        _pending.EnsureCapacity(tweeners + sequences);
+        _dead.EnsureCapacity(tweeners + sequences);
+    }
+
+    private Stack<TweenCore> Spare<T>(int count) where T : TweenCore, new()
+    {
+        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<TweenCore>(count);
+        while (pool.Count < count) pool.Push(new T { Manager = this });
+        return pool;
+    }
+
     internal T Rent<T>() where T : TweenCore, new()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(TweenManager), "The engine loop of this tweening library has been disposed.");

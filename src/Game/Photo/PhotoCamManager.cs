@@ -3,7 +3,6 @@
 // distances or 500 in the shared distance list, shows happy or sad faces, raises photo-taken, fires the flash and
 // lets the render-texture camera capture one frame (also saved to the gallery when the game keeps one).
 // Returns to its starting pose when the level is completed. Talks to others through the shared assets only.
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -59,14 +58,16 @@ public sealed class PhotoCamManager : Component
 
     [NonSerialized] private List<EyesController?> _playerEyesControllers = new();
     [NonSerialized] private Action? _flashDown;
-    // A wait only carries its length, read when it is yielded: one serves every photo.
-    private static readonly WaitForSeconds CaptureWait = new(CAPTURE_DELAY);
+    [NonSerialized] private Action? _capture, _captured;
+    [NonSerialized] private int _captureStep;
     [NonSerialized] private List<PlayerGameplayController?> _gameplayControllers = new();
     [NonSerialized] public Vector3 startingPos;
     [NonSerialized] public Vector3 startingEulRot;
 
     protected override void Awake()
     {
+        _capture = Capture;
+        _captured = Captured;
         Listen(sequenceStart, AnimToCurrentSpot);
         Listen(takePhoto, TakePhoto);
         Listen(levelCompleted, AnimToStartingPos);
@@ -122,7 +123,9 @@ public sealed class PhotoCamManager : Component
     private void TakePhoto()
     {
         AudioManager.instance.Play("Camera");
-        StartCoroutine(Snapshot());
+        // The capture: the render-texture camera is on for one frame, CAPTURE_DELAY after the photo.
+        _captureStep = currentStep?.v ?? 0;
+        CallAfter(CAPTURE_DELAY, _capture!);
 
         int n = judgesParticipants ? playerTransforms?.v?.Count ?? 0 : 0;
         var origin = (cameraTransform ?? Transform).Position;
@@ -185,24 +188,27 @@ public sealed class PhotoCamManager : Component
         return 0;
     }
 
-    private IEnumerator Snapshot()
+    private void Capture()
     {
-        int step = currentStep?.v ?? 0;
-        yield return CaptureWait;
         if (renderTextureCam is not { } cam)
         {
             FadeFlash();
-            yield break;
+            return;
         }
         cam.GameObject.SetActive(true);
         if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery)
         {
-            int level = levelNumber?.v ?? 0;
+            int level = levelNumber?.v ?? 0, step = _captureStep;
             int? points = PlayerPoints();
             rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
         }
-        yield return WaitForEndOfFrame.Instance;
-        cam.GameObject.SetActive(false);
+        CallAtEndOfFrame(_captured!);
+    }
+
+    // The capture frame has been drawn.
+    private void Captured()
+    {
+        renderTextureCam?.GameObject.SetActive(false);
         FadeFlash();
     }
 

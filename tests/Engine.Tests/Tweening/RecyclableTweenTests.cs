@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Tests.Support;
 using Engine.Tweening;
 
@@ -121,5 +122,45 @@ public sealed class RecyclableTweenTests : LoopFixture
             Steps(5);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Capacity_LetsTheFirstBurstOfEveryKindAllocateNothing()
+    {
+        static void Burst(Transform t, Light light, Action call)
+        {
+            var seq = DOTween.Sequence().SetTarget(t);
+            for (int i = 0; i < 6; i++) seq.Join(t.DOScale(1f + i, 0.1f).SetEase(Ease.OutBack));
+            seq.AppendCallback(call);
+            for (int i = 0; i < 6; i++) t.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f);
+            t.DOLocalRotate(new Vector3(0, 90, 0), 0.2f);
+            light.DOIntensity(5f, 0.1f);
+            light.DOColor(Color.Red, 0.1f);
+            DOVirtual.DelayedCall(0.1f, call);
+            DOVirtual.Float(0f, 1f, 0.1f, static _ => { });
+        }
+        int calls = 0;
+        Action call = () => calls++;
+        // Once in a loop of its own, so that code run for the first time in this process is not counted below.
+        using (var other = new EngineLoop(new EngineOptions { Clock = new ManualClock(0.1), Logger = new Logger(Capture), Seed = 1 }))
+        {
+            other.Run(() =>
+            {
+                var go = new GameObject("warm");
+                Burst(go.Transform, go.AddComponent<Light>(), call);
+            });
+            other.Step();
+        }
+        Loop.MakeCurrent();
+        var t = new GameObject("t").Transform;
+        var light = new GameObject("flash").AddComponent<Light>();
+        // 16 tweens and a delayed call alive at once, one sequence: exactly the burst.
+        DOTween.SetTweensCapacity(17, 1);
+        Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst(t, light, call);
+        Steps(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, calls);
     }
 }
