@@ -244,6 +244,18 @@ public abstract partial class Component : EngineObject
         return true;
     }
 
+    /// <summary>Calls <paramref name="action"/> at this frame's end (the next frame's when called during it): exactly
+    /// when a sequence started now that yields <c>WaitForEndOfFrame.Instance</c> would resume, in start order with the
+    /// sequences, and stopped the same way. A cached delegate makes it allocate nothing once warm. False (with the
+    /// same warning as StartCoroutine) on an inactive object.</summary>
+    public bool CallAtEndOfFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!CanStartSequence()) return false;
+        OwnerLoop!.Coroutines.CallAtEndOfFrame(this, action);
+        return true;
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is null) return;

@@ -1,17 +1,21 @@
-// Tween shortcuts for lights and materials, built on DOTween.To. The light or material is the tween's target,
-// so DOTween.Kill(light) finds it, and a destroyed light's tween stops untouched.
+// Tween shortcuts for lights and materials, built on the tweening library's value tweens (accessors that are handed
+// the light or material, so no closure per tween). The light or material is the tween's target, so
+// DOTween.Kill(light) finds it, and a destroyed light's tween stops untouched.
 using System.Numerics;
 using Engine.Tweening;
+using Engine.Tweening.Internal;
 
 namespace Engine.Rendering;
 
 public static class RenderTweens
 {
     public static Tweener DOIntensity(this Light light, float endValue, float duration) =>
-        DOTween.To(() => light.Intensity, v => light.Intensity = v, endValue, duration).SetTarget(light);
+        DOTween.Make<FloatCore, float>(light, static l => ((Light)l).Intensity, static (l, v) => ((Light)l).Intensity = v, endValue, duration)
+            .SetTarget(light);
 
     public static Tweener DOColor(this Light light, Color endValue, float duration) =>
-        DOTween.To(() => light.Color.ToVector4(), v => light.Color = Color.FromVector4(v), endValue.ToVector4(), duration).SetTarget(light);
+        DOTween.Make<Vector4Core, Vector4>(light, static l => ((Light)l).Color.ToVector4(), static (l, v) => ((Light)l).Color = Color.FromVector4(v),
+            endValue.ToVector4(), duration).SetTarget(light);
 
     /// <summary>Tweens the offset of a texture property (the main texture "_BaseMap" by default).</summary>
     public static Tweener DOOffset(this Material material, Vector2 endValue, float duration) =>
@@ -22,6 +26,6 @@ public static class RenderTweens
             .SetTarget(material);
 
     public static Tweener DOColor(this Material material, Color endValue, float duration) =>
-        DOTween.To(() => material.Color.ToVector4(), v => material.Color = Color.FromVector4(v), endValue.ToVector4(), duration)
-            .SetTarget(material);
+        DOTween.Make<Vector4Core, Vector4>(material, static m => ((Material)m).Color.ToVector4(),
+            static (m, v) => ((Material)m).Color = Color.FromVector4(v), endValue.ToVector4(), duration).SetTarget(material);
 }

@@ -32,6 +32,24 @@ internal sealed class CoroutineScheduler
     /// <summary>Calls <paramref name="call"/> at the moment a sequence yielding WaitForSeconds(seconds) now would resume.</summary>
     public void CallAfter(Component owner, float seconds, Action call)
     {
+        var co = RentCall(owner, call);
+        var time = _loop.Time;
+        co.WaitFrame = _loop.InFrame ? time.FrameCount : time.FrameCount - 1;
+        co.Wait = WaitKind.ScaledSeconds;
+        co.WaitUntilTime = time.FrameTime + seconds;
+    }
+
+    /// <summary>Calls <paramref name="call"/> at the moment a sequence yielding WaitForEndOfFrame now would resume.</summary>
+    public void CallAtEndOfFrame(Component owner, Action call)
+    {
+        var co = RentCall(owner, call);
+        var time = _loop.Time;
+        co.Wait = WaitKind.EndOfFrame;
+        co.WaitFrame = _loop.Phase == LoopPhase.EndOfFrame ? time.FrameCount + 1 : time.FrameCount;
+    }
+
+    private Coroutine RentCall(Component owner, Action call)
+    {
         Coroutine co;
         if (_spareCalls.Count > 0)
         {
@@ -45,10 +63,7 @@ internal sealed class CoroutineScheduler
         }
         owner.RunningCoroutines++;
         _running.Add(co);
-        var time = _loop.Time;
-        co.WaitFrame = _loop.InFrame ? time.FrameCount : time.FrameCount - 1;
-        co.Wait = WaitKind.ScaledSeconds;
-        co.WaitUntilTime = time.FrameTime + seconds;
+        return co;
     }
 
     /// <summary>Delayed-call records made so far (spare or waiting), for checks.</summary>

@@ -43,10 +43,15 @@ public static class DOTween
     public static Sequence Sequence()
     {
         var core = TweenManager.Current.Rent<SequenceCore>();
-        var handle = new Sequence(core);
-        core.Handle = handle;
-        return handle;
+        return core.Manager.HandleFor(core);
     }
+
+    /// <summary>
+    /// Makes the running loop's tween records and handles up front (see <see cref="TweenManager.SetCapacity"/>), so
+    /// that the first bursts of tweens in play allocate nothing.
+    /// </summary>
+    public static void SetTweensCapacity(int tweenersCapacity, int sequencesCapacity) =>
+        TweenManager.Current.SetCapacity(tweenersCapacity, sequencesCapacity);
 
     /// <summary>Kills the tweens whose target (or id) is <paramref name="targetOrId"/>; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => TweenManager.Current.Kill(targetOrId, complete);
@@ -73,12 +78,20 @@ public static class DOTween
         return Wrap(core);
     }
 
-    internal static Tweener Wrap(TweenCore core)
+    /// <summary>A tween of <paramref name="owner"/>'s value through accessors that take it: pass static lambdas.</summary>
+    internal static Tweener Make<TCore, T>(object owner, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+        where TCore : ValueCore<T>, new() where T : struct
     {
-        var handle = new Tweener(core);
-        core.Handle = handle;
-        return handle;
+        CheckDuration(duration);
+        var core = TweenManager.Current.Rent<TCore>();
+        core.Setup(null, null!, default, endValue, duration);
+        core.Owner = owner;
+        core.OwnerGetter = getter;
+        core.OwnerSetter = setter;
+        return Wrap(core);
     }
+
+    internal static Tweener Wrap(TweenCore core) => core.Manager.HandleFor(core);
 
     internal static void CheckDuration(float duration, string name = "duration")
     {

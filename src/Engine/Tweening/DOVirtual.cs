@@ -14,9 +14,7 @@ public static class DOVirtual
     public static Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
     {
         var core = RentCall(delay, callback, ignoreTimeScale);
-        var handle = new Tween(core);
-        core.Handle = handle;
-        return handle;
+        return core.Manager.CallHandleFor(core);
     }
 
     /// <summary>

@@ -13,36 +13,38 @@ public static class TransformTweenExtensions
         Channel(t, TransformChannel.LocalPosition, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).Position.X, static (o, x) => { var t = (Transform)o; var p = t.Position; p.X = x; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).Position.Y, static (o, y) => { var t = (Transform)o; var p = t.Position; p.Y = y; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.Position.Z, z => { var p = t.Position; p.Z = z; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).Position.Z, static (o, z) => { var t = (Transform)o; var p = t.Position; p.Z = z; t.Position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalPosition.X, static (o, x) => { var t = (Transform)o; var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalPosition.Y, static (o, y) => { var t = (Transform)o; var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.LocalPosition.Z, z => { var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalPosition.Z, static (o, z) => { var t = (Transform)o; var p = t.LocalPosition; p.Z = z; t.LocalPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     /// <summary>Turns to the Euler angles (degrees): the short way, or each angle by its own difference with FastBeyond360.</summary>
     public static Tweener DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
         mode == RotateMode.Fast
-            ? DOTween.To(() => t.Rotation, q => t.Rotation = q, MathUtil.Euler(endValue), duration).SetTarget(t)
-            : DOTween.To(() => t.EulerAngles, e => t.Rotation = MathUtil.Euler(e), endValue, duration).SetTarget(t);
+            ? Turn(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, MathUtil.Euler(endValue), duration)
+            : DOTween.Make<Vector3Core, Vector3>(t, static o => ((Transform)o).EulerAngles, static (o, e) => ((Transform)o).Rotation = MathUtil.Euler(e),
+                endValue, duration).SetTarget(t);
 
     public static Tweener DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
         mode == RotateMode.Fast
-            ? DOTween.To(() => t.LocalRotation, q => t.LocalRotation = q, MathUtil.Euler(endValue), duration).SetTarget(t)
-            : DOTween.To(() => t.LocalEulerAngles, e => t.LocalRotation = MathUtil.Euler(e), endValue, duration).SetTarget(t);
+            ? Turn(t, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q, MathUtil.Euler(endValue), duration)
+            : DOTween.Make<Vector3Core, Vector3>(t, static o => ((Transform)o).LocalEulerAngles,
+                static (o, e) => ((Transform)o).LocalRotation = MathUtil.Euler(e), endValue, duration).SetTarget(t);
 
     public static Tweener DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        DOTween.To(() => t.Rotation, q => t.Rotation = q, endValue, duration).SetTarget(t);
+        Turn(t, static o => ((Transform)o).Rotation, static (o, q) => ((Transform)o).Rotation = q, endValue, duration);
 
     /// <summary>Turns to face <paramref name="towards"/> (a world point, read against the position when the tween starts).</summary>
     public static Tweener DOLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null)
@@ -63,13 +65,13 @@ public static class TransformTweenExtensions
         t.DOScale(new Vector3(endValue), duration);
 
     public static Tweener DOScaleX(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.LocalScale.X, x => { var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalScale.X, static (o, x) => { var t = (Transform)o; var s = t.LocalScale; s.X = x; t.LocalScale = s; }, endValue, duration).SetTarget(t);
 
     public static Tweener DOScaleY(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.LocalScale.Y, y => { var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalScale.Y, static (o, y) => { var t = (Transform)o; var s = t.LocalScale; s.Y = y; t.LocalScale = s; }, endValue, duration).SetTarget(t);
 
     public static Tweener DOScaleZ(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.LocalScale.Z, z => { var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration).SetTarget(t);
+        Axis(t, static o => ((Transform)o).LocalScale.Z, static (o, z) => { var t = (Transform)o; var s = t.LocalScale; s.Z = z; t.LocalScale = s; }, endValue, duration).SetTarget(t);
 
     /// <summary>Shakes the local position by <paramref name="punch"/> and settles back (see the punch notes on <see cref="DOPunchScale"/>).</summary>
     public static Tweener DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
@@ -116,6 +118,12 @@ public static class TransformTweenExtensions
     /// <summary>Jumps the tweens of this transform to their end (without completion callbacks when asked).</summary>
     public static int DOComplete(this Transform t, bool withCallbacks = true) => DOTween.Complete(t, withCallbacks);
 
+    private static Tweener Axis(Transform t, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
+        DOTween.Make<FloatCore, float>(t, get, set, endValue, duration);
+
+    private static Tweener Turn(Transform t, Func<object, Quaternion> get, Action<object, Quaternion> set, Quaternion endValue, float duration) =>
+        DOTween.Make<QuaternionCore, Quaternion>(t, get, set, endValue, duration).SetTarget(t);
+
     // The most used tweens (pops, flights, moves) read and write the transform without a closure of their own.
     private static Tweener Channel(Transform t, TransformChannel channel, Vector3 endValue, float duration)
     {
@@ -157,7 +165,8 @@ public static class TransformTweenExtensions
         core.Jumps = Math.Max(1, numJumps);
         core.Snapping = snapping;
         (core.Getter, core.Setter) = PositionAccess(t, local);
-        var jump = DOTween.Wrap(core).SetTarget(t);
+        // The inner tween's handle never leaves here.
+        var jump = DOTween.Wrap(core).SetTarget(t).SetRecyclable();
         return DOTween.Sequence().Append(jump).SetTarget(t);
     }
 }

@@ -5,8 +5,9 @@ namespace Engine.Tweening;
 /// <summary>
 /// Handle to a tween, sequence or delayed call. The tween itself is pooled; once it has been killed (by hand, by
 /// auto-kill on completion, or because its target was destroyed) the handle is cut loose and every call on it does
-/// nothing, so keeping a handle past its tween's life is harmless. Settings and controls are the extension methods
-/// of <see cref="TweenExtensions"/>; main thread only.
+/// nothing, so keeping a handle past its tween's life is harmless, unless its owner marked it recyclable
+/// (<see cref="TweenExtensions.SetRecyclable"/>): then the handle itself is reused by a later tween. Settings and
+/// controls are the extension methods of <see cref="TweenExtensions"/>; main thread only.
 /// </summary>
 public class Tween
 {

@@ -74,6 +74,19 @@ public static class TweenExtensions
         return t;
     }
 
+    /// <summary>
+    /// True: the caller keeps no reference to this handle past the tween's end (its kill, or its completion with
+    /// auto-kill), so the handle goes back to the library then and the next tween made gets it (a fire-and-forget
+    /// tween then makes no garbage). A handle kept longer would then control that other tween: leave it off for
+    /// any handle that is stored, killed or read later. Off by default; a reused handle starts off again. Inside a
+    /// sequence, the handle is let go when the sequence ends.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t, bool recyclable = true) where T : Tween?
+    {
+        if (t?.Live is { } c) c.RecycleHandle = recyclable;
+        return t;
+    }
+
     /// <summary>The end value is added to the start value (read when the tween starts).</summary>
     public static Tweener SetRelative(this Tweener t, bool relative = true)
     {

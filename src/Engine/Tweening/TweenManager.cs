@@ -17,6 +17,10 @@ public sealed class TweenManager : IDisposable
     private readonly List<TweenCore> _pending = new();
     private readonly List<TweenCore> _dead = new();
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    // Handles whose owners let them go (SetRecyclable), by kind, handed to the next tweens made.
+    private readonly Stack<Tween> _calls = new();
+    private readonly Stack<Tweener> _tweeners = new();
+    private readonly Stack<Sequence> _sequences = new();
     private bool _updating;
     private bool _disposed;
 
@@ -116,6 +120,44 @@ public sealed class TweenManager : IDisposable
         _dead.Clear();
     }
 
+    /// <summary>Entries each spare sequence has room for after <see cref="SetCapacity"/>.</summary>
+    public const int ReservedSequenceEntries = 16;
+
+    /// <summary>
+    /// Makes records and handles up front, at a level's set-up rather than at the first burst in play: afterwards
+    /// up to <paramref name="tweeners"/> tweens and delayed calls (of any kinds, nested ones included) and
+    /// <paramref name="sequences"/> sequences of up to <see cref="ReservedSequenceEntries"/> entries each can be
+    /// alive at once without allocating. Only adds: spare records already made count, and a smaller capacity
+    /// removes none.
+    /// </summary>
+    public void SetCapacity(int tweeners, int sequences)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweeners);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        // The mix of kinds is not known: room for all of them as any kind.
+        Spare<FloatCore>(tweeners);
+        Spare<Vector2Core>(tweeners);
+        Spare<Vector3Core>(tweeners);
+        Spare<Vector4Core>(tweeners);
+        Spare<QuaternionCore>(tweeners);
+        Spare<PunchCore>(tweeners);
+        Spare<CallbackCore>(tweeners);
+        foreach (var s in Spare<SequenceCore>(sequences)) ((SequenceCore)s).Entries.EnsureCapacity(ReservedSequenceEntries);
+        while (_tweeners.Count < tweeners) _tweeners.Push(new Tweener(null!));
+        while (_calls.Count < tweeners) _calls.Push(new Tween(null!));
+        while (_sequences.Count < sequences) _sequences.Push(new Sequence(null!));
+        _active.EnsureCapacity(tweeners + sequences);
+        _pending.EnsureCapacity(tweeners + sequences);
+        _dead.EnsureCapacity(tweeners + sequences);
+    }
+
+    private Stack<TweenCore> Spare<T>(int count) where T : TweenCore, new()
+    {
+        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<TweenCore>(count);
+        while (pool.Count < count) pool.Push(new T { Manager = this });
+        return pool;
+    }
+
     internal T Rent<T>() where T : TweenCore, new()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(TweenManager), "The engine loop of this tweening library has been disposed.");
@@ -127,11 +169,50 @@ public sealed class TweenManager : IDisposable
 
     internal void Recycle(TweenCore core)
     {
-        if (core.Handle is not null) core.Handle.Core = null;
+        var handle = core.Handle;
+        bool reuseHandle = core.RecycleHandle;
+        if (handle is not null) handle.Core = null;
         core.Reset();
         core.Manager = this;
         if (!_pools.TryGetValue(core.GetType(), out var pool)) _pools[core.GetType()] = pool = new Stack<TweenCore>();
         pool.Push(core);
+        if (reuseHandle && handle is not null) ReturnHandle(handle);
+    }
+
+    private void ReturnHandle(Tween handle)
+    {
+        switch (handle)
+        {
+            case Sequence s: _sequences.Push(s); break;
+            case Tweener t: _tweeners.Push(t); break;
+            default: _calls.Push(handle); break;
+        }
+    }
+
+    // A handle for a new core: one an owner let go of if there is one (it carries nothing but the link), else a new one.
+    internal Tweener HandleFor(TweenCore core)
+    {
+        var handle = _tweeners.Count > 0 ? _tweeners.Pop() : new Tweener(core);
+        return Link(handle, core);
+    }
+
+    internal Sequence HandleFor(SequenceCore core)
+    {
+        var handle = _sequences.Count > 0 ? _sequences.Pop() : new Sequence(core);
+        return Link(handle, core);
+    }
+
+    internal Tween CallHandleFor(TweenCore core)
+    {
+        var handle = _calls.Count > 0 ? _calls.Pop() : new Tween(core);
+        return Link(handle, core);
+    }
+
+    private static T Link<T>(T handle, TweenCore core) where T : Tween
+    {
+        handle.Core = core;
+        core.Handle = handle;
+        return handle;
     }
 
     internal bool IsUpdating => _updating;
@@ -209,5 +290,8 @@ public sealed class TweenManager : IDisposable
         _active.Clear();
         _pending.Clear();
         _pools.Clear();
+        _calls.Clear();
+        _tweeners.Clear();
+        _sequences.Clear();
     }
 }

@@ -43,6 +43,9 @@ public class EyesController : Component
         eyeState = pos;
     }
 
+    // The timer's delegate is made before play, not at the first photo or hit.
+    protected override void Awake() => _backToNormal = BackToNormal;
+
     /// <summary>Shows <paramref name="pos"/> now and normal after <paramref name="time"/> seconds of game time.</summary>
     public void SetEyesForLimitedTime(EyePosition pos, float time)
     {

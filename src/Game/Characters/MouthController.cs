@@ -36,6 +36,9 @@ public class MouthController : Component
         MouthState = pos;
     }
 
+    // The timer's delegate is made before play, not at the first hit.
+    protected override void Awake() => _backToNormal = BackToNormal;
+
     /// <summary>Shows <paramref name="pos"/> now and normal after <paramref name="time"/> seconds of game time; nothing without a mouth surface.</summary>
     public void SetMouthForLimitedTime(MouthPosition pos, float time)
     {

@@ -131,7 +131,7 @@ public sealed class PlayerActionFeedback : Component
         if (model is not null)
         {
             model.DOKill(complete: true);
-            model.DOPunchScale(new Vector3(0.35f, -0.25f, 0.35f), 0.45f, 6, 0.6f);
+            model.DOPunchScale(new Vector3(0.35f, -0.25f, 0.35f), 0.45f, 6, 0.6f).SetRecyclable();
         }
     }
 }

@@ -76,6 +76,11 @@ public sealed partial class PlayerGameplayController : Component
 
     protected override void Awake()
     {
+        // Made here, not at the first punch or photo, so the first ones in play allocate nothing.
+        _punchReady = PunchReady;
+        _endPunchSlowDown = EndPunchSlowDown;
+        _endStun = EndStun;
+        _endWaitForPicture = EndWaitForPicture;
         _pfController = GetComponent<PFController>();
         eyesController = GetComponent<EyesController>();
         mouthController = GetComponent<MouthController>();

@@ -29,6 +29,9 @@ public class GameManager : Component
     public TransformListVariable camPositions = null!;
 
     [NonSerialized] private Pathfinding? _search;
+    // A wait only carries its length (read when it is yielded), so each length is made once.
+    private static readonly WaitForSeconds BeepWait = new(BeepInterval), AfterPhotoWait = new(AfterPhoto);
+    [NonSerialized] private readonly Dictionary<float, WaitForSeconds> _pictureWaits = new();
 
     private Pathfinding Search => _search ??= Pathfinding.In(World.Default);
 
@@ -56,11 +59,17 @@ public class GameManager : Component
         for (int i = 0; i < 3; i++)
         {
             audio.Play(CountdownBeep);
-            yield return new WaitForSeconds(BeepInterval);
+            yield return BeepWait;
         }
         audio.Play(GoBeep);
-        yield return new WaitForSeconds(BeepInterval);
+        yield return BeepWait;
         StartCoroutine(Step());
+    }
+
+    private WaitForSeconds PictureWait(float seconds)
+    {
+        if (!_pictureWaits.TryGetValue(seconds, out var wait)) _pictureWaits[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
     }
 
     private IEnumerator Step()
@@ -70,9 +79,9 @@ public class GameManager : Component
         // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(timeBeforePicture.v);
+        yield return PictureWait(timeBeforePicture.v);
         takePhotoEvent.Raise();
-        yield return new WaitForSeconds(AfterPhoto);
+        yield return AfterPhotoWait;
         currentStep.Add(1);
         if (currentStep.v < stepTotal.v)
         {

@@ -3,7 +3,6 @@
 // farther from its start than the fall, else at its start (the point nearest to where it was placed). An object
 // never placed comes back at the nearest point. A rigid body is held kinematic until the end of that frame, so
 // physics does not fling it on arrival.
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Effects;
@@ -34,10 +33,12 @@ public class Respawnable : Component
 
     [NonSerialized] private Rigidbody? _rb;
     [NonSerialized] private bool _warnedNoManager;
+    [NonSerialized] private Action? _resumePhysics;
 
     protected override void Start()
     {
         _rb = GetComponent<Rigidbody>();
+        _resumePhysics = ResumePhysics;
     }
 
     protected override void Update()
@@ -99,7 +100,7 @@ public class Respawnable : Component
         if (_rb is not null)
         {
             _rb.IsKinematic = true;
-            StartCoroutine(ResumePhysics());
+            CallAtEndOfFrame(_resumePhysics ??= ResumePhysics);
         }
         Transform.Position = ComeBackPoint(Transform.Position);
         Respawned?.Invoke();
@@ -117,9 +118,8 @@ public class Respawnable : Component
         return RespawnPointManager.FallbackRespawnPoint;
     }
 
-    private IEnumerator ResumePhysics()
+    private void ResumePhysics()
     {
-        yield return WaitForEndOfFrame.Instance;
         if (_rb is not null && EngineObject.IsAlive(_rb)) _rb.IsKinematic = false;
         respawnFX?.Play();
     }

@@ -48,6 +48,7 @@ public sealed class PFController : Component
 
     protected override void Awake()
     {
+        _endRandomWait = EndRandomWait;
         _entityManager = World.Default.EntityManager;
         _entity = _entityManager.CreateEntity();
         _entityManager.AddBuffer<PathPosition>(_entity);

@@ -3,7 +3,6 @@
 // distances or 500 in the shared distance list, shows happy or sad faces, raises photo-taken, fires the flash and
 // lets the render-texture camera capture one frame (also saved to the gallery when the game keeps one).
 // Returns to its starting pose when the level is completed. Talks to others through the shared assets only.
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -59,12 +58,16 @@ public sealed class PhotoCamManager : Component
 
     [NonSerialized] private List<EyesController?> _playerEyesControllers = new();
     [NonSerialized] private Action? _flashDown;
+    [NonSerialized] private Action? _capture, _captured;
+    [NonSerialized] private int _captureStep;
     [NonSerialized] private List<PlayerGameplayController?> _gameplayControllers = new();
     [NonSerialized] public Vector3 startingPos;
     [NonSerialized] public Vector3 startingEulRot;
 
     protected override void Awake()
     {
+        _capture = Capture;
+        _captured = Captured;
         Listen(sequenceStart, AnimToCurrentSpot);
         Listen(takePhoto, TakePhoto);
         Listen(levelCompleted, AnimToStartingPos);
@@ -113,14 +116,16 @@ public sealed class PhotoCamManager : Component
 
     private void AnimToDest(Vector3 dest, Vector3 eulRot, float dur)
     {
-        Transform.DOMove(dest, dur);
-        Transform.DOLocalRotate(eulRot, dur, RotateMode.Fast);
+        Transform.DOMove(dest, dur).SetRecyclable();
+        Transform.DOLocalRotate(eulRot, dur, RotateMode.Fast).SetRecyclable();
     }
 
     private void TakePhoto()
     {
         AudioManager.instance.Play("Camera");
-        StartCoroutine(Snapshot());
+        // The capture: the render-texture camera is on for one frame, CAPTURE_DELAY after the photo.
+        _captureStep = currentStep?.v ?? 0;
+        CallAfter(CAPTURE_DELAY, _capture!);
 
         int n = judgesParticipants ? playerTransforms?.v?.Count ?? 0 : 0;
         var origin = (cameraTransform ?? Transform).Position;
@@ -151,8 +156,8 @@ public sealed class PhotoCamManager : Component
             // drawn (Snapshot lets it go out): the photo itself is lit by the flash without burning out the faces
             // nearest the lens; the photo's own timings stay as they are.
             DOTween.Kill(flash);
-            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(_flashDown ??= FlashDown);
-            flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f);
+            flash.DOIntensity(FLASH_PEAK, FLASH_UP).OnComplete(_flashDown ??= FlashDown).SetRecyclable();
+            flash.Transform.Parent?.DOPunchScale(new Vector3(SHAKE), SHAKE_DURATION, 10, 1f).SetRecyclable();
         }
     }
 
@@ -183,34 +188,37 @@ public sealed class PhotoCamManager : Component
         return 0;
     }
 
-    private IEnumerator Snapshot()
+    private void Capture()
     {
-        int step = currentStep?.v ?? 0;
-        yield return new WaitForSeconds(CAPTURE_DELAY);
         if (renderTextureCam is not { } cam)
         {
             FadeFlash();
-            yield break;
+            return;
         }
         cam.GameObject.SetActive(true);
         if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery)
         {
-            int level = levelNumber?.v ?? 0;
+            int level = levelNumber?.v ?? 0, step = _captureStep;
             int? points = PlayerPoints();
             rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
         }
-        yield return WaitForEndOfFrame.Instance;
-        cam.GameObject.SetActive(false);
+        CallAtEndOfFrame(_captured!);
+    }
+
+    // The capture frame has been drawn.
+    private void Captured()
+    {
+        renderTextureCam?.GameObject.SetActive(false);
         FadeFlash();
     }
 
     // The burst's way down to the glow, on the light the burst went up on.
-    private void FlashDown() => cameraLight?.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN);
+    private void FlashDown() => cameraLight?.DOIntensity(FLASH_PEAK * FLASH_HOLD, FLASH_DOWN).SetRecyclable();
 
     private void FadeFlash()
     {
         if (cameraLight is not { } flash) return;
         DOTween.Kill(flash);
-        flash.DOIntensity(0f, FLASH_DOWN);
+        flash.DOIntensity(0f, FLASH_DOWN).SetRecyclable();
     }
 }

@@ -20,6 +20,7 @@ public sealed class UIPictureManager : Component
 
     [NonSerialized] private RenderTexture? _awaited;
     [NonSerialized] private int _renderedBefore;
+    [NonSerialized] private Action? _shown;
 
     protected override void Awake()
     {
@@ -38,12 +39,15 @@ public sealed class UIPictureManager : Component
             photo.Enabled = false;
         }
         DOTween.Sequence()
-            .Append(Transform.DOScale(1f, 0.4f).SetEase(Ease.OutBounce))
+            .Append(Transform.DOScale(1f, 0.4f).SetEase(Ease.OutBounce).SetRecyclable())
             .AppendInterval(2f)
-            .Append(Transform.DOScale(0f, 0.4f).SetEase(Ease.InBack))
-            .OnComplete(() => vibrationManager?.HapticSuccess())
-            .SetTarget(this);
+            .Append(Transform.DOScale(0f, 0.4f).SetEase(Ease.InBack).SetRecyclable())
+            .OnComplete(_shown ??= Shown)
+            .SetTarget(this)
+            .SetRecyclable();
     }
+
+    private void Shown() => vibrationManager?.HapticSuccess();
 
     protected override void Update()
     {

@@ -24,6 +24,8 @@ public sealed class UIScoreListController : Component
     [NonSerialized] public List<UIScoreListEntry> uiScoreListEntries = new();
     [NonSerialized] private List<(int index, int total)> _order = new();
     [NonSerialized] private readonly List<int> _places = new();
+    // "3. You": made once per place and name, the humans' for every place when the list is first drawn.
+    [NonSerialized] private readonly Dictionary<(int place, string name), string> _placeTexts = new();
 
     protected override void Awake()
     {
@@ -33,10 +35,27 @@ public sealed class UIScoreListController : Component
 
     protected override void OnEnable() => UpdateScoreList();
 
+    private string PlaceText(int place, string name)
+    {
+        if (!_placeTexts.TryGetValue((place, name), out var text))
+            _placeTexts[(place, name)] = text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", place, name);
+        return text;
+    }
+
+    private void MakePlaceTexts(List<PlayerInfos> records)
+    {
+        foreach (var record in records)
+        {
+            if (record.id != ResultsRanking.PLAYER && (record.id < 0 || record.id >= humans)) continue;
+            for (int place = 1; place <= records.Count; place++) PlaceText(place, record.name);
+        }
+    }
+
     /// <summary>Re-sorts the rows by total (lowest first) and redraws them with a small punch.</summary>
     public void UpdateScoreList()
     {
         if (scoreList?.v is null || PlayerInfosList?.v is null) return;
+        if (_placeTexts.Count == 0) MakePlaceTexts(PlayerInfosList.v);
         // More participants than rows (a big cast): the leaders, and the player's own row always.
         int playerPlace = 0;
         if (humans > 1) PartyRanking.VisibleScoreRows(scoreList.v, uiScoreListEntries.Count, humans, _order, _places);
@@ -56,19 +75,19 @@ public sealed class UIScoreListController : Component
             if (row.nameTMP is { } n)
             {
                 int place = humans > 1 ? _places[k] : record.id == ResultsRanking.PLAYER ? playerPlace : 0;
-                n.Text = place > 0 ? string.Format(CultureInfo.InvariantCulture, "{0}. {1}", place, record.name) : record.name;
+                n.Text = place > 0 ? PlaceText(place, record.name) : record.name;
                 n.FontSize = size;
                 n.Color = colour;
             }
             if (row.scoreTMP is { } s)
             {
-                s.Text = total.ToString(CultureInfo.InvariantCulture);
+                s.Text = NumberText.Of(total);
                 s.FontSize = size;
                 s.Color = colour;
             }
             row.playerID = record.id;
             row.Transform.DOComplete(withCallbacks: false);
-            row.Transform.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f);
+            row.Transform.DOPunchScale(new Vector3(0.5f), 0.2f, 10, 1f).SetRecyclable();
         }
     }
 

@@ -131,18 +131,19 @@ public sealed class UIScoreManager : Component
 
     private void ShowPhotoScore()
     {
-        var seq = DOTween.Sequence().SetTarget(this);
+        // Nothing keeps these handles: they go back to the tweening library when the pops end.
+        var seq = DOTween.Sequence().SetTarget(this).SetRecyclable();
         seq.AppendInterval(FLIGHT_START);
         seq.AppendCallback(_onPopsShown ??= OnPopsShown);
         foreach (var (_, points) in sortedScores)
             if (points > 0 && points - 1 < _popTextRTransforms.Count)
-                seq.Join(_popTextRTransforms[points - 1].DOScale(1f, POP_IN).SetEase(Ease.OutBack));
+                seq.Join(_popTextRTransforms[points - 1].DOScale(1f, POP_IN).SetEase(Ease.OutBack).SetRecyclable());
         seq.AppendInterval(REFRESH - FLIGHT_START);
         foreach (var (i, points) in sortedScores)
         {
             if (points <= 0 || points - 1 >= _popTextRTransforms.Count) continue;
             if (scoreListController?.GetEntryByID(i) is { } row)
-                seq.Join(_popTextRTransforms[points - 1].DOMove(row.Position, FLIGHT));
+                seq.Join(_popTextRTransforms[points - 1].DOMove(row.Position, FLIGHT).SetRecyclable());
         }
         seq.OnComplete(_updateScore ??= UpdateScore);
     }
@@ -167,7 +168,7 @@ public sealed class UIScoreManager : Component
     {
         foreach (var (_, points) in sortedScores)
             if (points > 0 && points - 1 < _popTextRTransforms.Count)
-                _popTextRTransforms[points - 1].DOScale(0f, POP_OUT);
+                _popTextRTransforms[points - 1].DOScale(0f, POP_OUT).SetRecyclable();
         scoreListController?.UpdateScoreList();
     }
 }

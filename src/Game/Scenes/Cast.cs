@@ -6,6 +6,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Tweening;
 using ShutterRush.Characters;
 using ShutterRush.Flow;
 using ShutterRush.Party;
@@ -33,6 +34,10 @@ public static class Cast
     // at a photo spot, about 12.5 a character at the most (measured).
     internal const int DelayedCallsPerCharacter = 16;
 
+    // Tweens alive at once: the interface's and the photo's (pops, rows, picture, rig, flash) plus, per character,
+    // the responses a photo or step start schedules, a respawn's punch and a rig weight.
+    internal const int TweensBase = 96, TweensPerCharacter = 4, Sequences = 16;
+
     /// <param name="party">The humans of a party game (children 0 to H-1); null: single play, the player at child 0.</param>
     public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot, PartySetup? party = null)
     {
@@ -42,6 +47,7 @@ public static class Cast
         var wiring = Wiring(a);
         int humans = party?.Count ?? 1;
         EngineLoop.Current?.ReserveDelayedCalls((humans + rivals) * DelayedCallsPerCharacter);
+        if (EngineLoop.Current is not null) DOTween.SetTweensCapacity(TweensBase + (humans + rivals) * TweensPerCharacter, Sequences);
         for (int i = 0; i < humans + rivals; i++)
         {
             var colour = party is null ? CharacterPalette.ForParticipant(i) : PartySetup.ParticipantColour(i, humans);

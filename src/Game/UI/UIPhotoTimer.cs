@@ -1,7 +1,6 @@
 // The time left until the photo of the running step: a ring that empties and the whole seconds left. Starts at each
 // step start and reads the step's waiting time once the photo rig has published it (two frames later, the moment
 // the step sequence reads it too); hides itself when the photo is taken.
-using System.Collections;
 using Engine;
 using Engine.UI;
 using Tinderbox.Events;
@@ -24,12 +23,15 @@ public sealed class UIPhotoTimer : Component
     [NonSerialized] private float _left;
     [NonSerialized] private bool _running;
     [NonSerialized] private SimpleEventListenerComponent? _startListener, _photoListener;
+    [NonSerialized] private Action? _firstFrameEnd, _begin;
 
     public float Left => _left;
     public bool Running => _running;
 
     protected override void Awake()
     {
+        _firstFrameEnd = FirstFrameEnd;
+        _begin = Begin;
         if (sequenceStart is not null) _startListener = Listen(sequenceStart, OnStepStart);
         if (takePhotoEvent is not null) _photoListener = Listen(takePhotoEvent, OnPhoto);
         Show(false);
@@ -43,12 +45,13 @@ public sealed class UIPhotoTimer : Component
         return l;
     }
 
-    public void OnStepStart() => StartCoroutine(Begin());
+    // Two frame ends later, as the step sequence does; timers on delegates made once, so a step start makes no garbage.
+    public void OnStepStart() => CallAtEndOfFrame(_firstFrameEnd ??= FirstFrameEnd);
 
-    private IEnumerator Begin()
+    private void FirstFrameEnd() => CallAtEndOfFrame(_begin ??= Begin);
+
+    private void Begin()
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
         _total = Math.Max(0.01f, timeBeforePicture?.v ?? 1f);
         _left = _total;
         _running = true;
@@ -78,7 +81,7 @@ public sealed class UIPhotoTimer : Component
     }
 
     /// <summary>Whole seconds left, rounded up, so "1" shows until the very moment of the photo.</summary>
-    public static string Shown(float left) => ((int)MathF.Ceiling(Math.Max(0f, left) - 0.0001f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Shown(float left) => Tinderbox.Utils.NumberText.Of((int)MathF.Ceiling(Math.Max(0f, left) - 0.0001f));
 
     private void Show(bool on)
     {

@@ -53,6 +53,8 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             throw new ArgumentException($"{TypeName(operation.Target, method)}.{method.Name} is generic; responses call non-generic operations only.", nameof(operation));
         var invocation = InvocationFor(operation.GetType(), operation.Target, method);
         _delegate = operation;
+        // Made with the response rather than at its first raise in play.
+        _fire = Fire;
         target = operation.Target;
         declaringType = method.DeclaringType?.AssemblyQualifiedName;
         this.operation = method.Name;
@@ -194,6 +196,11 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
                 action();
                 return;
             }
+            // The common one-argument responses (switching an object on, setting a value) are called directly: the
+            // reflection path makes an invoker of its own the first times a delegate type is called.
+            if (args.Length == 1 && (CallDirect<bool>(d, args[0]) || CallDirect<int>(d, args[0]) || CallDirect<float>(d, args[0])
+                || CallDirect<string?>(d, args[0]) || CallDirect<object?>(d, args[0])))
+                return;
             var invocation = InvocationFor(d.GetType(), d.Target, d.Method);
             for (int i = 0; i < args.Length; i++)
             {
@@ -251,6 +258,14 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             types[i] = t;
         }
         return type.GetMethod(operation!, AnyMethod, types);
+    }
+
+    // An empty slot passes the zero value, as the reflection path does.
+    private static bool CallDirect<T>(Delegate d, object? arg)
+    {
+        if (d is not Action<T> call || (arg is not null && arg is not T)) return false;
+        call(arg is T value ? value : default!);
+        return true;
     }
 
     private static Invocation InvocationFor(Type delegateType, object? target, MethodInfo method) =>

@@ -34,6 +34,9 @@ public class SimpleEventListenerComponent : BaseEventListenerComponent<SimpleEve
 
     [NonSerialized] private Action? _invokeActions;
 
+    // The timer's delegate is made before play, not at the first raise.
+    protected override void Awake() => _invokeActions = InvokeActions;
+
     /// <summary>Called by the event on a raise. With an extra delay each raise starts its own timer; earlier ones are
     /// not cancelled, and all end with the scene object.</summary>
     public void Invoke()

@@ -169,6 +169,41 @@ public class CoroutineTests : LoopFixture
     }
 
     [Fact]
+    public void CallAtEndOfFrame_FiresWhenAnEndOfFrameWaitWould_InStartOrder_NextFrameFromItsOwnMoment_AndAllocatesNothingWarm()
+    {
+        Action again = () => _log.Add($"again@{Time.FrameCount}");
+        _host.StartCoroutine(Wait(WaitForEndOfFrame.Instance, "before"));
+        Assert.True(_host.CallAtEndOfFrame(() =>
+        {
+            _log.Add($"call@{Time.FrameCount}");
+            _host.CallAtEndOfFrame(again);
+        }));
+        _host.StartCoroutine(Wait(WaitForEndOfFrame.Instance, "after"));
+        Frames(3);
+        Assert.Equal(new[] { "before:start", "after:start", "before:done@0", "call@0", "after:done@0", "again@1" }, _log);
+
+        _log.Clear();
+        _host.CallAtEndOfFrame(() => _log.Add("stopped"));
+        _host.StopAllCoroutines();
+        Frames(1);
+        Assert.Empty(_log);
+
+        int fired = 0;
+        Action count = () => fired++;
+        for (int i = 0; i < 4; i++) _host.CallAtEndOfFrame(count);
+        Frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            _host.CallAtEndOfFrame(count);
+            _host.CallAtEndOfFrame(count);
+            Loop.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(64, fired);
+    }
+
+    [Fact]
     public void CallAfter_OnAWarmLoop_AllocatesNothing()
     {
         int fired = 0;

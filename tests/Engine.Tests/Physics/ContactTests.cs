@@ -233,7 +233,8 @@ public sealed class ContactTests : PhysicsFixture
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, allocated);
-        Assert.True(zoneCount.Enters > 10 && zoneCount.Exits > 10 && zoneCount.Stays > 10, $"{zoneCount.Enters}/{zoneCount.Stays}/{zoneCount.Exits}");
+        // One round of 40 steps when the first is already clean: about seven visits.
+        Assert.True(zoneCount.Enters > 5 && zoneCount.Exits > 5 && zoneCount.Stays > 10, $"{zoneCount.Enters}/{zoneCount.Stays}/{zoneCount.Exits}");
         Assert.Equal(0, counter.Enters);
     }
 

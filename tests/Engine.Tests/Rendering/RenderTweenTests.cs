@@ -28,4 +28,32 @@ public class RenderTweenTests : LoopFixture
         Assert.Equal(new Vector2(0.5f, 0.25f), material.GetTextureOffset(Material.BaseMapName));
         Assert.False(DOTween.IsTweening(light));
     }
+
+    [Fact]
+    public void LightAndMaterialTweens_ReadTheirStartWhenTheyStart_AndAllocateNothingOnceWarm()
+    {
+        var light = new GameObject("flash").AddComponent<Light>();
+        var material = new Material();
+        void Flash(float to)
+        {
+            light.DOIntensity(to, 0.1f).SetEase(Ease.Linear).SetRecyclable();
+            light.DOColor(new Color(to / 100f, 0f, 0f, 1f), 0.1f).SetEase(Ease.Linear).SetRecyclable();
+            material.DOColor(new Color(0f, to / 100f, 0f, 1f), 0.1f).SetEase(Ease.Linear).SetRecyclable();
+        }
+        Flash(100f);
+        Run(0.2);
+        light.Intensity = 60f;
+        Flash(20f);
+        Run(0.05);
+        // Half way from where each stood when the tween started.
+        Assert.Equal(40f, light.Intensity, 3);
+        Assert.Equal(0.6f, light.Color.r, 3);
+        Assert.Equal(0.6f, material.Color.g, 3);
+        Run(0.1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Flash(50f);
+        Run(0.2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((50f, 0.5f, 0.5f), (light.Intensity, light.Color.r, material.Color.g));
+    }
 }

@@ -111,6 +111,37 @@ public sealed class TransformTweenTests : LoopFixture
         Assert.True(perTween <= 48, $"{perTween} bytes a tween");
     }
 
+    [Fact]
+    public void AxisAndRotationTweens_FollowTheTransform_AndAllocateNothingOnceWarm()
+    {
+        void Tweens()
+        {
+            _t.DOMoveY(2f, 0.2f).SetEase(Ease.Linear).SetRecyclable();
+            _t.DOLocalMoveX(-1f, 0.2f).SetEase(Ease.Linear).SetRecyclable();
+            _t.DOScaleZ(3f, 0.2f).SetEase(Ease.Linear).SetRecyclable();
+            _t.DOLocalRotate(new Vector3(0, 90, 0), 0.2f).SetEase(Ease.Linear).SetRecyclable();
+        }
+        Tweens();
+        Steps(1);
+        Near(new Vector3(-0.5f, 1f, 0f), _t.Position);
+        Assert.Equal(2f, _t.LocalScale.Z, 3);
+        Assert.True(MathUtil.Angle(_t.LocalRotation, MathUtil.Euler(0, 45, 0)) < 0.01f);
+        Steps(2);
+        Near(new Vector3(-1f, 2f, 0f), _t.Position);
+        Assert.True(MathUtil.Angle(_t.LocalRotation, MathUtil.Euler(0, 90, 0)) < 0.01f);
+        void More()
+        {
+            Tweens();
+            _t.DORotate(new Vector3(0, 10, 0), 0.2f, RotateMode.FastBeyond360).SetRecyclable();
+            _t.DORotateQuaternion(Quaternion.Identity, 0.2f).SetRecyclable();
+            Steps(3);
+        }
+        More();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        More();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]

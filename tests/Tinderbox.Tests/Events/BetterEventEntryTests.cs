@@ -59,6 +59,38 @@ public sealed class BetterEventEntryTests : LoopFixture
         Assert.Equal(["target:0:"], _target.Calls);
     }
 
+    public static TheoryData<string, object?, string> OneArgumentResponses => new()
+    {
+        { "bool", true, "target:bool True" },
+        { "bool", null, "target:bool False" },
+        { "int", 7, "target:int 7" },
+        { "int", null, "target:int 0" },
+        { "float", 2.5f, "target:float 2.5" },
+        { "string", "hi", "target:string hi" },
+        { "string", null, "target:string " },
+        { "object", 3, "target:object 3" },
+        { "object", null, "target:object null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneArgumentResponses))]
+    public void OneArgumentResponse_GetsItsArgument_AndAnEmptySlotPassesTheZeroValue(string type, object? argument, string call)
+    {
+        Delegate operation = type switch
+        {
+            "bool" => (Action<bool>)_target.Switch,
+            "int" => (Action<int>)_target.Take,
+            "float" => (Action<float>)_target.Weigh,
+            "string" => (Action<string>)_target.Take,
+            _ => (Action<object?>)_target.Keep,
+        };
+        var entry = argument is null ? new BetterEventEntry(operation) : BetterEventEntry.Create(operation, argument);
+        entry.Invoke();
+        Frames(1);
+        Assert.Equal([call], _target.Calls);
+        Assert.Empty(Capture.Entries);
+    }
+
     [Fact]
     public void EmptyEntries_DoNothing()
     {

@@ -17,6 +17,12 @@ public sealed class Recorder : Component
 
     public void Take(string value) => Calls.Add($"{Name}:string {value}");
 
+    public void Weigh(float value) => Calls.Add($"{Name}:float {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+    public void Switch(bool on) => Calls.Add($"{Name}:bool {on}");
+
+    public void Keep(object? value) => Calls.Add($"{Name}:object {value ?? "null"}");
+
     public void Place(System.Numerics.Vector3 p) => Calls.Add($"{Name}:{p.X},{p.Y},{p.Z}");
 
     public void Fail() => throw new InvalidOperationException("response failed");

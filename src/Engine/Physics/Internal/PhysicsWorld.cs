@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly uint[] _ignoreLayers = new uint[32];
     private readonly HashSet<ulong> _ignoredPairs = new();
     private int _nextColliderId;
+    private int _reservedCrowd;
     private bool _disposed;
 
     public PhysicsWorld(EngineLoop loop)
@@ -37,6 +38,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _stepHook = Step;
         loop.AddHook(LoopPhase.PhysicsStep, _stepHook);
         InitQueries();
+        _reservedCrowd = 16;
+        JitterReserve.ReserveWorld(World, _reservedCrowd);
     }
 
     public World World { get; }
@@ -183,6 +186,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         body.Orientation = Conv.ToJ(c.CachedRotation);
         var shape = new ColliderShape(c.CreateShape(c.CachedScale), c.LocalCenter * c.CachedScale, c.LocalShapeRotation, c);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        JitterReserve.ReserveBody(body, _reservedCrowd);
         c.StaticBody = body;
         c.Shape = shape;
         c.Body = null;
@@ -250,6 +254,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         _bodies.Add(rb);
         ReserveContacts(_bodies.Count);
+        ReserveJitter(body);
         // Colliders enabled before the body (static until now) join it.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
@@ -258,6 +263,18 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             AddCollider(c);
         }
         UpdateMass(rb);
+    }
+
+    // Jitter2's bookkeeping sized for the crowd, in doubling steps as bodies join: while a level is built, not in play.
+    private void ReserveJitter(RigidBody body)
+    {
+        if (_bodies.Count > _reservedCrowd)
+        {
+            _reservedCrowd = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_bodies.Count);
+            JitterReserve.ReserveWorld(World, _reservedCrowd);
+            foreach (var c in _statics) JitterReserve.ReserveBody(c.StaticBody!, _reservedCrowd);
+        }
+        JitterReserve.ReserveBody(body, _reservedCrowd);
     }
 
     public void RemoveBody(Rigidbody rb)

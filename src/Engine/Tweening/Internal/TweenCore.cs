@@ -19,6 +19,8 @@ internal abstract class TweenCore
     internal Ease Ease = Ease.OutQuad;
     internal bool IgnoreTimeScale;
     internal bool AutoKill = true;
+    // The owner promised not to keep the handle past the tween's end: it goes back to the library with the core.
+    internal bool RecycleHandle;
     internal object? Target;
     internal EngineObject? TargetObject;
     internal object? Id;
@@ -295,6 +297,7 @@ internal abstract class TweenCore
         Ease = Ease.OutQuad;
         IgnoreTimeScale = false;
         AutoKill = true;
+        RecycleHandle = false;
         Target = null;
         TargetObject = null;
         Id = null;

@@ -7,6 +7,11 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
 {
     internal Func<T>? Getter;
     internal Action<T>? Setter;
+    // Or an accessor that is handed the object (static lambdas, made once) instead of closures over it, so the
+    // shortcut tweens of lights, materials and transforms make no garbage of their own.
+    internal object? Owner;
+    internal Func<object, T>? OwnerGetter;
+    internal Action<object, T>? OwnerSetter;
     internal T StartValue;
     internal T EndValue;
     internal bool Relative;
@@ -66,14 +71,22 @@ internal abstract class ValueCore<T> : TweenCore where T : struct
     {
         Getter = null;
         Setter = null;
+        Owner = null;
+        OwnerGetter = null;
+        OwnerSetter = null;
         StartValue = EndValue = _target = default;
         Relative = Snapping = IsFrom = _prepared = false;
     }
 
     /// <summary>Whether the tween can read the current value (it starts from it); else it starts from the start value given.</summary>
-    protected virtual bool CanRead => Getter is not null;
-    protected virtual T Read() => Getter!();
-    protected virtual void Write(T value) => Setter!(value);
+    protected virtual bool CanRead => Getter is not null || OwnerGetter is not null;
+    protected virtual T Read() => OwnerGetter is { } get ? get(Owner!) : Getter!();
+
+    protected virtual void Write(T value)
+    {
+        if (OwnerSetter is { } set) set(Owner!, value);
+        else Setter!(value);
+    }
 
     protected abstract T Lerp(T a, T b, float t);
     protected abstract T Add(T a, T b);

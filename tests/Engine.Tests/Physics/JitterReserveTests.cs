@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Physics.Internal;
+
+namespace Engine.Tests.Physics;
+
+// The physics library's own bookkeeping is sized ahead through members found by reflection; a crowd meeting for the
+// first time must then make no garbage inside the library's step.
+public sealed class JitterReserveTests : PhysicsFixture
+{
+    [Fact]
+    public void Reserve_FindsEveryMemberItSizes()
+    {
+        // Fails when a new version of the physics package renames or drops one: the reservation of that member is
+        // skipped and its collection grows in play again.
+        Assert.Empty(JitterReserve.Missing);
+    }
+
+    [Fact]
+    public void Crowd_MeetingPartingAndSinkingIn_ForTheFirstTime_StepsWithoutAllocating()
+    {
+        Ground();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 30; i++) boxes.Add(Box("Box " + i, Spread(i), Vector3.One, body: true));
+        Frames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            // Packed with a tenth of their size sunk into each other: contacts by the hundred, one island for all,
+            // penetrations deep enough for the library's slower solver.
+            for (int i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3(i % 6 * 0.9f, 0.5f, i / 6 * 0.9f);
+            Frames(15);
+            // Thrown apart again: the island splits body by body.
+            for (int i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = Spread(i);
+            Frames(15);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var world = PhysicsWorld.Find(Loop)!.World;
+        Assert.Equal(0, allocated);
+        Assert.True(world.Islands.Count >= boxes.Count, $"{world.Islands.Count} islands after the crowd parted");
+    }
+
+    private static Vector3 Spread(int i) => new(i % 6 * 4f, 0.5f, i / 6 * 4f);
+}
