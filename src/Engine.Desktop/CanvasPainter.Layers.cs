@@ -141,21 +141,27 @@ public sealed partial class CanvasPainter
         Raylib.EndBlendMode();
     }
 
-    // The whole pixels the commands can touch: their boxes within their clipping, with room for glyphs that reach
-    // past their line and for the rasterizer's edge pixels.
-    private Rectangle Reach(int start, int end)
+    private Rectangle Reach(int start, int end) => Reach(_list.Commands[start..end], _screen);
+
+    /// <summary>
+    /// The whole pixels (raylib's y down) the commands can touch on a screen of <paramref name="screen"/>'s size: their
+    /// boxes within their clipping, with room for glyphs that reach past their line and for the rasterizer's edge
+    /// pixels; empty when they touch none.
+    /// </summary>
+    internal static Rectangle Reach(ReadOnlySpan<UIDrawCommand> commands, Rect screen)
     {
-        var commands = _list.Commands;
         bool any = false;
         Rect all = default;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
             var b = c.Bounds;
+            // Shrunk to nothing (a pop waiting at scale 0) draws nothing, however far from the rest it waits.
+            if (c.Kind == UIDrawKind.Text ? !(c.FontSize > 0f) : !(b.Width > 0f && b.Height > 0f)) continue;
             float pad = c.Kind == UIDrawKind.Text ? 4f + c.FontSize * 0.6f : 2f;
             b = Rect.MinMax(b.XMin - pad, b.YMin - pad, b.XMax + pad, b.YMax + pad);
             if (c.Clipped) b = Rect.Intersect(b, c.Clip);
-            b = Rect.Intersect(b, _screen);
+            b = Rect.Intersect(b, screen);
             if (b.Width <= 0f || b.Height <= 0f) continue;
             all = any ? Rect.MinMax(MathF.Min(all.XMin, b.XMin), MathF.Min(all.YMin, b.YMin), MathF.Max(all.XMax, b.XMax), MathF.Max(all.YMax, b.YMax)) : b;
             any = true;
@@ -163,7 +169,7 @@ public sealed partial class CanvasPainter
         if (!any) return default;
         float x0 = MathF.Floor(all.XMin), x1 = MathF.Ceiling(all.XMax);
         // Engine y is up from the bottom; raylib's is down from the top.
-        float top = MathF.Floor(_screenH - all.YMax), bottom = MathF.Ceiling(_screenH - all.YMin);
+        float top = MathF.Floor(screen.Height - all.YMax), bottom = MathF.Ceiling(screen.Height - all.YMin);
         return new Rectangle(x0, top, x1 - x0, bottom - top);
     }
 

@@ -31,8 +31,9 @@ internal static class LitShader
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint packed into
-    // its bottom row (unused by affine transforms) and reset to (0, 0, 0, 1) here. The normal is scaled by the
+    // Drawn instanced: each instance's model matrix arrives as an attribute, with the instance tint and how far it
+    // moved since the shadow map was drawn packed into its bottom row (unused by affine transforms; see
+    // RaylibRenderer.Pack), reset to (0, 0, 0, 1) here. The normal is scaled by the
     // inverse square of each axis' scale, which equals the inverse transpose for rotation and scale (no shear).
     // With shadows, the spot in the sun's depth map is found per vertex: the sun's view is orthographic, so it
     // interpolates exactly, and each pixel is spared a matrix product.
@@ -58,7 +59,12 @@ internal static class LitShader
         void main()
         {
             mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            int rgb = int(m[0][3]);
+            int alphaLift = int(m[1][3]);
+            fragTint = vec4(float(rgb & 255), float((rgb >> 8) & 255), float(rgb >> 16), float(alphaLift & 255)) * (1.0 / 255.0);
+        #ifdef SHADOWS
+            vec3 moved = vec3(m[2][3], float((alphaLift >> 8) - 8192) * (1.0 / 4096.0), m[3][3]);
+        #endif
             m[0][3] = 0.0;
             m[1][3] = 0.0;
             m[2][3] = 0.0;
@@ -72,7 +78,8 @@ internal static class LitShader
         #ifdef SHADOWS
             // Map coordinates 0..1 (w stays 1 in an orthographic view), and the step a 6 cm lift off the surface
             // makes there: looked up that far out, a lit surface does not shadow itself.
-            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
+            // A map drawn a frame ago is looked up where this point was then.
+            fragLight = (lightVP * vec4(world.xyz - moved, 1.0)).xyz * 0.5 + 0.5;
             fragLightOffset = mat3(lightVP) * normalize(fragNormal) * 0.03;
         #endif
             gl_Position = mvp * world;

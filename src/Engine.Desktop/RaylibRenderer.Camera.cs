@@ -151,21 +151,39 @@ public sealed partial class RaylibRenderer
             uv = bottomUp ? new Vector4(s.X, s.Y, o.X, o.Y) : new Vector4(s.X, -s.Y, o.X, 1f - o.Y);
         }
         if (!_gpu.TryMesh(mesh, out var gpuMesh)) return;
-        var model = Pack(Space.ToRaylib(t.LocalToWorldMatrix), m?.Color ?? Color.White);
+        var world4 = Space.ToRaylib(t.LocalToWorldMatrix);
+        var model = Pack(world4, m?.Color ?? Color.White, MovedSinceMap(r, Translation(world4)));
         bool unlit = m?.Unlit ?? false;
         if (batch) Batch(gpuMesh, tex, uv, unlit, late).Instances.Add(model);
         else DrawInstances(gpuMesh, tex, uv, unlit, new ReadOnlySpan<Matrix4x4>(in model));
     }
 
-    /// <summary>The tint rides in the bottom row of the (column-vector) model matrix; the shader takes it out.</summary>
-    private static Matrix4x4 Pack(Matrix4x4 raylibModel, Color tint)
+    /// <summary>
+    /// The bottom row of the (column-vector) model matrix, unused by affine transforms, carries the instance's tint
+    /// (red, green and blue as one whole number; alpha with the height moved) and how far it moved across since the
+    /// shadow map was drawn; the shader takes them out. Whole numbers below 2^24 are exact in a float.
+    /// </summary>
+    internal static Matrix4x4 Pack(Matrix4x4 raylibModel, Color tint, Vector3 moved)
     {
-        raylibModel.M41 = tint.r;
-        raylibModel.M42 = tint.g;
-        raylibModel.M43 = tint.b;
-        raylibModel.M44 = tint.a;
+        int lift = Math.Clamp((int)MathF.Round(moved.Y * MovedSteps), -MovedRange, MovedRange - 1) + MovedRange;
+        raylibModel.M41 = Channel(tint.r) | Channel(tint.g) << 8 | Channel(tint.b) << 16;
+        raylibModel.M42 = Channel(tint.a) | lift << 8;
+        raylibModel.M43 = moved.X;
+        raylibModel.M44 = moved.Z;
         return raylibModel;
     }
+
+    // The height moved, in steps of 1/4096 m, up to 2 m either way.
+    private const float MovedSteps = 4096f;
+    private const int MovedRange = 8192;
+
+    private static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    /// <summary>The tint's alpha, 0..255, as <see cref="Pack"/> stored it.</summary>
+    internal static int PackedAlpha(in Matrix4x4 packed) => (int)packed.M42 & 255;
+
+    /// <summary>A raylib-space model matrix's translation (its last column).</summary>
+    private static Vector3 Translation(in Matrix4x4 raylibModel) => new(raylibModel.M14, raylibModel.M24, raylibModel.M34);
 
     private sealed class DrawBatch
     {
@@ -226,7 +244,7 @@ public sealed partial class RaylibRenderer
             | (unlit ? LitShader.Variant.Unlit : (_frame.Points > 0 ? LitShader.Variant.PointLights : LitShader.Variant.Plain)
                 | (_shadowsOn ? LitShader.Variant.Shadows : LitShader.Variant.Plain));
         var p = Program(variant);
-        if ((variant & LitShader.Variant.Shadows) != 0) p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowDepth;
+        if ((variant & LitShader.Variant.Shadows) != 0) p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = ShadowDepth;
         Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
@@ -240,7 +258,7 @@ public sealed partial class RaylibRenderer
     private static bool AllOpaque(ReadOnlySpan<Matrix4x4> instances)
     {
         foreach (ref readonly var m in instances)
-            if (m.M44 < 1f) return false;
+            if (PackedAlpha(m) < 255) return false;
         return true;
     }
 
@@ -271,7 +289,7 @@ public sealed partial class RaylibRenderer
         if (p.PointCount >= 0) Raylib.SetShaderValue(p.Shader, p.PointCount, _frame.Points, ShaderUniformDataType.Int);
         if (_shadowsOn && p.LightVP >= 0)
         {
-            Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, _lightVP);
+            Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, LightVP);
             // The depth bias: a few centimetres of the sun's depth range.
             Raylib.SetShaderValue(p.Shader, p.ShadowBias, 0.04f / (SunDistance * 2f - 1f), ShaderUniformDataType.Float);
         }
@@ -389,7 +407,7 @@ public sealed partial class RaylibRenderer
     private void Shade(Raylib_cs.Mesh plane, Vector4 uv, Vector3 scale, Vector3 offset, Vector3 at, float yaw, Color tint)
     {
         var world4 = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-        Batch(plane, _blob, uv, true).Instances.Add(Pack(Space.ToRaylib(world4), tint));
+        Batch(plane, _blob, uv, true).Instances.Add(Pack(Space.ToRaylib(world4), tint, Vector3.Zero));
     }
 
     private void DrawParticles(RenderWorld world, Camera cam, Camera3D c3)

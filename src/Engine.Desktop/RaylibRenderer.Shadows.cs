@@ -2,6 +2,12 @@
 // are drawn into a depth map seen from the sun (orthographic, coarsest mesh detail: a shadow needs no more); the
 // lit shader's shadow variant then darkens the sun's share of every lit pixel the map says is hidden. Without a
 // sun, or where the driver cannot make the map (reported once), the blob shadows stay.
+//
+// The window's passes read the map drawn in the frame before, while this frame's is drawn into the other of two
+// maps (ShadowMapPair): a software rasterizer must finish a map before the first draw that samples it, and that
+// wait cost about a tenth of a High frame. So that a caster does not shade itself from where it stood a frame ago,
+// each lit draw carries how far it moved since that map was drawn and looks the map up that much back. Photos and
+// the first frame (of a scene, or after the map was off) draw a map and use it at once.
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -21,14 +27,35 @@ public sealed partial class RaylibRenderer
 
     private const float SunDistance = 45f;
 
-    private uint _shadowFbo;
-    private Texture2D _shadowDepth, _shadowColor;
+    private readonly uint[] _shadowFbos = new uint[2];
+    private readonly Texture2D[] _shadowDepths = new Texture2D[2], _shadowColors = new Texture2D[2];
+    private readonly Matrix4x4[] _lightVPs = new Matrix4x4[2];
+    private readonly ShadowMapPair _maps = new();
     private LitProgram? _depthProgram;
     private bool _shadowFailed, _shadowReady, _depthPass;
-    private Matrix4x4 _lightVP;
+
+    private Texture2D ShadowDepth => _shadowDepths[_maps.Read];
+    private Matrix4x4 LightVP => _lightVPs[_maps.Read];
 
     /// <summary>Whether the last camera pass drew shadows from the sun's depth map.</summary>
     public bool LastPassShadowMapped { get; private set; }
+
+    /// <summary>A map for a pass that cannot wait a frame (a photo): drawn and read at once.</summary>
+    private void ShadowMapForNow(RenderWorld world, Camera cam)
+    {
+        _maps.BeginNow();
+        RenderShadowMap(world, cam);
+    }
+
+    /// <summary>The window's map: drawn for the next frame while the last frame's is read, when there is one.</summary>
+    private void ShadowMapForWindow(RenderWorld world, Camera cam, int frame)
+    {
+        _maps.BeginWindow(frame, world);
+        _maps.EndWindow(RenderShadowMap(world, cam));
+    }
+
+    /// <summary>How far <paramref name="r"/> (now at <paramref name="at"/>, raylib space) moved since the map the passes read was drawn.</summary>
+    private Vector3 MovedSinceMap(Renderer r, Vector3 at) => _shadowsOn ? _maps.MovedSince(r, at) : Vector3.Zero;
 
     /// <summary>Draws the sun's depth map around what <paramref name="cam"/> sees; false (blob shadows then) without a sun or a map.</summary>
     private bool RenderShadowMap(RenderWorld world, Camera cam)
@@ -42,7 +69,7 @@ public sealed partial class RaylibRenderer
                 sun = l;
                 break;
             }
-        if (sun is null || (_shadowFbo == 0 && !CreateShadowMap())) return false;
+        if (sun is null || (_shadowFbos[0] == 0 && !(CreateShadowMap(0) && CreateShadowMap(1)))) return false;
 
         // Centred where the view meets the ground (or a little ahead when it looks up).
         var pos = cam.RenderPosition;
@@ -53,11 +80,11 @@ public sealed partial class RaylibRenderer
         var focus = SnapToTexels(pos + fwd * t, toSun, up, 2f * ShadowReach / ShadowMapSize);
         var c3 = new Camera3D(Space.ToRaylib(focus + toSun * SunDistance), Space.ToRaylib(focus), Space.ToRaylib(up), 2f * ShadowReach, CameraProjection.Orthographic);
 
-        Raylib.BeginTextureMode(new RenderTexture2D { Id = _shadowFbo, Texture = new Texture2D { Width = ShadowMapSize, Height = ShadowMapSize } });
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = _shadowFbos[_maps.Write], Texture = new Texture2D { Width = ShadowMapSize, Height = ShadowMapSize } });
         Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(1f, SunDistance * 2f);
         Raylib.BeginMode3D(c3);
-        _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _lightVPs[_maps.Write] = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _depthPass = true;
         float reach = ShadowReach * 1.45f; // the square's corners, whatever its turn
         foreach (var r in world.RendererList)
@@ -68,7 +95,9 @@ public sealed partial class RaylibRenderer
             var mesh = r.DrawnMesh!.Detail(Engine.Rendering.Mesh.MaxDetailSteps);
             if (!_gpu.TryMesh(mesh, out var gpuMesh)) continue;
             var t4 = r is SkinnedMeshRenderer { RootBone: { IsDestroyed: false } bone } ? bone : r.Transform;
-            Batch(gpuMesh, _white, new Vector4(1, 1, 0, 0), false).Instances.Add(Pack(Space.ToRaylib(t4.LocalToWorldMatrix), Color.White));
+            var model = Space.ToRaylib(t4.LocalToWorldMatrix);
+            _maps.Cast(r, Translation(model));
+            Batch(gpuMesh, _white, new Vector4(1, 1, 0, 0), false).Instances.Add(Pack(model, Color.White, Vector3.Zero));
         }
         FlushBatches();
         _depthPass = false;
@@ -93,24 +122,24 @@ public sealed partial class RaylibRenderer
         return Space.ToRaylib(f);
     }
 
-    private bool CreateShadowMap()
+    private bool CreateShadowMap(int slot)
     {
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        if (_shadowFbo == 0) return ShadowFailed("no framebuffer");
-        _shadowDepth = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFbo))
+        uint fbo = _shadowFbos[slot] = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return ShadowFailed("no framebuffer");
+        var depth = _shadowDepths[slot] = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(fbo, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
         {
             // Some drivers want a colour target beside the depth one.
             unsafe
             {
-                _shadowColor = new Texture2D { Id = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+                _shadowColors[slot] = new Texture2D { Id = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedR8G8B8A8, 1), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
             }
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_shadowFbo)) return ShadowFailed("the depth framebuffer is incomplete");
+            Rlgl.FramebufferAttach(fbo, _shadowColors[slot].Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo)) return ShadowFailed("the depth framebuffer is incomplete");
         }
-        if (!CompareOnLookup(_shadowDepth.Id)) return ShadowFailed("no depth comparison");
-        _depthProgram = new LitProgram(LitShader.DepthFragment);
+        if (!CompareOnLookup(depth.Id)) return ShadowFailed("no depth comparison");
+        _depthProgram ??= new LitProgram(LitShader.DepthFragment);
         return true;
     }
 
@@ -142,12 +171,16 @@ public sealed partial class RaylibRenderer
 
     private void FreeShadowMap()
     {
-        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
-        if (_shadowDepth.Id != 0) Rlgl.UnloadTexture(_shadowDepth.Id);
-        if (_shadowColor.Id != 0) Rlgl.UnloadTexture(_shadowColor.Id);
+        for (int i = 0; i < 2; i++)
+        {
+            if (_shadowFbos[i] != 0) Rlgl.UnloadFramebuffer(_shadowFbos[i]);
+            if (_shadowDepths[i].Id != 0) Rlgl.UnloadTexture(_shadowDepths[i].Id);
+            if (_shadowColors[i].Id != 0) Rlgl.UnloadTexture(_shadowColors[i].Id);
+            _shadowFbos[i] = 0;
+            _shadowDepths[i] = _shadowColors[i] = default;
+        }
+        _maps.Reset();
         _depthProgram?.Unload();
         _depthProgram = null;
-        _shadowFbo = 0;
-        _shadowDepth = _shadowColor = default;
     }
 }

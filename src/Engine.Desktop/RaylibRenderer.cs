@@ -109,7 +109,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             if (cam.TargetTexture is not { } rt || !cam.IsActiveAndEnabled) continue;
             var target = _gpu.Target(rt);
-            RenderShadowMap(world, cam);
+            ShadowMapForNow(world, cam);
             Raylib.BeginTextureMode(target);
             // Photos are always taken at the highest quality.
             DrawCamera(loop, world, env, cam, target.Texture.Width, target.Texture.Height, QualityProfile.High with { Msaa = false });
@@ -129,7 +129,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             foreach (var cam in _cameras)
                 if (cam.TargetTexture is null && cam.IsActiveAndEnabled)
                 {
-                    RenderShadowMap(world, cam);
+                    ShadowMapForWindow(world, cam, frame);
                     break;
                 }
         bool offscreen = _scene.Begin(quality.Msaa, quality.RenderScale, w, h, out int sw, out int sh);

@@ -26,6 +26,9 @@ internal sealed class CanvasCache
     public readonly List<(Material material, int version)> TargetMaterials = new();
     public readonly List<Splice> TargetSplices = new();
 
+    /// <summary>Set once the lists have room for what the canvas held when it was first walked (see UISystem).</summary>
+    public bool Reserved;
+
     /// <summary>A nested canvas met by the walk: its own commands go in at <see cref="At"/>.</summary>
     public readonly record struct Splice(int At, Canvas Canvas, WalkContext Context);
 

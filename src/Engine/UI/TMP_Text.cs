@@ -74,12 +74,15 @@ public abstract class TMP_Text : Graphic
 
     public void SetText(string text) => Text = text;
 
+    // Lines of a measurement, reused: a label fitted to its box is measured whenever its text changes, in play.
+    [ThreadStatic] private static List<TextLine>? t_measureLines;
+
     /// <summary>Width of the longest unwrapped line with the current measurer.</summary>
     public float PreferredWidth
     {
         get
         {
-            var lines = new List<TextLine>();
+            var lines = t_measureLines ??= new List<TextLine>(16);
             TextLayout.Break(_text, _fontSize, 0f, false, CurrentMeasurer, lines);
             float w = 0f;
             foreach (var l in lines) w = MathF.Max(w, l.Width);
@@ -92,7 +95,7 @@ public abstract class TMP_Text : Graphic
     {
         get
         {
-            var lines = new List<TextLine>();
+            var lines = t_measureLines ??= new List<TextLine>(16);
             TextLayout.Break(_text, _fontSize, RectTransform.Size.X, EnableWordWrapping, CurrentMeasurer, lines);
             return lines.Count * CurrentMeasurer.LineHeight(_fontSize);
         }

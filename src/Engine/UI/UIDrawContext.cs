@@ -13,7 +13,8 @@ internal sealed class UIDrawContext
     public bool HasHole;
     public Rect Hole;
     public ITextMeasurer Measurer = ApproximateTextMeasurer.Instance;
-    public readonly List<TextLine> Lines = new();
+    // Room for a paragraph's lines up front: the first label drawn in play would grow it.
+    public readonly List<TextLine> Lines = new(16);
 
     private Matrix4x4 _m;
 

@@ -38,6 +38,15 @@ public sealed class UIDrawList
     /// </summary>
     public IReadOnlyList<UIDrawSegment> Segments => _segments;
 
+    /// <summary>Room for the commands and runs of <paramref name="canvases"/> canvases holding <paramref name="graphics"/> elements.</summary>
+    internal void Reserve(int canvases, int graphics)
+    {
+        Sources.EnsureCapacity(canvases);
+        _segments.EnsureCapacity(2 * canvases + 1);
+        // About two commands an element (a text's lines, a sliced image's parts): more grows in the usual way.
+        if (_items.Length < 2 * graphics) Array.Resize(ref _items, 2 * graphics);
+    }
+
     internal void AddRange(UIDrawList other, int start, int count, long stamp)
     {
         if (count <= 0) return;

@@ -22,6 +22,7 @@ public sealed class UISystem
     private readonly List<long> _stampScratch = new();
     private long _enableSeq;
     private long _stamps;
+    private int _reservedTargets;
 
     private UISystem(EngineLoop loop)
     {
@@ -131,6 +132,7 @@ public sealed class UISystem
         foreach (var c in roots) EnsureDraws(c, WalkContext.Root);
         if (ReferenceEquals(list.Builder, this) && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sources).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stampScratch))) return false;
         list.Clear();
+        list.Reserve(_canvases.Capacity, _reservedTargets);
         list.Builder = this;
         list.Sources.Clear();
         list.Sources.AddRange(_stampScratch);
@@ -157,6 +159,7 @@ public sealed class UISystem
     private void EnsureDraws(Canvas c, in WalkContext from)
     {
         var cache = c.Cache ??= new CanvasCache();
+        if (!cache.Reserved) Reserve(c);
         if (NeedsRedraw(c) || !cache.DrawPlace.Matches(from, c.Transform))
         {
             cache.Draws.Clear();
@@ -206,6 +209,7 @@ public sealed class UISystem
     private void EmitTargets(Canvas c, in WalkContext from)
     {
         var cache = c.Cache ??= new CanvasCache();
+        if (!cache.Reserved) Reserve(c);
         if (!cache.TargetsValid || cache.TargetsVersion != c.Version || !CanvasCache.Unchanged(cache.TargetMaterials)
             || !cache.TargetPlace.Matches(from, c.Transform))
         {
@@ -234,6 +238,39 @@ public sealed class UISystem
             EmitTargets(s.Canvas, s.Context);
         }
         for (; at < cache.Targets.Count; at++) _candidates.Add(cache.Targets[at]);
+    }
+
+    // At a canvas's first walk (a root's: while its scene starts), room in its lists for every element it holds, hidden
+    // ones included, and likewise in each canvas nested in it: a panel shown for the first time in play grows nothing.
+    private void Reserve(Canvas c)
+    {
+        var cache = c.Cache ??= new CanvasCache();
+        cache.Reserved = true;
+        int graphics = 0, nested = 0;
+        Count(c.Transform, c.Transform, ref graphics, ref nested);
+        cache.Targets.EnsureCapacity(graphics);
+        cache.TargetMaterials.EnsureCapacity(graphics);
+        cache.DrawMaterials.EnsureCapacity(graphics);
+        cache.TargetSplices.EnsureCapacity(nested);
+        cache.DrawSplices.EnsureCapacity(nested);
+        _reservedTargets += graphics;
+        _candidates.EnsureCapacity(_reservedTargets);
+        _canvases.EnsureCapacity(_canvases.Count + nested);
+        _sorted.EnsureCapacity(_canvases.Capacity);
+        _stampScratch.EnsureCapacity(_canvases.Capacity);
+    }
+
+    private void Count(Transform t, Transform root, ref int graphics, ref int nested)
+    {
+        if (!ReferenceEquals(t, root) && t.GameObject.GetComponent<Canvas>() is { } inner)
+        {
+            nested++;
+            if (inner.Cache is not { Reserved: true }) Reserve(inner);
+            return;
+        }
+        if (t.GameObject.GetComponent<Graphic>() is not null) graphics++;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i], root, ref graphics, ref nested);
     }
 
     // Returns true when nothing in the branch is drawn or takes the pointer, and notes it on the transform.
