@@ -222,6 +222,9 @@ public static class GameScene
         // The chest pays out while the game's time may be paused by the ranking's pause button.
         flights.useUnscaledTime = true;
         ShutterRush.Pooling.PrefabPoolingSystem.Prespawn(image, 24);
+        flights.ChangeTarget(ui.coinIcon);
+        flights.PrepareFlights(24);
+        ShutterRush.Collectibles.CollectiblePayout.Prepare(4, 48);
         foreach (var (e, spawn) in new[] { (a.coins.worldPositionEvent!, (Action<Vector3>)flights.SpawnFromWorldPos), (a.coins.UIPositionEvent!, flights.SpawnFromUIPos) })
         {
             var l = layer.GameObject.AddComponent<Tinderbox.Events.Vector3PEventListenerComponent>();
