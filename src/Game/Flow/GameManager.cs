@@ -49,6 +49,9 @@ public class GameManager : Component
     /// <summary>Starts the countdown; the first photo step follows 2 s later. Call once per level.</summary>
     public void startGame()
     {
+        // The waits of this level's spots, made now rather than at its steps.
+        foreach (var spot in camPositions.v ?? [])
+            if (spot?.GameObject.GetComponent<PhotoSpotInfos>() is { } infos) PictureWait(infos.timeBeforePicture);
         currentStep.v = 0;
         StartCoroutine(Countdown());
     }
@@ -72,26 +75,24 @@ public class GameManager : Component
         return wait;
     }
 
+    // The steps one after another in one sequence (a new one per step made garbage at every step).
     private IEnumerator Step()
     {
-        sequenceStart.Raise();
-        Search.Enabled = true;
-        // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        yield return PictureWait(timeBeforePicture.v);
-        takePhotoEvent.Raise();
-        yield return AfterPhotoWait;
-        currentStep.Add(1);
-        if (currentStep.v < stepTotal.v)
+        while (true)
         {
-            StartCoroutine(Step());
+            sequenceStart.Raise();
+            Search.Enabled = true;
+            // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
+            yield return WaitForEndOfFrame.Instance;
+            yield return WaitForEndOfFrame.Instance;
+            yield return PictureWait(timeBeforePicture.v);
+            takePhotoEvent.Raise();
+            yield return AfterPhotoWait;
+            currentStep.Add(1);
+            if (currentStep.v >= stepTotal.v) break;
         }
-        else
-        {
-            LevelCompletedEvent.Raise();
-            currentStep.v = 0;
-            Search.Enabled = false;
-        }
+        LevelCompletedEvent.Raise();
+        currentStep.v = 0;
+        Search.Enabled = false;
     }
 }

@@ -89,6 +89,8 @@ public sealed class UIScoreManager : Component
             distanceList?.Add(0f);
             scoreList?.Add(0);
         }
+        // The ranking of every photo fills this: room for the whole cast before the first one.
+        sortedScores.EnsureCapacity(n);
     }
 
     private void SetScores()

@@ -230,6 +230,7 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             // The common one-argument responses (switching an object on, setting a value) are called directly: the
             // reflection path makes an invoker of its own the first times a delegate type is called.
             if (args.Length == 1 && (CallDirect<bool>(d, args[0]) || CallDirect<int>(d, args[0]) || CallDirect<float>(d, args[0])
+                || CallDirect<System.Numerics.Vector3>(d, args[0]) || CallDirect<System.Numerics.Vector2>(d, args[0])
                 || CallDirect<string?>(d, args[0]) || CallDirect<object?>(d, args[0])))
                 return;
             var invocation = InvocationFor(d.GetType(), d.Target, d.Method);
