@@ -55,6 +55,9 @@ public sealed class UIScoreManager : Component
 
     protected override void Awake()
     {
+        // The pops' callbacks, made before the first photo.
+        _onPopsShown = OnPopsShown;
+        _updateScore = UpdateScore;
         _screenSize = new Vector2(Screen.Width, Screen.Height);
         _popTextRTransforms.Clear();
         _popTextTMPs.Clear();
