@@ -231,6 +231,29 @@ public sealed class AudioSourceTests : LoopFixture
     }
 
     [Fact]
+    public void TheFirstCrowdOfSoundsAtOnce_PlaysWithoutAllocating()
+    {
+        // Forty characters hit at once: forty sounds in one frame, the first time the game ever plays that many.
+        var shot = Clip(0.1f, "hit");
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 40; i++) sources.Add(NewSource(shot));
+        sources[0].PlayOneShot(shot);
+        Frames(10);
+        Assert.Empty(_device.ActiveVoices);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources) s.PlayOneShot(shot);
+        Frames(1);
+        int playing = _device.ActiveVoices.Count;
+        Frames(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, playing);
+        Assert.Empty(_device.ActiveVoices);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AVoiceUsedAgain_StartsFresh_AndAWarmSystemPlaysWithoutAllocating()
     {
         var looped = NewSource(Clip(2f, "looped"));
