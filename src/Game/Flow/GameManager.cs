@@ -27,6 +27,8 @@ public class GameManager : Component
     public SimpleEventSO takePhotoEvent = null!;
     public SimpleEventSO LevelCompletedEvent = null!;
     public TransformListVariable camPositions = null!;
+    /// <summary>The level's photo spots (their waits are made when the level starts); may be absent.</summary>
+    public TransformListVariable? photoSpots;
 
     [NonSerialized] private Pathfinding? _search;
     // A wait only carries its length (read when it is yielded), so each length is made once.
@@ -50,8 +52,9 @@ public class GameManager : Component
     public void startGame()
     {
         // The waits of this level's spots, made now rather than at its steps.
-        foreach (var spot in camPositions.v ?? [])
-            if (spot?.GameObject.GetComponent<PhotoSpotInfos>() is { } infos) PictureWait(infos.timeBeforePicture);
+        if (photoSpots?.v is { } spots)
+            foreach (var spot in spots)
+                if (spot?.GameObject.GetComponent<PhotoSpotInfos>() is { } infos) PictureWait(infos.timeBeforePicture);
         currentStep.v = 0;
         StartCoroutine(Countdown());
     }

@@ -86,6 +86,7 @@ public static class GameScene
         gm.takePhotoEvent = a.takePhotoEvent;
         gm.LevelCompletedEvent = a.LevelCompletedEvent;
         gm.camPositions = a.camPositions;
+        gm.photoSpots = a.camSpotTransforms;
 
         var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
