@@ -19,13 +19,6 @@ public sealed class NullAudioDevice : IAudioDevice
         public bool Paused { get; set; }
     }
 
-    public NullAudioDevice()
-    {
-        _voices.EnsureCapacity(AudioSystem.ReservedVoices);
-        _spare.EnsureCapacity(AudioSystem.ReservedVoices);
-        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
-    }
-
     public bool IsOpen { get; private set; }
 
     public bool Paused { get; private set; }
