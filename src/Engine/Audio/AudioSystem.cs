@@ -58,9 +58,15 @@ public sealed class AudioSystem : IDisposable
     private bool _pauseSent, _sentPaused;
     private float _volume = 1f;
 
+    /// <summary>Sounds that can play at once before the system makes another voice record (a crowd's punches).</summary>
+    public const int ReservedVoices = 64;
+
     private AudioSystem(EngineLoop loop)
     {
         _loop = loop;
+        // Made with the system, not as a crowd first sounds more voices at once than before, in play.
+        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
+        _voices.Capacity = _ended.Capacity = _deviceStops.Capacity = ReservedVoices;
         _device = new NullAudioDevice();
         _device.Open();
         _advance = Advance;
