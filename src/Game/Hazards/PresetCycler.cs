@@ -16,12 +16,16 @@ public sealed class PresetCycler : Component
         if (GetComponent<QuickReposComponent>() is { } repos) StartCoroutine(Cycle(repos));
     }
 
+    [NonSerialized] private WaitForSeconds? _wait;
+
     private IEnumerator Cycle(QuickReposComponent repos)
     {
         _index = repos.startPosIndex;
         while (repos.pos.Length > 1)
         {
-            yield return new WaitForSeconds(seconds);
+            // One wait while the length stays the same (a wait only carries its length, read when yielded).
+            if (_wait is null || _wait.Seconds != seconds) _wait = new WaitForSeconds(seconds);
+            yield return _wait;
             _index = (_index + 1) % repos.pos.Length;
             repos.SetPos(_index);
         }

@@ -11,6 +11,28 @@ namespace Game.Tests.Hazards;
 public sealed class HazardTests : LoopFixture
 {
     [Fact]
+    public void PresetCycler_MovesOnEverySeconds_AndFollowsANewLength()
+    {
+        var go = new GameObject("Platform");
+        var repos = go.AddComponent<Tinderbox.Utils.Components.QuickReposComponent>();
+        repos.pos = [new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(2, 0, 0)];
+        var cycler = go.AddComponent<PresetCycler>();
+        cycler.seconds = 1f;
+        Frames(1);
+        Run(0.9);
+        Assert.Equal(0f, go.Transform.Position.X);
+        Run(0.2);
+        Assert.Equal(1f, go.Transform.Position.X);
+        cycler.seconds = 3f; // read at the next wait
+        Run(1.0);
+        Assert.Equal(2f, go.Transform.Position.X);
+        Run(2.0);
+        Assert.Equal(2f, go.Transform.Position.X);
+        Run(1.1);
+        Assert.Equal(0f, go.Transform.Position.X);
+    }
+
+    [Fact]
     public void Cannon_FiresAtOnce_ThenEveryFireRate_AndASecondStartDoublesTheRate_UntilDisabled()
     {
         var ball = GameObject.CreateTemplate("Ball");
