@@ -168,6 +168,53 @@ public sealed partial class Animator : Component
             _params[p.Id] = new Param { Type = p.Type, Value = p.Type == AnimatorControllerParameterType.Trigger ? 0 : p.DefaultValue, Name = p.Name };
         _layers = new LayerRun[Controller.Layers.Count];
         for (int i = 0; i < _layers.Length; i++) _layers[i] = new LayerRun { Weight = i == 0 ? 1f : Controller.Layers[i].DefaultWeight };
+        Prepare();
+    }
+
+    // Everything a state can play is bound and given room now, when the animator first runs (its character is being
+    // set up), rather than the first time each clip or behaviour plays in the middle of a level.
+    private void Prepare()
+    {
+        _sendTargets.EnsureCapacity(GameObject.ComponentCount + 4);
+        int all = 0;
+        for (int i = 0; i < _layers!.Length; i++)
+        {
+            int curves = 0;
+            foreach (var state in Controller!.Layers[i].States)
+            {
+                if (state.Motion is { } motion) curves += Prepare(motion);
+                BehavioursOf(state);
+            }
+            _layers[i].Pose.Values.EnsureCapacity(curves);
+            all += curves;
+        }
+        _final.Values.EnsureCapacity(all);
+    }
+
+    private int Prepare(Motion motion)
+    {
+        if (motion is BlendTree tree)
+        {
+            int curves = 0;
+            foreach (var (_, child) in tree.Children) curves += Prepare(child);
+            return curves;
+        }
+        if (motion is not AnimationClip clip) return 0;
+        // Its events' receivers on this object are compiled now, not at the first event in play.
+        if (clip.Events.Count > 0)
+        {
+            _sendTargets.Clear();
+            GameObject.GetComponents(_sendTargets);
+            foreach (var c in _sendTargets)
+                if (c is not Engine.Transform)
+                    foreach (var e in clip.Events) Receiver(c.GetType(), e.FunctionName);
+            _sendTargets.Clear();
+        }
+        // A clip whose joints are not all there yet is bound when it first plays, as before.
+        for (int i = 0; i < clip.Curves.Count; i++)
+            if (clip.Curves[i].Path.Length > 0 && Transform.Find(clip.Curves[i].Path) is null) return clip.Curves.Count;
+        Bind(clip);
+        return clip.Curves.Count;
     }
 
     private static float MotionLength(AnimatorState s) => s.Motion?.Length ?? 1f;

@@ -25,6 +25,7 @@ public sealed class BlendTree : Motion
 
     public string Parameter { get; }
     internal int ParameterId { get; }
+    internal IReadOnlyList<(float threshold, Motion motion)> Children => _children;
 
     public BlendTree AddChild(Motion motion, float threshold)
     {

@@ -16,7 +16,8 @@ public sealed class AudioSource : Component
     private AudioMixerGroup? _output;
 
     [NonSerialized] private AudioSystem.Voice? _main;
-    [NonSerialized] private List<AudioSystem.Voice>? _oneShots;
+    // Made with the source: a character's first hit sound in play would make it.
+    [NonSerialized] private List<AudioSystem.Voice>? _oneShots = new(4);
     [NonSerialized] private bool _paused;
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it while it plays stops it.</summary>

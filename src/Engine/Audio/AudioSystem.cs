@@ -47,6 +47,9 @@ public sealed class AudioSystem : IDisposable
         public bool Loop => !OneShot && Source.Loop;
     }
 
+    /// <summary>Voices the system and the silent device have records for from the start.</summary>
+    internal const int ReservedVoices = 64;
+
     private readonly EngineLoop _loop;
     private readonly List<Voice> _voices = new();
     private readonly List<int> _deviceStops = new();
@@ -58,13 +61,25 @@ public sealed class AudioSystem : IDisposable
     private bool _pauseSent, _sentPaused;
     private float _volume = 1f;
 
+    /// <summary>Sounds that can play at once before the system makes another voice record (a crowd's punches).</summary>
+    public const int ReservedVoices = 64;
+
     private AudioSystem(EngineLoop loop)
     {
         _loop = loop;
+        // Made with the system, not as a crowd first sounds more voices at once than before, in play.
+        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
+        _voices.Capacity = _ended.Capacity = _deviceStops.Capacity = ReservedVoices;
         _device = new NullAudioDevice();
         _device.Open();
         _advance = Advance;
         _sync = Sync;
+        // Voice records for a crowd's sounds at once, made now: the first pile-up of hits in play would grow them.
+        _voices.EnsureCapacity(ReservedVoices);
+        _deviceStops.EnsureCapacity(ReservedVoices);
+        _ended.EnsureCapacity(ReservedVoices);
+        _spare.EnsureCapacity(ReservedVoices);
+        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
         loop.AddHook(LoopPhase.Input, _advance, 1000);
         loop.AddHook(LoopPhase.EndOfFrame, _sync, 1000);
     }

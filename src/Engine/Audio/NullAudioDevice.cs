@@ -3,9 +3,14 @@ namespace Engine.Audio;
 /// <summary>The silent device of headless runs and tests. It remembers what it was asked to play so tests can check it.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<int, NullVoice> _voices = new();
-    private readonly Stack<NullVoice> _spare = new();
+    private readonly Dictionary<int, NullVoice> _voices = new(AudioSystem.ReservedVoices);
+    private readonly Stack<NullVoice> _spare = new(AudioSystem.ReservedVoices);
     private int _next;
+
+    public NullAudioDevice()
+    {
+        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
+    }
 
     /// <summary>What a voice was asked to do; the record of a stopped voice is used again by a later one.</summary>
     public sealed class NullVoice
@@ -17,6 +22,13 @@ public sealed class NullAudioDevice : IAudioDevice
         public float Volume { get; set; }
         public float Pitch { get; set; }
         public bool Paused { get; set; }
+    }
+
+    public NullAudioDevice()
+    {
+        _voices.EnsureCapacity(AudioSystem.ReservedVoices);
+        _spare.EnsureCapacity(AudioSystem.ReservedVoices);
+        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
     }
 
     public bool IsOpen { get; private set; }

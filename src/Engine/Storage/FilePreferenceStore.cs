@@ -26,6 +26,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly string _tmpPath, _folder;
     private readonly List<string> _sortedKeys = new();
     private Utf8JsonWriter? _writer;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _bytes = new(4096);
     private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
 
     /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. Throws <see cref="IOException"/>
@@ -205,14 +206,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     private void Write(string tmp)
     {
-        // No stream buffer: the JSON writer buffers, and its buffer is the one kept.
-        using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        // The whole file is made in the kept buffer, then written through a bare handle: a FileStream and its
+        // strategy objects were most of a save's garbage.
+        _bytes.ResetWrittenCount();
         var w = _writer;
-        if (w is null) _writer = w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        else w.Reset(fs);
+        if (w is null) _writer = w = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        else w.Reset(_bytes);
         _sortedKeys.Clear();
         foreach (var k in Values.Keys) _sortedKeys.Add(k);
         _sortedKeys.Sort(s_ordinal);
+        Span<char> number = stackalloc char[64];
         w.WriteStartObject();
         foreach (var k in _sortedKeys)
         {
@@ -220,12 +223,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             char kind = v.Kind;
             w.WriteStartObject(k);
             w.WriteString("t", new ReadOnlySpan<char>(in kind));
-            w.WriteString("v", v.Text);
+            w.WriteString("v", v.Text(number));
             w.WriteEndObject();
         }
         w.WriteEndObject();
         w.Flush();
-        fs.Flush(true);
+        using var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, _bytes.WrittenSpan, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     private static void TryDelete(string path)

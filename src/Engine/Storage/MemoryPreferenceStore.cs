@@ -7,23 +7,68 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     internal readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
 
-    internal readonly record struct PrefValue(char Kind, string Text)
+    // Numbers are kept as numbers and turned into text only when saved: a coin count set in play makes no string.
+    internal readonly struct PrefValue
     {
-        public static PrefValue Of(int v) => new('i', v.ToString(CultureInfo.InvariantCulture));
-        public static PrefValue Of(float v) => new('f', v.ToString("R", CultureInfo.InvariantCulture));
+        private readonly string? _text;
+        private readonly int _int;
+        private readonly float _float;
+
+        /// <summary>A value as read from a file: its kind and text.</summary>
+        public PrefValue(char kind, string text)
+        {
+            Kind = kind;
+            _text = text;
+        }
+
+        private PrefValue(char kind, int i, float f)
+        {
+            Kind = kind;
+            _int = i;
+            _float = f;
+        }
+
+        public char Kind { get; }
+
+        public static PrefValue Of(int v) => new('i', v, 0f);
+        public static PrefValue Of(float v) => new('f', 0, v);
         public static PrefValue Of(string v) => new('s', v);
+
+        public bool TryGetInt(out int value)
+        {
+            value = _int;
+            return Kind == 'i' && (_text is null || int.TryParse(_text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value));
+        }
+
+        public bool TryGetFloat(out float value)
+        {
+            value = _float;
+            return Kind == 'f' && (_text is null || float.TryParse(_text, NumberStyles.Float, CultureInfo.InvariantCulture, out value));
+        }
+
+        public string? String => Kind == 's' ? _text : null;
+
+        /// <summary>The stored text: a number as the invariant culture writes it ("R" for floats), else the text itself.</summary>
+        public ReadOnlySpan<char> Text(Span<char> buffer)
+        {
+            if (_text is not null) return _text;
+            int n;
+            if (Kind == 'i') _int.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
+            else _float.TryFormat(buffer, out n, "R", CultureInfo.InvariantCulture);
+            return buffer[..n];
+        }
     }
 
     protected bool Dirty { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.Kind == 'i' && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+        Values.TryGetValue(key, out var v) && v.TryGetInt(out var i) ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v.Kind == 'f' && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+        Values.TryGetValue(key, out var v) && v.TryGetFloat(out var f) ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v.Kind == 's' ? v.Text : defaultValue;
+        Values.TryGetValue(key, out var v) && v.String is { } s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));

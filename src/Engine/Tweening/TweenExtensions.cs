@@ -12,7 +12,8 @@ public static class TweenExtensions
 
     public static T SetEase<T>(this T t, Ease ease) where T : Tween?
     {
-        if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
+        // The eases are numbered from 0 without gaps; a range check asks the runtime for no table of names.
+        if ((uint)ease > (uint)Ease.InOutBounce) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         if (t?.Live is { } c) c.Ease = ease;
         return t;
     }

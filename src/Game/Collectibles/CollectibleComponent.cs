@@ -20,6 +20,9 @@ public class CollectibleComponent : Component
     public bool useCollectiblePosition;
     [NonSerialized] public bool asBeenCollected;
 
+    // The level is a copy: its responses are resolved here rather than at the pick-up.
+    protected override void Awake() => onCollectFeedback.Prepare();
+
     protected override void OnTriggerEnter(Collider other)
     {
         // Checked and set within one contact callback, so a second toucher in the same physics step finds it taken.
@@ -27,7 +30,7 @@ public class CollectibleComponent : Component
         if (other.GameObject.Tag != otherTag) return;
         var origin = useCollectiblePosition ? GameObject : other.GameObject;
         if (sharedCollectibleData is null) Log.Warning($"Collectible \"{Name}\" has no shared collectible data; it pays nothing.", this);
-        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.worldPositionEvent, Units(), CollectiblePayout.Follow(origin.Transform));
+        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.worldPositionEvent, Units(), origin.Transform);
         onCollectFeedback.Invoke();
         asBeenCollected = true;
     }

@@ -37,6 +37,22 @@ public class CollectibleIMGPoolingController : Component
 
     protected override void Start() => ChangeTarget(target);
 
+    /// <summary>
+    /// Gets <paramref name="images"/> pooled images ready to fly (their pool filled first), at a scene's set-up, so
+    /// that the first flights in play allocate nothing.
+    /// </summary>
+    public void PrepareFlights(int images)
+    {
+        if (_collectiblePrefab is null) return;
+        var taken = new List<GameObject>(images);
+        for (int i = 0; i < images; i++) taken.Add(PrefabPoolingSystem.Spawn(_collectiblePrefab));
+        // Left where the pool keeps them: they join this layer at their first flight, as they always have.
+        foreach (var go in taken) FlightOf(go);
+        // Given back in the order they were taken, so the pool hands them out in the order it would have.
+        foreach (var go in taken) PrefabPoolingSystem.Despawn(go);
+        if (targetRectTrans is not null) PulseOf(targetRectTrans);
+    }
+
     /// <summary>One flight from the screen point of the world position <paramref name="pos"/>.</summary>
     public void SpawnFromWorldPos(Vector3 pos)
     {

@@ -27,8 +27,8 @@ public class UICollectibleComponent : Component
     {
         if (onlyOnce && asBeenCollected) return;
         if (sharedCollectibleData is null) Log.Warning($"Reward \"{Name}\" has no shared collectible data; it pays nothing.", this);
-        else if (_credited > 0) CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.UIPositionEvent, _credited, CollectiblePayout.Follow(spawnOrigin ?? Transform), credited: true);
-        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.UIPositionEvent, Units(), CollectiblePayout.Follow(spawnOrigin ?? Transform));
+        else if (_credited > 0) CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.UIPositionEvent, _credited, spawnOrigin ?? Transform, credited: true);
+        else CollectiblePayout.Start(sharedCollectibleData, sharedCollectibleData.UIPositionEvent, Units(), spawnOrigin ?? Transform);
         _credited = 0;
         onCollectFeedback.Invoke();
         asBeenCollected = true;

@@ -27,6 +27,8 @@ public class GameManager : Component
     public SimpleEventSO takePhotoEvent = null!;
     public SimpleEventSO LevelCompletedEvent = null!;
     public TransformListVariable camPositions = null!;
+    /// <summary>The level's photo spots (their waits are made when the level starts); may be absent.</summary>
+    public TransformListVariable? photoSpots;
 
     [NonSerialized] private Pathfinding? _search;
     // A wait only carries its length (read when it is yielded), so each length is made once.
@@ -49,6 +51,10 @@ public class GameManager : Component
     /// <summary>Starts the countdown; the first photo step follows 2 s later. Call once per level.</summary>
     public void startGame()
     {
+        // The waits of this level's spots, made now rather than at its steps.
+        if (photoSpots?.v is { } spots)
+            foreach (var spot in spots)
+                if (spot?.GameObject.GetComponent<PhotoSpotInfos>() is { } infos) PictureWait(infos.timeBeforePicture);
         currentStep.v = 0;
         StartCoroutine(Countdown());
     }
@@ -72,26 +78,24 @@ public class GameManager : Component
         return wait;
     }
 
+    // The steps one after another in one sequence (a new one per step made garbage at every step).
     private IEnumerator Step()
     {
-        sequenceStart.Raise();
-        Search.Enabled = true;
-        // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        yield return PictureWait(timeBeforePicture.v);
-        takePhotoEvent.Raise();
-        yield return AfterPhotoWait;
-        currentStep.Add(1);
-        if (currentStep.v < stepTotal.v)
+        while (true)
         {
-            StartCoroutine(Step());
+            sequenceStart.Raise();
+            Search.Enabled = true;
+            // Two frame ends: the step-start responses (one of them publishes this spot's wait) run in between.
+            yield return WaitForEndOfFrame.Instance;
+            yield return WaitForEndOfFrame.Instance;
+            yield return PictureWait(timeBeforePicture.v);
+            takePhotoEvent.Raise();
+            yield return AfterPhotoWait;
+            currentStep.Add(1);
+            if (currentStep.v >= stepTotal.v) break;
         }
-        else
-        {
-            LevelCompletedEvent.Raise();
-            currentStep.v = 0;
-            Search.Enabled = false;
-        }
+        LevelCompletedEvent.Raise();
+        currentStep.v = 0;
+        Search.Enabled = false;
     }
 }

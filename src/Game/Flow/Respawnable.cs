@@ -70,6 +70,8 @@ public class Respawnable : Component
     public void Placed()
     {
         _reached.Clear();
+        // Room for every point of the level now, not as the first ones are reached in play.
+        if (_rpManager is not null) _reached.EnsureCapacity(_rpManager.respawnPoints.Count);
         _start = _rpManager?.NearestRegistered(Transform.Position);
     }
 

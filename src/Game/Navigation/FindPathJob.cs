@@ -207,6 +207,12 @@ public struct FindPathJob : IJob
 
     [ThreadStatic] private static Scratch? t_scratch;
 
+    /// <summary>Cells the calling thread's working values have room for (0 before its first search), for checks.</summary>
+    internal static int ScratchCells => t_scratch?.Work.Length ?? 0;
+
+    /// <summary>Sizes the calling thread's working values for searches of <paramref name="cells"/> cells.</summary>
+    internal static void ReserveScratch(int cells, int offsets) => (t_scratch ??= new Scratch()).Reserve(cells, offsets);
+
     // Per-thread working values of one search, one entry per cell in each array. Blocked cells are marked when the
     // walls change and a search leaves every cell it reached unreached again, so starting a search on the same walls
     // clears nothing. A search that failed half-way leaves its values behind: the next starts clean.
@@ -223,7 +229,7 @@ public struct FindPathJob : IJob
         private long _walls = -1;
         private bool _dirty;
 
-        public void Begin(int cells, long walls, byte[] walkable)
+        public void Reserve(int cells, int offsets)
         {
             if (Work.Length < cells)
             {
@@ -233,6 +239,16 @@ public struct FindPathJob : IJob
                 Open.Resize(cells);
                 _dirty = true;
             }
+            if (StepCost.Length < offsets)
+            {
+                StepCost = new int[offsets];
+                StepIndex = new int[offsets];
+            }
+        }
+
+        public void Begin(int cells, long walls, byte[] walkable)
+        {
+            Reserve(cells, 0);
             if (_dirty) Open.Forget();
             if (_dirty || walls != _walls)
             {

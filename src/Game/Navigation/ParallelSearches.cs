@@ -29,6 +29,32 @@ internal sealed class ParallelSearches : ICrewWork
     }
 
     /// <summary>
+    /// Sizes the search scratch of this thread and of <paramref name="helpers"/> of the crew's threads (starting them)
+    /// for a grid of <paramref name="cells"/> cells, so that no thread grows it in the middle of a level.
+    /// </summary>
+    public static void ReserveThreads(int cells, int offsets, WorkCrew crew, int helpers)
+    {
+        var reservation = new ScratchReservation(cells, offsets, 1 + Math.Clamp(helpers, 0, crew.Size));
+        crew.Run(reservation, helpers);
+    }
+
+    // Each thread of the burst sizes its scratch, then waits for the others (a second at most): a thread that
+    // returned at once could let the burst close before a slower helper joined.
+    private sealed class ScratchReservation(int cells, int offsets, int threads) : ICrewWork
+    {
+        private int _arrived;
+
+        public void Work()
+        {
+            FindPathJob.ReserveScratch(cells, offsets);
+            Interlocked.Increment(ref _arrived);
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _arrived) < threads && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    /// <summary>
     /// Starts each job's table as a copy of <paramref name="snapshot"/> and runs the job, here and on up to
     /// <paramref name="helpers"/> of the crew's threads; rethrows the first failure after all ran.
     /// </summary>

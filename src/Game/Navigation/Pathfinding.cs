@@ -149,6 +149,7 @@ public sealed partial class Pathfinding : SystemBase
         {
             _tableCells = cells;
             foreach (var table in _tables) table.Reserve(cells);
+            ParallelSearches.ReserveThreads(cells, neighbourOffsetArray?.Length ?? 8, World.Jobs.Crew, World.Jobs.WorkerCount);
         }
         while (_tablesMade < most) _tables.Push(NewTable());
         findPathJobList.EnsureCapacity(most);

@@ -68,6 +68,7 @@ public sealed class PhotoCamManager : Component
     {
         _capture = Capture;
         _captured = Captured;
+        _flashDown = FlashDown;
         Listen(sequenceStart, AnimToCurrentSpot);
         Listen(takePhoto, TakePhoto);
         Listen(levelCompleted, AnimToStartingPos);
@@ -196,13 +197,16 @@ public sealed class PhotoCamManager : Component
             return;
         }
         cam.GameObject.SetActive(true);
-        if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery)
-        {
-            int level = levelNumber?.v ?? 0, step = _captureStep;
-            int? points = PlayerPoints();
-            rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
-        }
+        if (cam.TargetTexture is { } rt && PhotoGallery.Of(EngineLoop.Current) is { } gallery) Keep(rt, gallery);
         CallAtEndOfFrame(_captured!);
+    }
+
+    // Apart from Capture: the values the read-back keeps would otherwise be gathered on every capture, gallery or not.
+    private void Keep(RenderTexture rt, PhotoGallery gallery)
+    {
+        int level = levelNumber?.v ?? 0, step = _captureStep;
+        int? points = PlayerPoints();
+        rt.RequestReadback(pixels => gallery.Save(pixels, level, step, DateTime.Now, points));
     }
 
     // The capture frame has been drawn.

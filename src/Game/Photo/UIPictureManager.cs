@@ -24,6 +24,7 @@ public sealed class UIPictureManager : Component
 
     protected override void Awake()
     {
+        _shown = Shown;
         if (takePhotoEvent is null) return;
         var listener = GameObject.AddComponent<SimpleEventListenerComponent>();
         listener.AddGameEvent(takePhotoEvent);

@@ -55,6 +55,9 @@ public sealed class UIScoreManager : Component
 
     protected override void Awake()
     {
+        // The pops' callbacks, made before the first photo.
+        _onPopsShown = OnPopsShown;
+        _updateScore = UpdateScore;
         _screenSize = new Vector2(Screen.Width, Screen.Height);
         _popTextRTransforms.Clear();
         _popTextTMPs.Clear();
@@ -89,6 +92,8 @@ public sealed class UIScoreManager : Component
             distanceList?.Add(0f);
             scoreList?.Add(0);
         }
+        // The ranking of every photo fills this: room for the whole cast before the first one.
+        sortedScores.EnsureCapacity(n);
     }
 
     private void SetScores()

@@ -23,9 +23,9 @@ public static class BotPath
         var path = scratch.Path;
         path.Clear();
         if (!Inside(start, width, height) || !Inside(goal, width, height)) return path;
-        if (scratch.From.Length != width * height) scratch.From = new int[width * height];
+        if (scratch.From.Length < width * height) scratch.From = new int[width * height];
         var from = scratch.From;
-        Array.Fill(from, -1);
+        Array.Fill(from, -1, 0, width * height);
         int s = start.X + start.Y * width, g = goal.X + goal.Y * width;
         var queue = scratch.Queue;
         queue.Clear();

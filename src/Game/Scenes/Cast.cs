@@ -36,7 +36,7 @@ public static class Cast
 
     // Tweens alive at once: the interface's and the photo's (pops, rows, picture, rig, flash) plus, per character,
     // the responses a photo or step start schedules, a respawn's punch and a rig weight.
-    internal const int TweensBase = 96, TweensPerCharacter = 4, Sequences = 16;
+    internal const int TweensBase = 96, TweensPerCharacter = 4, Sequences = 32;
 
     /// <param name="party">The humans of a party game (children 0 to H-1); null: single play, the player at child 0.</param>
     public static PlayerSpawner Build(GameAssets a, int rivals, Transform camPivot, PartySetup? party = null)

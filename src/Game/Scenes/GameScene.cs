@@ -86,6 +86,7 @@ public static class GameScene
         gm.takePhotoEvent = a.takePhotoEvent;
         gm.LevelCompletedEvent = a.LevelCompletedEvent;
         gm.camPositions = a.camPositions;
+        gm.photoSpots = a.camSpotTransforms;
 
         var photo = PhotoSetup(a, config.RivalsInLevel + (party?.Count ?? 1));
 
@@ -222,6 +223,9 @@ public static class GameScene
         // The chest pays out while the game's time may be paused by the ranking's pause button.
         flights.useUnscaledTime = true;
         ShutterRush.Pooling.PrefabPoolingSystem.Prespawn(image, 24);
+        flights.ChangeTarget(ui.coinIcon);
+        flights.PrepareFlights(24);
+        ShutterRush.Collectibles.CollectiblePayout.Prepare(4, 48);
         foreach (var (e, spawn) in new[] { (a.coins.worldPositionEvent!, (Action<Vector3>)flights.SpawnFromWorldPos), (a.coins.UIPositionEvent!, flights.SpawnFromUIPos) })
         {
             var l = layer.GameObject.AddComponent<Tinderbox.Events.Vector3PEventListenerComponent>();

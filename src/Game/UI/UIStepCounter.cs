@@ -12,6 +12,8 @@ public sealed class UIStepCounter : Component
     public TMP_Text? label;
 
     [NonSerialized] private Action? _refresh;
+    // Every text of the level's step count, made when the count is known rather than at each step start.
+    [NonSerialized] private readonly Dictionary<(int step, int total), string> _texts = new();
 
     protected override void OnEnable()
     {
@@ -31,7 +33,10 @@ public sealed class UIStepCounter : Component
     public void Refresh()
     {
         if (label is null) return;
-        label.Text = Text(currentStep?.v ?? 0, stepTotal?.v ?? 0);
+        int step = currentStep?.v ?? 0, total = stepTotal?.v ?? 0;
+        if (!_texts.ContainsKey((0, total)))
+            for (int k = 0; k <= Math.Max(1, total); k++) _texts[(k, total)] = Text(k, total);
+        label.Text = _texts.TryGetValue((step, total), out var text) ? text : Text(step, total);
     }
 
     /// <summary>The shown text; a counter past the last step (between the last photo and the reset) shows the last.</summary>

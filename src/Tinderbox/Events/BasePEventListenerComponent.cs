@@ -24,7 +24,7 @@ public class BasePEventListenerComponent<T> : BaseEventListenerComponent<BasePEv
         {
             var entry = events[i];
             if (entry is null) continue;
-            if (entry.ParameterValues is { Length: > 0 } && !entry.TrySetArgument(0, t, out var error))
+            if (entry.ParameterValues is { Length: > 0 } && !entry.TrySetPayload(t, out var error))
             {
                 Log.Error($"{Name}: {error}", this);
                 continue;

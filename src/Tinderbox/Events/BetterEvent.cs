@@ -17,6 +17,15 @@ public struct BetterEvent
         for (int i = 0; i < events.Count; i++) events[i]?.Invoke();
     }
 
+    /// <summary>Resolves every response now, at set-up: a copy made by Instantiate, or one read from data, would
+    /// otherwise find its operation by name (and make its call's delegate) at its first raise in play.</summary>
+    public readonly void Prepare()
+    {
+        var events = Events;
+        if (events is null) return;
+        for (int i = 0; i < events.Count; i++) events[i]?.Prepare();
+    }
+
     /// <summary>Appends an entry calling <paramref name="callback"/> (no arguments).</summary>
     public void AddCallback(Action callback)
     {

@@ -35,6 +35,8 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
 
     [NonSerialized] private Delegate? _delegate;
     [NonSerialized] private Action? _fire;
+    // The box the last payload went into (TrySetPayload), this entry's own.
+    [NonSerialized] private object? _payloadBox;
     [NonSerialized] private bool _unresolvable;
 
     /// <summary>An empty entry: it does nothing when invoked.</summary>
@@ -134,6 +136,30 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
         if (!TrySetArgument(index, value, out var error)) throw new ArgumentException(error, nameof(value));
     }
 
+    /// <summary>
+    /// Writes a raise's payload into the first argument as <see cref="TrySetArgument"/> does, but a value type is
+    /// boxed only the first time: later raises write into the entry's own box (the deferred call reads the latest
+    /// payload either way), so raising a position or a number makes no garbage.
+    /// </summary>
+    public bool TrySetPayload<T>(T value, out string? error)
+    {
+        if (_payloadBox is T && parameterValues is { Length: > 0 } slots && ReferenceEquals(slots[0], _payloadBox))
+        {
+            // The box holds exactly a T (checked above), laid out as this one-field class is.
+            Unsafe.As<ValueBox<T>>(_payloadBox).Value = value;
+            error = null;
+            return true;
+        }
+        if (!TrySetArgument(0, value, out error)) return false;
+        _payloadBox = typeof(T).IsValueType ? parameterValues![0] : null;
+        return true;
+    }
+
+    private sealed class ValueBox<T>
+    {
+        public T Value = default!;
+    }
+
     /// <summary>Writes one argument when it fits the parameter; otherwise leaves the slot and explains why.</summary>
     public bool TrySetArgument(int index, object? value, out string? error)
     {
@@ -181,6 +207,11 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
         DOVirtual.DelayedCallWithoutHandle(delay, _fire ??= Fire, true);
     }
 
+    internal void Prepare()
+    {
+        if (Delegate is not null) _fire ??= Fire;
+    }
+
     private void Fire()
     {
         var d = Delegate;
@@ -199,6 +230,7 @@ public sealed class BetterEventEntry : IEquatable<BetterEventEntry>
             // The common one-argument responses (switching an object on, setting a value) are called directly: the
             // reflection path makes an invoker of its own the first times a delegate type is called.
             if (args.Length == 1 && (CallDirect<bool>(d, args[0]) || CallDirect<int>(d, args[0]) || CallDirect<float>(d, args[0])
+                || CallDirect<System.Numerics.Vector3>(d, args[0]) || CallDirect<System.Numerics.Vector2>(d, args[0])
                 || CallDirect<string?>(d, args[0]) || CallDirect<object?>(d, args[0])))
                 return;
             var invocation = InvocationFor(d.GetType(), d.Target, d.Method);

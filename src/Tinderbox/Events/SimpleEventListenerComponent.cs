@@ -35,7 +35,11 @@ public class SimpleEventListenerComponent : BaseEventListenerComponent<SimpleEve
     [NonSerialized] private Action? _invokeActions;
 
     // The timer's delegate is made before play, not at the first raise.
-    protected override void Awake() => _invokeActions = InvokeActions;
+    protected override void Awake()
+    {
+        _invokeActions = InvokeActions;
+        actions.Prepare();
+    }
 
     /// <summary>Called by the event on a raise. With an extra delay each raise starts its own timer; earlier ones are
     /// not cancelled, and all end with the scene object.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tinderbox.Variables;
 
 /// <summary>A label showing an integer variable, optionally offset or multiplied (the offset wins when both are set).</summary>
@@ -22,6 +20,8 @@ public class IntTMPTextListener : BaseTMPTextListener
     public override void SetText()
     {
         if (m_text is null || variable is null) return;
-        m_text.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", prefix, Shown(variable.v), suffix);
+        // A counter redrawn at every unit that lands: the number's text from the table, no formatting.
+        string number = Tinderbox.Utils.NumberText.Of(Shown(variable.v));
+        m_text.Text = string.IsNullOrEmpty(prefix) && string.IsNullOrEmpty(suffix) ? number : string.Concat(prefix, number, suffix);
     }
 }

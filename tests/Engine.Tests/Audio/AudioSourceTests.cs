@@ -231,6 +231,29 @@ public sealed class AudioSourceTests : LoopFixture
     }
 
     [Fact]
+    public void TheFirstCrowdOfSoundsAtOnce_PlaysWithoutAllocating()
+    {
+        // Forty characters hit at once: forty sounds in one frame, the first time the game ever plays that many.
+        var shot = Clip(0.1f, "hit");
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 40; i++) sources.Add(NewSource(shot));
+        sources[0].PlayOneShot(shot);
+        Frames(10);
+        Assert.Empty(_device.ActiveVoices);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources) s.PlayOneShot(shot);
+        Frames(1);
+        int playing = _device.ActiveVoices.Count;
+        Frames(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, playing);
+        Assert.Empty(_device.ActiveVoices);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AVoiceUsedAgain_StartsFresh_AndAWarmSystemPlaysWithoutAllocating()
     {
         var looped = NewSource(Clip(2f, "looped"));
@@ -276,5 +299,40 @@ public sealed class AudioSourceTests : LoopFixture
             allocated = round == 0 ? long.MaxValue : GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ACrowdsFirstSoundsAtOnce_MakeNoVoiceRecords()
+    {
+        var shot = Clip(0.5f, "punch");
+        // Each round in a loop of its own, so each burst is a first one (one clean round of three: the runtime may
+        // allocate once on the thread while it recompiles).
+        long allocated = long.MaxValue;
+        int playing = 0;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            using var loop = new EngineLoop(new EngineOptions { Clock = new ManualClock(1.0 / 60.0), Logger = new Logger(Capture), Seed = 1 });
+            var device = new NullAudioDevice();
+            AudioSystem.For(loop).UseDevice(device);
+            loop.Run(() =>
+            {
+                var sources = new List<AudioSource>();
+                for (int i = 0; i < AudioSystem.ReservedVoices; i++) sources.Add(NewSource());
+                // Each source sounds once alone first (a source's own first one-shot is not what is measured).
+                var tick = Clip(0.01f, "tick");
+                foreach (var source in sources)
+                {
+                    source.PlayOneShot(tick);
+                    for (int f = 0; f < 3; f++) loop.Step();
+                }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var source in sources) source.PlayOneShot(shot);
+                loop.Step();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                playing = device.ActiveVoices.Count;
+            });
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(AudioSystem.ReservedVoices, playing);
     }
 }

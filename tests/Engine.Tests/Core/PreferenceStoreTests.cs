@@ -110,6 +110,35 @@ public sealed class PreferenceStoreTests : LoopFixture
     }
 
     [Fact]
+    public void AWarmSave_OfChangedNumbers_MakesNoMoreThanItsFileHandle()
+    {
+        var store = new FilePreferenceStore(_dir);
+        store.SetString("name", "Quokka");
+        store.SetInt("coins", 1);
+        store.SetFloat("volume", 1f);
+        store.Flush();
+        // One clean round of three: the runtime may allocate on the thread while it recompiles what other tests run too.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated > 10 * 72; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 2; i < 12; i++)
+            {
+                store.SetInt("coins", i * 101);
+                store.SetFloat("volume", i / 3f);
+                store.Flush();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var again = new FilePreferenceStore(_dir);
+        Assert.Equal((1111, 11 / 3f, "Quokka"), (again.GetInt("coins"), again.GetFloat("volume"), again.GetString("name")));
+        Assert.Contains("\"v\": \"3.6666667\"", File.ReadAllText(store.FilePath));
+        // The handle of the file written, 64 bytes a save; a file stream was 350 more, the number texts 30 each.
+        Assert.InRange(allocated, 0, 10 * 72);
+    }
+
+    [Fact]
     public void ChangesDuringAFrame_AreWrittenOnceAtItsEnd()
     {
         var store = new FilePreferenceStore(_dir);

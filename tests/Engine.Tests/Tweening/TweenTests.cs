@@ -385,6 +385,10 @@ public sealed class TweenTests : LoopFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetLoops(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetDelay(float.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetEase((Ease)77));
+        Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetEase((Ease)(-1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetEase((Ease)(Enum.GetValues<Ease>().Max() + 1)));
+        // Every named ease is taken, the last one added included.
+        foreach (var ease in Enum.GetValues<Ease>()) FloatTo(1f, 1f).SetEase(ease);
         Assert.Throws<ArgumentNullException>(() => DOTween.To(() => 0f, null!, 1f, 1f));
     }
 

@@ -133,6 +133,36 @@ public sealed class CollectibleTests : LoopFixture
         Assert.All(_raised.Raises, r => Assert.Equal(new Vector3(1, 2, 3), r.Pos));
     }
 
+    [Fact]
+    public void PayOut_FollowsItsOriginWhileItLives_ThenStaysWhereItWasLastSeen_AndAWarmOneAllocatesNothing()
+    {
+        var coin = Coin(Vector3.Zero, reward: 4);
+        Runner(Vector3.Zero);
+        for (int i = 0; i < 60 && !coin.asBeenCollected; i++) Frames(1);
+        coin.Transform.Position = new Vector3(7, 0, 0);
+        Frames(1);
+        EngineObject.Destroy(coin.GameObject);
+        Run(1.0);
+        Assert.Equal([Vector3.Zero, new Vector3(7, 0, 0), new Vector3(7, 0, 0), new Vector3(7, 0, 0)], _raised.Raises.Select(r => r.Pos));
+        Assert.Equal(4, _data.collectibleCount!.v);
+
+        // A second pay-out reuses the first one's records: nothing is made from the pick-up to the last unit landing.
+        _raised.Raises.Clear();
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            var again = Coin(new Vector3(20 * (round + 1), 0, 0), reward: 4);
+            Runner(new Vector3(20 * (round + 1), 0, 0));
+            Frames(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60 && !again.asBeenCollected; i++) Frames(1);
+            Run(1.0);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(again.asBeenCollected);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(10, true, 5, true, 2, 15)]
     [InlineData(10, false, 5, true, 2, 20)]

@@ -141,6 +141,30 @@ public class RespawnTests : LoopFixture
     }
 
     [Fact]
+    public void PlacedObject_ReachingThePointsForTheFirstTime_AllocatesNothing()
+    {
+        Vector3[] points = [Start, new(0f, 1f, -7f), Mid, new(0f, 1f, 3f), Far, new(0f, 1f, 14f)];
+        Register(points);
+        var r = Faller(0f, -4f, body: false);
+        r.Transform.Position = Start;
+        r.Placed();
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in points)
+        {
+            r.Transform.Position = p;
+            Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        r.Transform.Position = new Vector3(0f, -4f, 20f);
+        Frames(1);
+        Assert.Equal(points[^1], r.Transform.Position);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Respawn_WithABody_HoldsItKinematicToTheFrameEnd_ThenPlaysTheEffectOnce()
     {
         Register(new Vector3(0f, 3f, 0f));

@@ -210,6 +210,40 @@ public class PathfindingSystemTests : LoopFixture
     }
 
     [Fact]
+    public void AGridSeenForTheFirstTime_GivesEveryHelperThreadRoomToSearchIt()
+    {
+        // Two short requests use one helper at most; the helpers a crowd's requests wake later in the level must
+        // not grow their working values then.
+        var grid = Grid(Enumerable.Range(0, 20).Select(_ => new string('.', 30)).ToArray());
+        using var jobs = new JobScheduler(4);
+        using var world = new World("helpers", jobs);
+        var system = world.CreateSystem<Pathfinding>();
+        system.GridSource = () => grid;
+        var em = world.EntityManager;
+        Requester(em, new(0, 0), new(1, 1));
+        Requester(em, new(2, 2), new(3, 1));
+        world.Update();
+
+        var seen = new ScratchSizes(1 + jobs.Crew.Size);
+        jobs.Crew.Run(seen, jobs.Crew.Size);
+        Assert.Equal(1 + jobs.Crew.Size, seen.Cells.Count);
+        Assert.All(seen.Cells, c => Assert.True(c >= 30 * 20, $"{c} cells"));
+    }
+
+    // Every thread of a burst notes its search scratch's size, then waits (a few seconds at most) until all have.
+    private sealed class ScratchSizes(int threads) : ICrewWork
+    {
+        public readonly System.Collections.Concurrent.ConcurrentBag<int> Cells = new();
+
+        public void Work()
+        {
+            Cells.Add(FindPathJob.ScratchCells);
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (Cells.Count < threads && DateTime.UtcNow < until) Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
     public void AgentsAllAskingAtOnce_ForPathsLongerThanEver_AllocateNothingAfterTheirFirstUpdate()
     {
         // Walls every other column, open at alternate ends: paths across the grid wind through most of its cells.

@@ -120,6 +120,40 @@ public sealed class WidgetTests : LoopFixture
     }
 
     [Fact]
+    public void StepCounter_ShowsTheRunningStepOfTheTotal_AndRedrawsWithoutMakingTexts()
+    {
+        var step = DataAsset.Create<IntVariable>("currentStep");
+        var total = DataAsset.Create<IntVariable>("stepTotal");
+        total.v = 3;
+        var go = GameObject.CreateWith<RectTransform>("steps");
+        go.SetActive(false);
+        var label = go.AddComponent<TextMeshProUGUI>();
+        var counter = go.AddComponent<UIStepCounter>();
+        (counter.currentStep, counter.stepTotal, counter.label) = (step, total, label);
+        go.SetActive(true);
+        var shown = new List<string>();
+        foreach (int k in new[] { 0, 1, 2, 3 })
+        {
+            step.v = k;
+            shown.Add(label.Text);
+        }
+        total.v = 4;
+        step.v = 3;
+        shown.Add(label.Text);
+        Assert.Equal(["STEP 1/3", "STEP 2/3", "STEP 3/3", "STEP 3/3", "STEP 4/4"], shown);
+
+        // The runtime may allocate once on this thread while it recompiles: one clean round of three is the proof.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 4; k++) step.v = k;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void BetterButton_RunsItsResponsesOnEveryClick_EvenWhenNotInteractable()
     {
         var canvas = GameObject.CreateWith<RectTransform>("canvas");

@@ -211,6 +211,28 @@ public sealed class EventRaiseTests : LoopFixture
     }
 
     [Fact]
+    public void PayloadListener_AfterTheSlotWasSetByHand_DeliversTheNextPayload_AndLeavesTheValueItWasGiven()
+    {
+        var e = DataAsset.Create<IntPEventSO>("scored");
+        var target = new GameObject("board").AddComponent<Recorder>();
+        var l = ListenInt(e, "l");
+        var raised = BetterEventEntry.Create((Action<int>)target.Take, 0);
+        var other = BetterEventEntry.Create((Action<int>)target.Take, 0);
+        l.actions.Events!.Add(raised);
+        e.Raise(5);
+        Frames(1);
+        // One boxed value handed to two responses: a later raise to one must not write into it.
+        object shared = 7;
+        raised.SetArgument(0, shared);
+        other.SetArgument(0, shared);
+        e.Raise(9);
+        other.Invoke();
+        Frames(1);
+        Assert.Equal(["board:int 5", "board:int 9", "board:int 7"], target.Calls);
+        Assert.Equal(7, (int)shared);
+    }
+
+    [Fact]
     public void PayloadListener_WithAResponseOfAnotherFirstType_LogsAndSkipsIt()
     {
         var e = DataAsset.Create<IntPEventSO>("scored");

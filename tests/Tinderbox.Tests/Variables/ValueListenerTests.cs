@@ -112,6 +112,25 @@ public sealed class ValueListenerTests : LoopFixture
         Assert.Equal(expected, text.Text);
     }
 
+    [Theory]
+    [InlineData(7, "", "", "7")]
+    [InlineData(12, "x", " coins", "x12 coins")]
+    [InlineData(1234, "", "!", "1234!")]
+    [InlineData(-5, "", "", "-5")]
+    public void IntLabel_ShowsPrefixNumberAndSuffix_InAndBeyondTheNumbersItKeeps(int value, string prefix, string suffix, string expected)
+    {
+        var count = Var<IntVariable>("count");
+        count.v = value;
+        var go = new GameObject("label");
+        var text = go.AddComponent<TextMeshProUGUI>();
+        var l = go.AddComponent<IntTMPTextListener>();
+        l.variable = count;
+        l.prefix = prefix;
+        l.suffix = suffix;
+        Frames(1);
+        Assert.Equal(expected, text.Text);
+    }
+
     [Fact]
     public void Labels_FollowTheirVariables_OnlyWhenAutoUpdating()
     {
