@@ -47,9 +47,6 @@ public sealed class AudioSystem : IDisposable
         public bool Loop => !OneShot && Source.Loop;
     }
 
-    /// <summary>Voices the system and the silent device have records for from the start.</summary>
-    internal const int ReservedVoices = 64;
-
     private readonly EngineLoop _loop;
     private readonly List<Voice> _voices = new();
     private readonly List<int> _deviceStops = new();
@@ -67,9 +64,6 @@ public sealed class AudioSystem : IDisposable
     private AudioSystem(EngineLoop loop)
     {
         _loop = loop;
-        // Made with the system, not as a crowd first sounds more voices at once than before, in play.
-        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
-        _voices.Capacity = _ended.Capacity = _deviceStops.Capacity = ReservedVoices;
         _device = new NullAudioDevice();
         _device.Open();
         _advance = Advance;

@@ -7,11 +7,6 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly Stack<NullVoice> _spare = new(AudioSystem.ReservedVoices);
     private int _next;
 
-    public NullAudioDevice()
-    {
-        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
-    }
-
     /// <summary>What a voice was asked to do; the record of a stopped voice is used again by a later one.</summary>
     public sealed class NullVoice
     {
@@ -26,8 +21,6 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public NullAudioDevice()
     {
-        _voices.EnsureCapacity(AudioSystem.ReservedVoices);
-        _spare.EnsureCapacity(AudioSystem.ReservedVoices);
         for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
     }
 
