@@ -68,12 +68,6 @@ public sealed class AudioSystem : IDisposable
         _device.Open();
         _advance = Advance;
         _sync = Sync;
-        // Voice records for a crowd's sounds at once, made now: the first pile-up of hits in play would grow them.
-        _voices.EnsureCapacity(ReservedVoices);
-        _deviceStops.EnsureCapacity(ReservedVoices);
-        _ended.EnsureCapacity(ReservedVoices);
-        _spare.EnsureCapacity(ReservedVoices);
-        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
         loop.AddHook(LoopPhase.Input, _advance, 1000);
         loop.AddHook(LoopPhase.EndOfFrame, _sync, 1000);
     }

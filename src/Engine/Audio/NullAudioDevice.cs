@@ -7,6 +7,11 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly Stack<NullVoice> _spare = new(AudioSystem.ReservedVoices);
     private int _next;
 
+    public NullAudioDevice()
+    {
+        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
+    }
+
     /// <summary>What a voice was asked to do; the record of a stopped voice is used again by a later one.</summary>
     public sealed class NullVoice
     {
@@ -17,11 +22,6 @@ public sealed class NullAudioDevice : IAudioDevice
         public float Volume { get; set; }
         public float Pitch { get; set; }
         public bool Paused { get; set; }
-    }
-
-    public NullAudioDevice()
-    {
-        for (int i = 0; i < AudioSystem.ReservedVoices; i++) _spare.Push(new NullVoice());
     }
 
     public bool IsOpen { get; private set; }
