@@ -64,6 +64,9 @@ public sealed class AudioSystem : IDisposable
     private AudioSystem(EngineLoop loop)
     {
         _loop = loop;
+        // Made with the system, not as a crowd first sounds more voices at once than before, in play.
+        for (int i = 0; i < ReservedVoices; i++) _spare.Push(new Voice(this));
+        _voices.Capacity = _ended.Capacity = _deviceStops.Capacity = ReservedVoices;
         _device = new NullAudioDevice();
         _device.Open();
         _advance = Advance;
