@@ -139,12 +139,12 @@ internal static class LitShader
             float sunLit = 1.0;
         #ifdef SHADOWS
             // Lifted off the side the viewer sees; one comparing lookup (the driver filters four texels, a soft
-            // edge), fading out at the map's border.
+            // edge), fading out at the map's border and beyond its far end. Looked up everywhere and weighed by
+            // that: a software rasterizer runs both sides of a branch anyway and pays for the branch besides.
             vec3 sp = fragLight + (gl_FrontFacing ? fragLightOffset : -fragLightOffset);
             vec2 edge = min(sp.xy, 1.0 - sp.xy);
-            float inside = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            if (inside > 0.0 && sp.z < 1.0)
-                sunLit = mix(1.0, 0.25 + 0.75 * texture(shadowMap, vec3(sp.xy, sp.z - shadowBias)), inside);
+            float inside = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) * step(sp.z, 1.0);
+            sunLit = mix(1.0, 0.25 + 0.75 * texture(shadowMap, vec3(sp.xy, sp.z - shadowBias)), inside);
         #endif
             vec3 light = amb + sunColor * wrap * sunLit;
         #ifdef POINT_LIGHTS

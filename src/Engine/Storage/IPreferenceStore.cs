@@ -9,6 +9,10 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>Stores the text in <paramref name="value"/>; a store may keep it without making a string (a digest
+    /// rewritten at every coin picked up). Reading it back gives a string as usual.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, new string(value));
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

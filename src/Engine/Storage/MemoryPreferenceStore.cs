@@ -11,6 +11,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     internal readonly struct PrefValue
     {
         private readonly string? _text;
+        private readonly char[]? _chars;
         private readonly int _int;
         private readonly float _float;
 
@@ -19,6 +20,12 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             Kind = kind;
             _text = text;
+        }
+
+        private PrefValue(char[] chars)
+        {
+            Kind = 's';
+            _chars = chars;
         }
 
         private PrefValue(char kind, int i, float f)
@@ -33,6 +40,10 @@ public class MemoryPreferenceStore : IPreferenceStore
         public static PrefValue Of(int v) => new('i', v, 0f);
         public static PrefValue Of(float v) => new('f', 0, v);
         public static PrefValue Of(string v) => new('s', v);
+        public static PrefValue Of(ReadOnlySpan<char> v) => new(v.ToArray());
+
+        /// <summary>Text kept in a buffer of its own (set from a span), rewritten in place by a text as long.</summary>
+        public char[]? Chars => _chars;
 
         public bool TryGetInt(out int value)
         {
@@ -46,12 +57,13 @@ public class MemoryPreferenceStore : IPreferenceStore
             return Kind == 'f' && (_text is null || float.TryParse(_text, NumberStyles.Float, CultureInfo.InvariantCulture, out value));
         }
 
-        public string? String => Kind == 's' ? _text : null;
+        public string? String => Kind != 's' ? null : _text ?? new string(_chars);
 
         /// <summary>The stored text: a number as the invariant culture writes it ("R" for floats), else the text itself.</summary>
         public ReadOnlySpan<char> Text(Span<char> buffer)
         {
             if (_text is not null) return _text;
+            if (_chars is not null) return _chars;
             int n;
             if (Kind == 'i') _int.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture);
             else _float.TryFormat(buffer, out n, "R", CultureInfo.InvariantCulture);
@@ -73,6 +85,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
     public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.TryGetValue(key, out var old) && old.Chars is { } chars && chars.Length == value.Length)
+        {
+            value.CopyTo(chars);
+            Dirty = true;
+        }
+        else Set(key, PrefValue.Of(value));
+    }
 
     private void Set(string key, PrefValue v)
     {

@@ -23,7 +23,13 @@ public static class BotPath
         var path = scratch.Path;
         path.Clear();
         if (!Inside(start, width, height) || !Inside(goal, width, height)) return path;
-        if (scratch.From.Length < width * height) scratch.From = new int[width * height];
+        if (scratch.From.Length < width * height)
+        {
+            // Room for a search and a path across the whole grid, made with the grid rather than grown on the way.
+            scratch.From = new int[width * height];
+            scratch.Queue.EnsureCapacity(width * height);
+            scratch.Path.EnsureCapacity(width * height);
+        }
         var from = scratch.From;
         Array.Fill(from, -1, 0, width * height);
         int s = start.X + start.Y * width, g = goal.X + goal.Y * width;

@@ -95,7 +95,9 @@ public static class EncryptedPlayerPrefs
     {
         var (check, used) = Entries(key);
         int index = Rand.Range(0, keys.Count);
-        PlayerPrefs.SetString(check, Digest(type, index, value));
+        Span<char> digest = stackalloc char[32];
+        Digest(type, index, value, digest);
+        PlayerPrefs.SetString(check, digest);
         PlayerPrefs.SetInt(used, index);
     }
 
@@ -117,8 +119,16 @@ public static class EncryptedPlayerPrefs
     private static (string Check, string Used) Entries(string key) =>
         s_entries.GetOrAdd(key, static k => (k + CheckSuffix, k + UsedKeySuffix));
 
-    // The digested text is put together, encoded and hashed in buffers on the stack; only the digest is a string.
     private static string Digest(string type, int keyIndex, ReadOnlySpan<char> value)
+    {
+        Span<char> digest = stackalloc char[32];
+        Digest(type, keyIndex, value, digest);
+        return new string(digest);
+    }
+
+    // The digested text is put together, encoded and hashed in buffers on the stack, and the digest written as 32
+    // lowercase hexadecimal characters into <paramref name="digest"/>.
+    private static void Digest(string type, int keyIndex, ReadOnlySpan<char> value, Span<char> digest)
     {
         string secondary = keys[keyIndex];
         string priv = privateKey;
@@ -137,7 +147,7 @@ public static class EncryptedPlayerPrefs
         Encoding.UTF8.GetBytes(text, bytes);
         Span<byte> hash = stackalloc byte[16];
         MD5.HashData(bytes, hash);
-        return Convert.ToHexStringLower(hash);
+        Convert.TryToHexStringLower(hash, digest, out _);
     }
 
     private static void Append(Span<char> to, ref int at, ReadOnlySpan<char> part)

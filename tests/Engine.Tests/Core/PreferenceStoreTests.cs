@@ -110,6 +110,29 @@ public sealed class PreferenceStoreTests : LoopFixture
     }
 
     [Fact]
+    public void TextSetFromASpan_ReadsBackAndSavesLikeAString_AndIsRewrittenInPlace()
+    {
+        var store = new FilePreferenceStore(_dir);
+        store.SetString("digest", "0123456789abcdef".AsSpan());
+        store.SetString("plain", "0123456789abcdef");
+        store.Flush();
+        store.SetString("digest", "fedcba9876543210".AsSpan());
+        string read = store.GetString("digest");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetString("digest", "00112233aabbccdd".AsSpan());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        store.SetString("plain", "short".AsSpan());
+        store.Flush();
+
+        Assert.Equal("fedcba9876543210", read);
+        Assert.Equal(0, allocated);
+        var again = new FilePreferenceStore(_dir);
+        Assert.Equal(("00112233aabbccdd", "short"), (again.GetString("digest"), again.GetString("plain")));
+        Assert.Contains("\"v\": \"00112233aabbccdd\"", File.ReadAllText(store.FilePath));
+        Assert.Equal(0, again.GetInt("digest"));
+    }
+
+    [Fact]
     public void AWarmSave_OfChangedNumbers_MakesNoMoreThanItsFileHandle()
     {
         var store = new FilePreferenceStore(_dir);

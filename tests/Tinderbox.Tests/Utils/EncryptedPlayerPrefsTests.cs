@@ -22,14 +22,14 @@ public sealed class EncryptedPlayerPrefsTests : LoopFixture
         Assert.Equal(expected, EncryptedPlayerPrefs.Md5(text));
 
     [Fact]
-    public void StoringAKnownKeyAgain_MakesOnlyTheDigestText()
+    public void StoringAKnownKeyAgain_MakesNoGarbage()
     {
         // A coin picked up stores the count: the value, its digest and the key index, every time.
         EncryptedPlayerPrefs.SetInt("coins", 1);
         EncryptedPlayerPrefs.SetFloat("volume", 0.5f);
         // One clean round of three: the runtime may allocate on the thread while it recompiles what other tests run too.
         long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 20 * 88; round++)
+        for (int round = 0; round < 3 && allocated != 0; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 2; i < 12; i++)
@@ -42,8 +42,8 @@ public sealed class EncryptedPlayerPrefsTests : LoopFixture
 
         Assert.Equal(11 * 37, EncryptedPlayerPrefs.GetInt("coins", -1));
         Assert.Equal(11 / 16f, EncryptedPlayerPrefs.GetFloat("volume", -1f));
-        // One string of 32 hexadecimal characters (88 bytes) per store.
-        Assert.InRange(allocated, 0, 20 * 88);
+        // The digest is rewritten in the store's own buffer for it.
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
