@@ -126,7 +126,7 @@ public sealed partial class RaylibRenderer
     {
         uint fbo = _shadowFbos[slot] = Rlgl.LoadFramebuffer();
         if (fbo == 0) return ShadowFailed("no framebuffer");
-        var depth = _shadowDepths[slot] = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        var depth = _shadowDepths[slot] = new Texture2D { Id = LoadDepth16() is var id and not 0 ? id : Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
         Rlgl.FramebufferAttach(fbo, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
@@ -141,6 +141,26 @@ public sealed partial class RaylibRenderer
         if (!CompareOnLookup(depth.Id)) return ShadowFailed("no depth comparison");
         _depthProgram ??= new LitProgram(LitShader.DepthFragment);
         return true;
+    }
+
+    private const int GlDepthComponent16 = 0x81A5, GlDepthComponent = 0x1902, GlUnsignedShort = 0x1403;
+
+    /// <summary>
+    /// A 16-bit depth texture for the map (0 where the functions are missing): steps of 1.4 mm over the sun's 89 m,
+    /// far finer than the bias, and half the memory every lookup reads, which the rasterizer's threads share.
+    /// </summary>
+    private static unsafe uint LoadDepth16()
+    {
+        var gen = (delegate* unmanaged<int, uint*, void>)GlNative.Get("glGenTextures");
+        var bind = (delegate* unmanaged<int, uint, void>)GlNative.Get("glBindTexture");
+        var img = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlNative.Get("glTexImage2D");
+        if (gen is null || bind is null || img is null) return 0;
+        uint id;
+        gen(1, &id);
+        bind(GlNative.Texture2D, id);
+        img(GlNative.Texture2D, 0, GlDepthComponent16, ShadowMapSize, ShadowMapSize, 0, GlDepthComponent, GlUnsignedShort, null);
+        bind(GlNative.Texture2D, 0);
+        return id;
     }
 
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlLinear = 0x2601, GlClampToEdge = 0x812F;
