@@ -180,9 +180,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         var tmp = _tmpPath;
         try
         {
-            Write(tmp);
-            BeforeReplace?.Invoke();
-            File.Move(tmp, FilePath, true);
+            Fill();
+            if (!SafeFile.TryWriteAndReplace(tmp, FilePath, _bytes.WrittenSpan, BeforeReplace))
+            {
+                Write(tmp);
+                BeforeReplace?.Invoke();
+                File.Move(tmp, FilePath, true);
+            }
             SafeFile.SyncFolder(_folder);
             Dirty = false;
             if (_saveFailing)
@@ -204,10 +208,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    private void Write(string tmp)
+    // The whole file is made in the kept buffer, then written without handle objects where the system allows
+    // (SafeFile.TryWriteAndReplace), else through a bare handle: a FileStream and its strategy objects were most of
+    // a save's garbage.
+    private void Fill()
     {
-        // The whole file is made in the kept buffer, then written through a bare handle: a FileStream and its
-        // strategy objects were most of a save's garbage.
         _bytes.ResetWrittenCount();
         var w = _writer;
         if (w is null) _writer = w = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
@@ -228,6 +233,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         w.WriteEndObject();
         w.Flush();
+    }
+
+    private void Write(string tmp)
+    {
         using var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
         RandomAccess.Write(handle, _bytes.WrittenSpan, 0);
         RandomAccess.FlushToDisk(handle);

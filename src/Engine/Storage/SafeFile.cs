@@ -145,6 +145,43 @@ public static partial class SafeFile
         return at > 0 && message.EndsWith('\'') ? message[..at] : message;
     }
 
+    /// <summary>
+    /// On Unix, writes <paramref name="bytes"/> to <paramref name="tmp"/>, forces them to disk, calls
+    /// <paramref name="beforeReplace"/> and renames the file over <paramref name="path"/>, straight through the C
+    /// library: no handle objects, so a save makes no garbage. False, having left <paramref name="path"/> alone, when
+    /// that is not possible here or any call fails: the caller then saves the ordinary way, which says what is wrong.
+    /// </summary>
+    public static unsafe bool TryWriteAndReplace(string tmp, string path, ReadOnlySpan<byte> bytes, Action? beforeReplace)
+    {
+        if (!IsUnix) return false;
+        int fd;
+        try
+        {
+            fd = Native.Create(tmp, 0x1B6); // rw-rw-rw- less the umask, as the ordinary way makes it
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if (fd < 0) return false;
+        bool written = true;
+        fixed (byte* start = bytes)
+        {
+            for (int at = 0; at < bytes.Length && written;)
+            {
+                nint n = Native.Write(fd, start + at, bytes.Length - at);
+                // Interrupted or refused: the ordinary way tries again and reports a real failure.
+                if (n <= 0) written = false;
+                else at += (int)n;
+            }
+        }
+        written &= Native.Fsync(fd) == 0;
+        written &= Native.Close(fd) == 0;
+        if (!written) return false;
+        beforeReplace?.Invoke();
+        return Native.Rename(tmp, path) == 0;
+    }
+
     /// <summary>Makes a rename inside <paramref name="directory"/> durable (best effort; nothing to do off Unix).</summary>
     public static void SyncFolder(string directory)
     {
@@ -192,6 +229,16 @@ public static partial class SafeFile
 
         [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int Statx(int dirfd, string path, int flags, int mask, ref byte buffer);
+
+        // creat, not open: open takes its mode through C's variable arguments, which some platforms pass differently.
+        [LibraryImport("libc", EntryPoint = "creat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Create(string path, int mode);
+
+        [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+        public static unsafe partial nint Write(int fd, byte* buffer, nint count);
+
+        [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Rename(string from, string to);
 
         [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
         public static partial int Fsync(int fd);

@@ -133,7 +133,7 @@ public sealed class PreferenceStoreTests : LoopFixture
     }
 
     [Fact]
-    public void AWarmSave_OfChangedNumbers_MakesNoMoreThanItsFileHandle()
+    public void AWarmSave_OfChangedNumbers_MakesNoGarbage()
     {
         var store = new FilePreferenceStore(_dir);
         store.SetString("name", "Quokka");
@@ -142,7 +142,9 @@ public sealed class PreferenceStoreTests : LoopFixture
         store.Flush();
         // One clean round of three: the runtime may allocate on the thread while it recompiles what other tests run too.
         long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 10 * 72; round++)
+        // Off Unix the save goes through a file handle: 64 bytes a save.
+        long allowed = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? 0 : 10 * 72;
+        for (int round = 0; round < 3 && allocated > allowed; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 2; i < 12; i++)
@@ -157,8 +159,8 @@ public sealed class PreferenceStoreTests : LoopFixture
         var again = new FilePreferenceStore(_dir);
         Assert.Equal((1111, 11 / 3f, "Quokka"), (again.GetInt("coins"), again.GetFloat("volume"), again.GetString("name")));
         Assert.Contains("\"v\": \"3.6666667\"", File.ReadAllText(store.FilePath));
-        // The handle of the file written, 64 bytes a save; a file stream was 350 more, the number texts 30 each.
-        Assert.InRange(allocated, 0, 10 * 72);
+        // A file stream was 350 bytes a save, the number texts 30 each, the handle 64.
+        Assert.InRange(allocated, 0, allowed);
     }
 
     [Fact]
