@@ -21,10 +21,10 @@ internal static class CollectiblePayout
     }
 
     /// <summary>Makes records for <paramref name="payouts"/> pay-outs at once with <paramref name="units"/> units on
-    /// their way, at a scene's set-up rather than at the first coin in play. (The survivor itself is made with the
-    /// first pay-out, as before: a scene object of its own.)</summary>
+    /// their way, and the host of their timers, at a scene's set-up rather than at the first coin in play.</summary>
     public static void Prepare(int payouts, int units)
     {
+        _ = Runner.Current;
         var records = Records.Of(EngineLoop.Current ?? throw new InvalidOperationException("Collectibles pay out only while an engine loop runs."));
         while (records.Payouts.Count < payouts) records.Payouts.Push(new Payout());
         while (records.Arrivals.Count < units) records.Arrivals.Push(new Arrival());

@@ -163,6 +163,21 @@ public sealed class CollectibleTests : LoopFixture
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void PreparedScene_HasThePayOutHostBeforeItsFirstCoin_WhichMakesNoOther()
+    {
+        // The game scene prepares pay-outs at its set-up: the first coin in play must not build a scene object.
+        CollectiblePayout.Prepare(4, 48);
+        var host = GameObject.Find("Collectible Payouts");
+        Assert.NotNull(host);
+        var coin = Coin(Vector3.Zero, reward: 2);
+        Runner(Vector3.Zero);
+        for (int i = 0; i < 60 && !coin.asBeenCollected; i++) Frames(1);
+        Run(1.0);
+        Assert.Equal(2, _data.collectibleCount!.v);
+        Assert.Same(host, GameObject.Find("Collectible Payouts"));
+    }
+
     [Theory]
     [InlineData(10, true, 5, true, 2, 15)]
     [InlineData(10, false, 5, true, 2, 20)]
