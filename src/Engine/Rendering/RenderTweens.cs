@@ -9,13 +9,18 @@ namespace Engine.Rendering;
 
 public static class RenderTweens
 {
+    // The accessors are made with this class, which the first tween manager sets up (a loop's start): as lambdas in
+    // the calls they would be made at a light's first tween, a camera flash in play.
+    private static readonly Func<object, float> IntensityOf = static l => ((Light)l).Intensity;
+    private static readonly Action<object, float> SetIntensity = static (l, v) => ((Light)l).Intensity = v;
+    private static readonly Func<object, Vector4> ColorOf = static l => ((Light)l).Color.ToVector4();
+    private static readonly Action<object, Vector4> SetColor = static (l, v) => ((Light)l).Color = Color.FromVector4(v);
+
     public static Tweener DOIntensity(this Light light, float endValue, float duration) =>
-        DOTween.Make<FloatCore, float>(light, static l => ((Light)l).Intensity, static (l, v) => ((Light)l).Intensity = v, endValue, duration)
-            .SetTarget(light);
+        DOTween.Make<FloatCore, float>(light, IntensityOf, SetIntensity, endValue, duration).SetTarget(light);
 
     public static Tweener DOColor(this Light light, Color endValue, float duration) =>
-        DOTween.Make<Vector4Core, Vector4>(light, static l => ((Light)l).Color.ToVector4(), static (l, v) => ((Light)l).Color = Color.FromVector4(v),
-            endValue.ToVector4(), duration).SetTarget(light);
+        DOTween.Make<Vector4Core, Vector4>(light, ColorOf, SetColor, endValue.ToVector4(), duration).SetTarget(light);
 
     /// <summary>Tweens the offset of a texture property (the main texture "_BaseMap" by default).</summary>
     public static Tweener DOOffset(this Material material, Vector2 endValue, float duration) =>

@@ -27,6 +27,8 @@ public sealed class TweenManager : IDisposable
     public TweenManager(EngineLoop loop)
     {
         _loop = loop;
+        // The light tweens' accessors, once per process, before play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Engine.Rendering.RenderTweens).TypeHandle);
         loop.AddHook(LoopPhase.AfterUpdate, Update, HookOrder);
     }
 
