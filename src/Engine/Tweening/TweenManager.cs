@@ -155,8 +155,14 @@ public sealed class TweenManager : IDisposable
 
     private Stack<TweenCore> Spare<T>(int count) where T : TweenCore, new()
     {
-        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<TweenCore>(count);
+        var pool = PoolOf(typeof(T));
         while (pool.Count < count) pool.Push(new T { Manager = this });
+        return pool;
+    }
+
+    private Stack<TweenCore> PoolOf(Type kind)
+    {
+        if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Stack<TweenCore>();
         return pool;
     }
 
@@ -176,8 +182,7 @@ public sealed class TweenManager : IDisposable
         if (handle is not null) handle.Core = null;
         core.Reset();
         core.Manager = this;
-        if (!_pools.TryGetValue(core.GetType(), out var pool)) _pools[core.GetType()] = pool = new Stack<TweenCore>();
-        pool.Push(core);
+        PoolOf(core.GetType()).Push(core);
         if (reuseHandle && handle is not null) ReturnHandle(handle);
     }
 

@@ -163,18 +163,7 @@ public sealed class UISystem
         if (NeedsRedraw(c) || !cache.DrawPlace.Matches(from, c.Transform))
         {
             cache.Draws.Clear();
-            cache.DrawMaterials.Clear();
-            cache.DrawSplices.Clear();
-            _context.List = cache.Draws;
-            _context.Measurer = TextMeasurer;
-            _materialsOut = cache.DrawMaterials;
-            _splicesOut = cache.DrawSplices;
-            _walkRoot = c.Transform;
-            Walk(c.Transform, from.Alpha, from.Blocks, from.Clipped, from.Clip, from.Mask, true);
-            _context.List = null;
-            _materialsOut = null;
-            _splicesOut = null;
-            _walkRoot = null;
+            WalkCanvas(c, from, cache.Draws, null, cache.DrawMaterials, cache.DrawSplices);
             // Read after the walk: the walk itself keeps rectangles in step with their anchors, which counts as drawn.
             cache.DrawsVersion = c.Version;
             cache.Measurer = TextMeasurer;
@@ -214,19 +203,7 @@ public sealed class UISystem
             || !cache.TargetPlace.Matches(from, c.Transform))
         {
             cache.Targets.Clear();
-            cache.TargetMaterials.Clear();
-            cache.TargetSplices.Clear();
-            _context.List = null;
-            _context.Measurer = TextMeasurer;
-            _targetsOut = cache.Targets;
-            _materialsOut = cache.TargetMaterials;
-            _splicesOut = cache.TargetSplices;
-            _walkRoot = c.Transform;
-            Walk(c.Transform, from.Alpha, from.Blocks, from.Clipped, from.Clip, from.Mask, false);
-            _targetsOut = null;
-            _materialsOut = null;
-            _splicesOut = null;
-            _walkRoot = null;
+            WalkCanvas(c, from, null, cache.Targets, cache.TargetMaterials, cache.TargetSplices);
             cache.TargetsVersion = c.Version;
             cache.TargetPlace = CanvasCache.Place.Of(from, c.Transform);
             cache.TargetsValid = true;
@@ -238,6 +215,27 @@ public sealed class UISystem
             EmitTargets(s.Canvas, s.Context);
         }
         for (; at < cache.Targets.Count; at++) _candidates.Add(cache.Targets[at]);
+    }
+
+    // One walk of canvas c alone, into draw commands (draws) or pointer targets (targets), noting the materials it read
+    // and the nested canvases it met.
+    private void WalkCanvas(Canvas c, in WalkContext from, UIDrawList? draws, List<RaycastCandidate>? targets,
+        List<(Material material, int version)> materials, List<CanvasCache.Splice> splices)
+    {
+        materials.Clear();
+        splices.Clear();
+        _context.List = draws;
+        _context.Measurer = TextMeasurer;
+        _targetsOut = targets;
+        _materialsOut = materials;
+        _splicesOut = splices;
+        _walkRoot = c.Transform;
+        Walk(c.Transform, from.Alpha, from.Blocks, from.Clipped, from.Clip, from.Mask, draws is not null);
+        _context.List = null;
+        _targetsOut = null;
+        _materialsOut = null;
+        _splicesOut = null;
+        _walkRoot = null;
     }
 
     // At a canvas's first walk (a root's: while its scene starts), room in its lists for every element it holds, hidden
